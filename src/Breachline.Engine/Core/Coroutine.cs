@@ -1,0 +1,133 @@
+using System.Collections;
+
+namespace Breachline.Engine;
+
+public abstract class YieldInstruction { }
+
+/// <summary>Waits the given seconds of game time (stops while the time scale is 0).</summary>
+public sealed class WaitForSeconds : YieldInstruction
+{
+    public readonly float seconds;
+    public WaitForSeconds(float seconds) { this.seconds = seconds; }
+}
+
+/// <summary>Waits the given real seconds, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime : YieldInstruction
+{
+    public readonly float seconds;
+    public WaitForSecondsRealtime(float seconds) { this.seconds = seconds; }
+}
+
+public sealed class WaitUntil : YieldInstruction
+{
+    public readonly Func<bool> predicate;
+    public WaitUntil(Func<bool> predicate) { this.predicate = predicate; }
+}
+
+public sealed class WaitWhile : YieldInstruction
+{
+    public readonly Func<bool> predicate;
+    public WaitWhile(Func<bool> predicate) { this.predicate = predicate; }
+}
+
+public sealed class WaitForEndOfFrame : YieldInstruction { }
+public sealed class WaitForFixedUpdate : YieldInstruction { }
+
+/// <summary>Progress of a background operation such as an asynchronous scene load.</summary>
+public class AsyncOperation : YieldInstruction
+{
+    public float progress { get; internal set; }
+    public bool isDone { get; internal set; }
+    public bool allowSceneActivation { get; set; } = true;
+    public int priority { get; set; }
+    public event Action<AsyncOperation> completed;
+    internal void Complete()
+    {
+        progress = 1f;
+        isDone = true;
+        completed?.Invoke(this);
+    }
+}
+
+/// <summary>A running routine of a behaviour, resumed once a frame after the updates.</summary>
+public sealed class Coroutine : YieldInstruction
+{
+    internal readonly Behaviour Owner;
+    internal readonly IEnumerator Root;
+    readonly Stack<IEnumerator> _stack = new();
+    object _wait;
+    double _waitUntil;
+    int _yieldFrame = int.MaxValue;
+    internal bool Done;
+
+    internal Coroutine(Behaviour owner, IEnumerator routine)
+    {
+        Owner = owner;
+        Root = routine;
+        _stack.Push(routine);
+    }
+
+    internal void Stop() => Done = true;
+
+    bool Waiting(Runtime rt)
+    {
+        switch (_wait)
+        {
+            case null: return false;
+            case WaitForSeconds: return rt.TimeState.time < _waitUntil;
+            case WaitForSecondsRealtime: return rt.TimeState.realtime < _waitUntil;
+            case WaitUntil wu: return !wu.predicate();
+            case WaitWhile ww: return ww.predicate();
+            case AsyncOperation op: return !op.isDone;
+            case Coroutine co: return !co.Done;
+            default: return false;
+        }
+    }
+
+    /// <summary>Runs the routine up to its next yield if its wait is over.</summary>
+    internal void Advance(Runtime rt, bool first = false)
+    {
+        if (Done) return;
+        // A yield always costs at least one frame.
+        if (!first && (rt.TimeState.frameCount <= _yieldFrame || Waiting(rt))) return;
+        _wait = null;
+        while (!Done)
+        {
+            var top = _stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e, Owner);
+                Done = true;
+                return;
+            }
+            if (Done) return; // stopped from inside
+            if (!moved)
+            {
+                _stack.Pop();
+                if (_stack.Count == 0) { Done = true; return; }
+                continue;
+            }
+            var y = top.Current;
+            if (y is IEnumerator nested)
+            {
+                _stack.Push(nested);
+                continue;
+            }
+            _wait = y;
+            _yieldFrame = rt.TimeState.frameCount;
+            switch (y)
+            {
+                case WaitForSeconds w: _waitUntil = rt.TimeState.time + w.seconds; break;
+                case WaitForSecondsRealtime w: _waitUntil = rt.TimeState.realtime + w.seconds; break;
+                case WaitForEndOfFrame or WaitForFixedUpdate: _wait = null; break;
+            }
+            return;
+        }
+    }
+
+}

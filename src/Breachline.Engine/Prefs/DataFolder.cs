@@ -1,0 +1,53 @@
+namespace Breachline.Engine;
+
+/// <summary>The per-user folder for preferences and the log.</summary>
+public static class DataFolder
+{
+    internal enum Os { Linux, Windows, MacOS }
+
+    /// <summary>
+    /// The data folder, created if missing: <paramref name="overrideDir"/> (from --data-dir) when given,
+    /// else <c>$XDG_DATA_HOME/breachline</c> or <c>~/.local/share/breachline</c> on Linux,
+    /// <c>%APPDATA%\Breachline</c> on Windows, <c>~/Library/Application Support/Breachline</c> on macOS.
+    /// Throws <see cref="IOException"/> naming the folder when it cannot be found or created.
+    /// </summary>
+    public static string Resolve(string overrideDir)
+    {
+        Os os = OperatingSystem.IsWindows() ? Os.Windows : OperatingSystem.IsMacOS() ? Os.MacOS : Os.Linux;
+        string path = Choose(overrideDir, os, Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+        try
+        {
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
+            else Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new IOException($"Cannot create the data folder {path}: {e.Message}", e);
+        }
+        return path;
+    }
+
+    /// <summary>Picks the folder without touching the disk.</summary>
+    internal static string Choose(string overrideDir, Os os, Func<string, string> env, string home, string appData)
+    {
+        if (!string.IsNullOrWhiteSpace(overrideDir)) return Path.GetFullPath(overrideDir);
+        switch (os)
+        {
+            case Os.Windows:
+                if (string.IsNullOrEmpty(appData)) throw new IOException("Cannot find the user's application data folder; pass --data-dir.");
+                return Path.Combine(appData, "Breachline");
+            case Os.MacOS:
+                return Path.Combine(Home(home), "Library", "Application Support", "Breachline");
+            default:
+                // A relative XDG_DATA_HOME is invalid by the XDG rules and is ignored.
+                string xdg = env("XDG_DATA_HOME");
+                if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "breachline");
+                return Path.Combine(Home(home), ".local", "share", "breachline");
+        }
+    }
+
+    static string Home(string home) =>
+        string.IsNullOrEmpty(home) ? throw new IOException("Cannot find the user's home folder; pass --data-dir.") : home;
+}

@@ -1,0 +1,34 @@
+namespace Breachline.Engine;
+
+/// <summary>
+/// Keeps the saved values in memory. Tests use it; attaching the same instance again plays the part of a
+/// restart, since it hands back only what was written.
+/// </summary>
+public sealed class MemoryPrefsStore : IPrefsStore
+{
+    Dictionary<string, PrefValue> _saved = new(StringComparer.Ordinal);
+
+    /// <summary>How many times values were written.</summary>
+    public int WriteCount { get; private set; }
+
+    /// <summary>What the last write stored.</summary>
+    public IReadOnlyDictionary<string, PrefValue> Saved => _saved;
+
+    /// <summary>A message the next <see cref="Load"/> reports, as a file store does after repairing damage.</summary>
+    public string NoticeOnLoad { get; set; }
+
+    public PrefsLoad Load()
+    {
+        string notice = NoticeOnLoad;
+        NoticeOnLoad = null;
+        return new PrefsLoad(new Dictionary<string, PrefValue>(_saved, StringComparer.Ordinal), notice);
+    }
+
+    public void Write(IReadOnlyDictionary<string, PrefValue> values)
+    {
+        var copy = new Dictionary<string, PrefValue>(values.Count, StringComparer.Ordinal);
+        foreach (var kv in values) copy.Add(kv.Key, kv.Value);
+        _saved = copy;
+        WriteCount++;
+    }
+}

@@ -1,0 +1,165 @@
+namespace Breachline.Engine;
+
+/// <summary>
+/// The preference store: one flat, case-sensitive namespace of keys, each holding an int, a float or a
+/// string. Absent keys, and keys read as another type than they hold, give the default. Changes are
+/// written by the end of the frame that made them (one write per frame however many keys changed).
+/// The state belongs to the calling thread, like <c>Runtime.Current</c>: the game uses it from its main
+/// thread only, and tests running side by side each get their own.
+/// </summary>
+public static class PlayerPrefs
+{
+    sealed class State
+    {
+        public IPrefsStore Store;
+        public Dictionary<string, PrefValue> Values;
+        public bool Dirty;
+        public bool Failing;
+        public string Notice;
+    }
+
+    [ThreadStatic] static State t_state;
+
+    static State S
+    {
+        get
+        {
+            var s = t_state;
+            if (s is null)
+            {
+                s = t_state = new State();
+                Attach(s, new MemoryPrefsStore());
+            }
+            return s;
+        }
+    }
+
+    /// <summary>The store values are loaded from and written to; an in-memory one until the host sets
+    /// another. Attaching a store first writes what is still pending to the old one, then loads the new
+    /// one's values in place of the current ones. Null attaches a fresh in-memory store.</summary>
+    public static IPrefsStore Store
+    {
+        get => S.Store;
+        set
+        {
+            var s = S;
+            if (s.Dirty) Flush(s);
+            Attach(s, value ?? new MemoryPrefsStore());
+        }
+    }
+
+    static void Attach(State s, IPrefsStore store)
+    {
+        PrefsLoad load;
+        try
+        {
+            load = store.Load();
+        }
+        catch (Exception e)
+        {
+            // Stores repair damage themselves; this is a fault in the store, and the game goes on without its values.
+            Debug.LogError($"Preferences: the store could not be opened ({e.GetType().Name}: {e.Message}); starting empty.");
+            load = new PrefsLoad(null, null);
+        }
+        s.Store = store;
+        s.Values = load.Values ?? new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        s.Dirty = false;
+        s.Failing = false;
+        s.Notice = load.Notice;
+    }
+
+    /// <summary>A message for the player from opening the store (progress restored or reset), shown once.</summary>
+    public static string PendingNotice => S.Notice;
+
+    /// <summary>Returns <see cref="PendingNotice"/> and clears it, so the message is shown only once.</summary>
+    public static string TakeNotice()
+    {
+        var s = S;
+        string n = s.Notice;
+        s.Notice = null;
+        return n;
+    }
+
+    /// <summary>True while changes wait to be written.</summary>
+    internal static bool HasPendingChanges => S.Dirty;
+
+    public static int GetInt(string key, int defaultValue = 0) =>
+        S.Values.TryGetValue(Key(key), out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
+
+    public static float GetFloat(string key, float defaultValue = 0f) =>
+        S.Values.TryGetValue(Key(key), out var v) && v.Kind == PrefKind.Float ? v.Float : defaultValue;
+
+    public static string GetString(string key, string defaultValue = "") =>
+        S.Values.TryGetValue(Key(key), out var v) && v.Kind == PrefKind.String ? v.String : defaultValue;
+
+    public static void SetInt(string key, int value) => Set(key, PrefValue.FromInt(value));
+    public static void SetFloat(string key, float value) => Set(key, PrefValue.FromFloat(value));
+    /// <summary>A null value is stored as "".</summary>
+    public static void SetString(string key, string value) => Set(key, PrefValue.FromString(value));
+
+    public static bool HasKey(string key) => S.Values.ContainsKey(Key(key));
+
+    public static void DeleteKey(string key)
+    {
+        var s = S;
+        if (s.Values.Remove(Key(key))) s.Dirty = true;
+    }
+
+    public static void DeleteAll()
+    {
+        var s = S;
+        if (s.Values.Count == 0) return;
+        s.Values.Clear();
+        s.Dirty = true;
+    }
+
+    /// <summary>Writes pending changes now instead of at the end of the frame. Never throws; a failed
+    /// write is logged and tried again at the end of the frame.</summary>
+    public static void Save()
+    {
+        var s = S;
+        if (s.Dirty) Flush(s);
+    }
+
+    /// <summary>Called by the runtime as the last step of every frame: writes once if anything changed.</summary>
+    public static void EndOfFrame()
+    {
+        var s = t_state;
+        if (s is not null && s.Dirty) Flush(s);
+    }
+
+    static void Set(string key, PrefValue value)
+    {
+        var s = S;
+        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(s.Values, Key(key), out bool existed);
+        // Rewriting the value a key already holds is common (first-run flags set on every visit) and costs no write.
+        if (existed && slot == value) return;
+        slot = value;
+        s.Dirty = true;
+    }
+
+    static void Flush(State s)
+    {
+        try
+        {
+            s.Store.Write(s.Values);
+            s.Dirty = false;
+            if (s.Failing)
+            {
+                s.Failing = false;
+                Debug.Log("Preferences: saved again after earlier failures.");
+            }
+        }
+        catch (Exception e)
+        {
+            // Kept dirty, so the next frame tries again; one line per run of failures keeps the log readable.
+            if (!s.Failing)
+            {
+                s.Failing = true;
+                Debug.LogWarning($"Preferences: could not save ({e.GetType().Name}: {e.Message}); retrying every frame.");
+            }
+        }
+    }
+
+    static string Key(string key) => key ?? throw new ArgumentNullException(nameof(key), "Preference keys cannot be null.");
+}

@@ -1,0 +1,164 @@
+using System.Buffers;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Breachline.Engine;
+
+/// <summary>
+/// The preference file format:
+/// <c>{"version":1,"values":{"TotalCash":{"i":15},"SensAim":{"f":1.27},"Tutorial":{"s":"NotDone"}}}</c>.
+/// Each value names its type so an int and a float of the same number stay apart. Floats are written in
+/// their shortest exact form (non-finite ones as the strings "NaN", "Infinity", "-Infinity"), so they
+/// read back bit for bit. Reading is strict: anything unexpected makes the whole file unreadable.
+/// </summary>
+internal static class PrefsFile
+{
+    public const int Version = 1;
+
+    /// <summary>Parses a whole file; throws <see cref="PrefsFileException"/> naming the file and the place.</summary>
+    public static Dictionary<string, PrefValue> Parse(ReadOnlySpan<byte> utf8, string fileName)
+    {
+        if (IsBlank(utf8)) throw new PrefsFileException($"{fileName}: the file is empty.");
+        PrefsDocument doc;
+        try
+        {
+            doc = JsonSerializer.Deserialize(utf8, PrefsJsonContext.Default.PrefsDocument);
+        }
+        catch (JsonException e)
+        {
+            throw new PrefsFileException($"{fileName}: {Place(e)}{Reason(e)}", e);
+        }
+        if (doc is null) throw new PrefsFileException($"{fileName}: holds null instead of an object.");
+        if (doc.Version != Version)
+            throw new PrefsFileException($"{fileName}: version {doc.Version} is not one this build reads (it reads {Version}).");
+        if (doc.Values is null) throw new PrefsFileException($"{fileName}: \"values\" is null.");
+
+        var values = new Dictionary<string, PrefValue>(doc.Values.Count, StringComparer.Ordinal);
+        foreach (var kv in doc.Values) values.Add(kv.Key, kv.Value);
+        return values;
+    }
+
+    /// <summary>Writes the file's bytes into <paramref name="output"/>.</summary>
+    public static void Write(IReadOnlyDictionary<string, PrefValue> values, IBufferWriter<byte> output)
+    {
+        using var writer = new Utf8JsonWriter(output, new JsonWriterOptions { Indented = true });
+        JsonSerializer.Serialize(writer, new PrefsDocument { Version = Version, Values = values }, PrefsJsonContext.Default.PrefsDocument);
+    }
+
+    static bool IsBlank(ReadOnlySpan<byte> utf8)
+    {
+        // A file cut off before its first byte reached the disk reads as empty or as zero bytes.
+        foreach (byte b in utf8)
+            if (b is not ((byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n' or 0)) return false;
+        return true;
+    }
+
+    static string Place(JsonException e)
+    {
+        string where = e.LineNumber is long line
+            ? $"line {line + 1}" + (e.BytePositionInLine is long col ? $", column {col + 1}" : "")
+            : "";
+        if (!string.IsNullOrEmpty(e.Path) && e.Path != "$") where += (where.Length > 0 ? " " : "") + $"(at {e.Path})";
+        return where.Length > 0 ? where + ": " : "";
+    }
+
+    // The serializer appends its own " Path: ... | LineNumber: ..." tail; the place is given separately.
+    static string Reason(JsonException e)
+    {
+        string m = e.Message;
+        int cut = m.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut < 0) cut = m.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return cut > 0 ? m[..cut] : m;
+    }
+}
+
+/// <summary>A preference file that cannot be read; the message names the file and the place.</summary>
+internal sealed class PrefsFileException : Exception
+{
+    public PrefsFileException(string message, Exception inner = null) : base(message, inner) { }
+}
+
+internal sealed class PrefsDocument
+{
+    [JsonPropertyName("version"), JsonRequired]
+    public int Version { get; set; }
+
+    [JsonPropertyName("values"), JsonRequired]
+    public IReadOnlyDictionary<string, PrefValue> Values { get; set; }
+}
+
+/// <summary>One value as <c>{"i":int}</c>, <c>{"f":float}</c> or <c>{"s":"string"}</c>, nothing else.</summary>
+internal sealed class PrefValueJsonConverter : JsonConverter<PrefValue>
+{
+    public override PrefValue Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject)
+            throw new JsonException("a value must be an object such as {\"i\": 1}, {\"f\": 1.5} or {\"s\": \"text\"}.");
+        reader.Read();
+        if (reader.TokenType == JsonTokenType.EndObject)
+            throw new JsonException("the value is empty; expected one of \"i\", \"f\" or \"s\".");
+
+        string type = reader.GetString();
+        reader.Read();
+        PrefValue value = type switch
+        {
+            "i" => PrefValue.FromInt(ReadInt(ref reader)),
+            "f" => PrefValue.FromFloat(ReadFloat(ref reader)),
+            "s" => PrefValue.FromString(reader.TokenType == JsonTokenType.String
+                ? reader.GetString()
+                : throw new JsonException("\"s\" must hold a string.")),
+            _ => throw new JsonException($"unknown value type \"{type}\"; expected \"i\", \"f\" or \"s\"."),
+        };
+        reader.Read();
+        if (reader.TokenType != JsonTokenType.EndObject)
+            throw new JsonException("a value holds more than one typed entry.");
+        return value;
+    }
+
+    static int ReadInt(ref Utf8JsonReader reader) =>
+        reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int i)
+            ? i
+            : throw new JsonException("\"i\" must hold a whole number that fits in 32 bits.");
+
+    static float ReadFloat(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType == JsonTokenType.Number && reader.TryGetSingle(out float f) && float.IsFinite(f)) return f;
+        if (reader.TokenType == JsonTokenType.String)
+        {
+            if (reader.ValueTextEquals("NaN"u8)) return float.NaN;
+            if (reader.ValueTextEquals("Infinity"u8)) return float.PositiveInfinity;
+            if (reader.ValueTextEquals("-Infinity"u8)) return float.NegativeInfinity;
+        }
+        throw new JsonException("\"f\" must hold a number within the range of a float, or \"NaN\", \"Infinity\" or \"-Infinity\".");
+    }
+
+    public override void Write(Utf8JsonWriter writer, PrefValue value, JsonSerializerOptions options)
+    {
+        writer.WriteStartObject();
+        switch (value.Kind)
+        {
+            case PrefKind.Int:
+                writer.WriteNumber("i"u8, value.Int);
+                break;
+            case PrefKind.Float:
+                float f = value.Float;
+                if (float.IsFinite(f)) writer.WriteNumber("f"u8, f);
+                else writer.WriteString("f"u8, float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
+                break;
+            default:
+                writer.WriteString("s"u8, value.String);
+                break;
+        }
+        writer.WriteEndObject();
+    }
+}
+
+[JsonSourceGenerationOptions(
+    GenerationMode = JsonSourceGenerationMode.Metadata,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    AllowDuplicateProperties = false,
+    Converters = new[] { typeof(PrefValueJsonConverter) })]
+[JsonSerializable(typeof(PrefsDocument))]
+internal sealed partial class PrefsJsonContext : JsonSerializerContext
+{
+}

@@ -1,0 +1,58 @@
+namespace Breachline.Engine;
+
+/// <summary>Draws a mesh with a material at its object's transform.</summary>
+public class MeshRenderer : Component
+{
+    bool _enabled = true;
+    public Mesh mesh;
+    public Material material;
+    public bool castShadows = true;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            RefreshLive();
+        }
+    }
+
+    /// <summary>Whether it is drawn this frame.</summary>
+    public bool isVisible => _engineLive;
+
+    public Material sharedMaterial
+    {
+        get => material;
+        set => material = value;
+    }
+
+    internal override bool WantsLive => _enabled && base.WantsLive;
+
+    [NonSerialized] internal bool _inStaticBatch;
+
+    internal override void OnEngineEnable() => Runtime.Require().GetSystem<RenderSystem>().Add(this);
+    internal override void OnEngineDisable() => Runtime.Current?.FindSystem<RenderSystem>()?.Remove(this);
+
+    /// <summary>World-space bounds of the mesh.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            if (mesh is null) return new Bounds(transform.position, System.Numerics.Vector3.Zero);
+            var b = mesh.bounds;
+            var m = transform.localToWorldMatrix;
+            var result = new Bounds(System.Numerics.Vector3.Transform(b.center, m), System.Numerics.Vector3.Zero);
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = b.center + new System.Numerics.Vector3(
+                    (i & 1) == 0 ? -b.extents.X : b.extents.X,
+                    (i & 2) == 0 ? -b.extents.Y : b.extents.Y,
+                    (i & 4) == 0 ? -b.extents.Z : b.extents.Z);
+                result.Encapsulate(System.Numerics.Vector3.Transform(corner, m));
+            }
+            return result;
+        }
+    }
+}

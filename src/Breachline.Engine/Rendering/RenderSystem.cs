@@ -1,0 +1,184 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Breachline.Engine;
+
+/// <summary>
+/// Draws the world: static scenery merged per material when a scene loads, moving renderers each frame
+/// (copies of one mesh and material drawn instanced), frustum culled.
+/// </summary>
+public sealed class RenderSystem : EngineSystem
+{
+    public override int Order => -1000;
+
+    public Color Ambient = new(0.35f, 0.37f, 0.42f);
+    public bool Fog;
+    public Color FogColor = new(0.6f, 0.65f, 0.7f);
+    public float FogStart = 30f, FogEnd = 160f;
+
+    /// <summary>Copies of one mesh and material at or above this count are drawn in one instanced call.</summary>
+    public int InstancingThreshold = 6;
+
+    readonly List<MeshRenderer> _live = new();
+    readonly List<(Mesh mesh, Material material)> _batches = new();
+    bool _batchesDirty;
+    readonly Dictionary<(Mesh, Material), List<Matrix4x4>> _groups = new();
+    readonly List<(Mesh, Material)> _groupOrder = new();
+    readonly List<(float dist, MeshRenderer r)> _transparent = new();
+
+    public int StaticBatchCount => _batches.Count;
+    public int LiveRendererCount => _live.Count;
+    public int LastDrawCalls { get; private set; }
+
+    internal void Add(MeshRenderer r)
+    {
+        _live.Add(r);
+        if (r.gameObject.isStatic && _batches.Count > 0) _batchesDirty = true;
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        _live.Remove(r);
+        if (r._inStaticBatch) { r._inStaticBatch = false; _batchesDirty = true; }
+    }
+
+    public override void OnSceneLoaded(Scene scene) => RebuildStaticBatches();
+
+    public override void OnSceneUnloading()
+    {
+        _batches.Clear();
+    }
+
+    /// <summary>Merges the live renderers of static objects into one mesh per material (split below 65k vertices).</summary>
+    public void RebuildStaticBatches()
+    {
+        _batchesDirty = false;
+        _batches.Clear();
+        var byMaterial = new Dictionary<Material, List<MeshRenderer>>();
+        foreach (var r in _live)
+        {
+            r._inStaticBatch = false;
+            if (!r.gameObject.isStatic || r.mesh is null || r.material is null || r.material.transparent) continue;
+            if (!byMaterial.TryGetValue(r.material, out var list)) byMaterial[r.material] = list = new();
+            list.Add(r);
+        }
+        foreach (var (mat, list) in byMaterial)
+        {
+            var b = new MeshBuilder();
+            foreach (var r in list)
+            {
+                if (b.VertexCount + r.mesh.vertexCount > 65000)
+                {
+                    _batches.Add((b.ToMesh("StaticBatch"), mat));
+                    b = new MeshBuilder();
+                }
+                b.Append(r.mesh, r.transform.localToWorldMatrix, Color.white);
+                r._inStaticBatch = true;
+            }
+            if (b.VertexCount > 0) _batches.Add((b.ToMesh("StaticBatch"), mat));
+        }
+    }
+
+    internal bool TryGetView(out CameraView view, out LightingSetup lighting)
+    {
+        var cam = Camera.main;
+        lighting = default;
+        if (cam == null) { view = default; return false; }
+        view = cam.View;
+        Light sun = null;
+        foreach (var go in Runtime.AllObjects)
+        {
+            if (!go.activeInHierarchy) continue;
+            var l = go.GetComponent<Light>();
+            if (l != null && l.enabled && l.type == LightType.Directional) { sun = l; break; }
+        }
+        lighting.sunDirection = sun != null ? Vector3.Normalize(sun.transform.forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+        lighting.sunColor = sun != null ? sun.color * sun.intensity : new Color(0.9f, 0.9f, 0.85f);
+        lighting.sunColor.a = 1f;
+        lighting.ambient = Ambient;
+        lighting.fog = Fog;
+        lighting.fogColor = FogColor;
+        lighting.fogStart = FogStart;
+        lighting.fogEnd = FogEnd;
+        return true;
+    }
+
+    public override void OnDraw(IRenderer r)
+    {
+        if (_batchesDirty) RebuildStaticBatches();
+        int calls = 0;
+        var cam = Camera.main;
+        if (cam == null) return;
+        var frustum = new Frustum(cam, r.Width, r.Height);
+        foreach (var (mesh, mat) in _batches) { r.DrawMesh(mesh, mat, Matrix4x4.Identity); calls++; }
+
+        foreach (var list in _groups.Values) list.Clear();
+        _groupOrder.Clear();
+        _transparent.Clear();
+        var camPos = cam.transform.position;
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var mr = _live[i];
+            if (mr._inStaticBatch || mr.mesh is null || mr.material is null) continue;
+            var world = mr.transform.localToWorldMatrix;
+            var b = mr.mesh.bounds;
+            var c = Vector3.Transform(b.center, world);
+            var s = mr.transform.lossyScale;
+            float radius = b.extents.Length() * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            if (!frustum.Sphere(c, radius)) continue;
+            if (mr.material.transparent) { _transparent.Add((Vector3.DistanceSquared(c, camPos), mr)); continue; }
+            var key = (mr.mesh, mr.material);
+            if (!_groups.TryGetValue(key, out var g)) _groups[key] = g = new List<Matrix4x4>();
+            if (g.Count == 0) _groupOrder.Add(key);
+            g.Add(world);
+        }
+        foreach (var key in _groupOrder)
+        {
+            var g = _groups[key];
+            if (g.Count >= InstancingThreshold) { r.DrawMeshInstanced(key.Item1, key.Item2, CollectionsMarshal.AsSpan(g)); calls++; }
+            else foreach (var m in g) { r.DrawMesh(key.Item1, key.Item2, m); calls++; }
+        }
+        if (_transparent.Count > 1) _transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
+        foreach (var (_, mr) in _transparent) { r.DrawMesh(mr.mesh, mr.material, mr.transform.localToWorldMatrix); calls++; }
+        foreach (var (a, b2, col) in Runtime.DebugLines) r.DrawLine3D(a, b2, col);
+        // Unused groups are dropped now and then so a long session doesn't keep every pair it ever saw.
+        if (_groups.Count > 256 && _groupOrder.Count < 64) _groups.Clear();
+        LastDrawCalls = calls;
+    }
+
+    public override void OnEndFrame() { }
+
+    /// <summary>Six planes of a camera's view volume.</summary>
+    readonly struct Frustum
+    {
+        readonly Vector3 _p, _f, _r, _u;
+        readonly float _near, _far, _tanX, _tanY;
+
+        public Frustum(Camera cam, int w, int h)
+        {
+            _p = cam.transform.position;
+            var q = cam.transform.rotation;
+            _f = Vector3.Transform(Vector3.UnitZ, q);
+            _r = Vector3.Transform(Vector3.UnitX, q);
+            _u = Vector3.Transform(Vector3.UnitY, q);
+            _near = cam.nearClipPlane;
+            _far = cam.farClipPlane;
+            _tanY = MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad / 2f);
+            float aspect = h <= 0 ? 16f / 9f : (float)w * cam.rect.width / (h * cam.rect.height);
+            _tanX = _tanY * aspect;
+        }
+
+        public bool Sphere(Vector3 c, float radius)
+        {
+            var d = c - _p;
+            float z = Vector3.Dot(d, _f);
+            if (z < _near - radius || z > _far + radius) return false;
+            float x = Vector3.Dot(d, _r), y = Vector3.Dot(d, _u);
+            // Distance to the side planes, scaled by the plane normals' length.
+            float kx = MathF.Sqrt(1 + _tanX * _tanX), ky = MathF.Sqrt(1 + _tanY * _tanY);
+            if (MathF.Abs(x) - z * _tanX > radius * kx) return false;
+            if (MathF.Abs(y) - z * _tanY > radius * ky) return false;
+            return true;
+        }
+    }
+}

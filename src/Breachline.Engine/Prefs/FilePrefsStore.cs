@@ -141,6 +141,7 @@ public sealed partial class FilePrefsStore : IPrefsStore
     }
 
     /// <summary>Makes the current prefs.json reachable as prefs.json.bak before it is replaced.</summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     void KeepBackup()
     {
         File.Delete(BackupPath);

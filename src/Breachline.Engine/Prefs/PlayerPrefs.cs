@@ -20,6 +20,9 @@ public static class PlayerPrefs
 
     [ThreadStatic] static State t_state;
 
+    // Any state to write exists only once this class has been touched, so hooking here misses nothing.
+    static PlayerPrefs() => Runtime.EndOfFrame += EndOfFrame;
+
     static State S
     {
         get
@@ -121,7 +124,7 @@ public static class PlayerPrefs
         if (s.Dirty) Flush(s);
     }
 
-    /// <summary>Called by the runtime as the last step of every frame: writes once if anything changed.</summary>
+    /// <summary>Runs as the last step of every runtime frame: writes once if anything changed.</summary>
     public static void EndOfFrame()
     {
         var s = t_state;

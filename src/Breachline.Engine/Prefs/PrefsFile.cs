@@ -68,7 +68,10 @@ internal static class PrefsFile
         string m = e.Message;
         int cut = m.IndexOf(" Path:", StringComparison.Ordinal);
         if (cut < 0) cut = m.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return cut > 0 ? m[..cut] : m;
+        if (cut > 0) m = m[..cut];
+        string type = $"type '{typeof(PrefsDocument).FullName}'";
+        return m.Replace($" could not be mapped to any .NET member contained in {type}", " is not expected here", StringComparison.Ordinal)
+                .Replace($"JSON deserialization for {type} was missing required properties including:", "missing required properties:", StringComparison.Ordinal);
     }
 }
 

@@ -1,6 +1,228 @@
+using System.Diagnostics;
+using System.Globalization;
+using Breachline.Engine;
+using Breachline.Scenes;
+using Rl = Raylib_cs;
+using Raylib = Raylib_cs.Raylib;
+
 namespace Breachline.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    const int WindowWidth = 1280, WindowHeight = 720;
+
+    public static int Main(string[] args)
+    {
+        var sinceMain = Stopwatch.StartNew();
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine($"Breachline: {parsed.Error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        var options = parsed.Options;
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.BenchDraw) options = options with { Scene = DrawBenchScene.Name, Frames = options.Frames ?? 600, FrameCap = 0, Vsync = false };
+        return Run(options, sinceMain);
+    }
+
+    static int Run(HostOptions options, Stopwatch sinceMain)
+    {
+        // ---------------------------------------------------------------- Initialization
+        string dataFolder;
+        try { dataFolder = DataFolder.Resolve(options.DataDir); }
+        catch (IOException e) { return Fatal(e.Message); }
+
+        var log = new FileLogSink(Path.Combine(dataFolder, "breachline.log"), echoToConsole: options.Verbose);
+        Engine.Debug.Sink = log;
+        Engine.Debug.VerboseEnabled = options.Verbose;
+        Engine.Debug.Log(string.Create(CultureInfo.InvariantCulture,
+            $"Breachline starting: data folder {dataFolder}, .NET {Environment.Version}, {Environment.OSVersion}"));
+
+        PlayerPrefs.Store = new FilePrefsStore(dataFolder);
+        if (options.Seed is { } seed) Rand.InitState(seed);
+
+        var launch = new LaunchSettings { Level = options.Level, Seed = options.Seed, DebugNav = options.DebugNav };
+        var buildList = SceneList.Build(launch).Append(DrawBenchScene.Definition).ToArray();
+        string sceneName = options.Scene ?? SceneList.DefaultScene;
+        int startScene = SceneList.IndexOf(buildList, sceneName);
+        if (startScene < 0)
+        {
+            Console.Error.WriteLine($"Breachline: no scene '{sceneName}' in the build list ({string.Join(", ", buildList.Select(s => s.Name))})");
+            Console.Error.WriteLine(CommandLine.Usage);
+            log.Dispose();
+            return 2;
+        }
+
+        var flags = Rl.ConfigFlags.ResizableWindow;
+        if (options.Msaa) flags |= Rl.ConfigFlags.Msaa4xHint;
+        if (options.Vsync) flags |= Rl.ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(options.Verbose ? Rl.TraceLogLevel.Info : Rl.TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(WindowWidth, WindowHeight, "Breachline");
+        if (!Raylib.IsWindowReady()) return Fatal("Could not open the game window (no display, or no OpenGL 3.3 driver).", log);
+        Raylib.SetExitKey(Rl.KeyboardKey.Null);          // Esc pauses the game; it must not close the window
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetTargetFPS(options.FrameCap);
+        if (options.Fullscreen) ToggleFullscreen();
+
+        RaylibRenderer renderer;
+        try { renderer = new RaylibRenderer(); }
+        catch (InvalidOperationException e) { Raylib.CloseWindow(); return Fatal(e.Message, log); }
+        var platform = new RaylibPlatform();
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Clock = new RealClock(),
+            Renderer = renderer,
+            Platform = platform,
+            Audio = DeviceBackend<IAudioBackend>("RaylibAudio") ?? new NullAudioBackend(),
+            Input = DeviceBackend<IInputBackend>("RaylibInput") ?? new NullInputBackend(),
+        });
+        SceneManager.SetBuildList(buildList);
+        try { runtime.LoadNow(startScene); }
+        catch (Exception e)
+        {
+            // Bad content stops the game before anything half-loads; the message names the file and place.
+            Shutdown(runtime, renderer, log, save: false);
+            return Fatal($"Cannot start scene '{buildList[startScene].Name}': {e.Message}");
+        }
+
+        // ---------------------------------------------------------------- Frame loop
+        int frames = 0;
+        var bench = new FrameTimer(warmupFrames: options.BenchDraw ? 30 : 0);
+        while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
+        {
+            bool last = options.Frames is { } n && frames + 1 >= n;
+            try
+            {
+                // Update: host keys, then one engine frame (input, time, behaviours, physics...)
+                if (Raylib.IsKeyPressed(Rl.KeyboardKey.F11)) ToggleFullscreen();
+                if (last && options.Screenshot is not null) renderer.PendingScreenshot = options.Screenshot;
+
+                // Draw: the runtime draws the world, the canvases and the GUI pass through the renderer
+                runtime.RunFrame();
+            }
+            catch (Exception e)
+            {
+                Engine.Debug.LogException(e);
+            }
+            renderer.FinishFrame();
+            frames++;
+            bench.Tick();
+            if (frames == 1) ReportStartup(sinceMain);
+            if (last) break;
+        }
+
+        // ---------------------------------------------------------------- Shutdown
+        int exitCode = 0;
+        if (options.BenchDraw) ReportBench(bench, runtime, renderer);
+        if (options.Screenshot is not null && !renderer.ScreenshotSaved)
+        {
+            Console.Error.WriteLine($"Breachline: the screenshot was not saved to {options.Screenshot} (see the log)");
+            exitCode = 1;
+        }
+        Engine.Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Shutting down after {frames} frames"));
+        Shutdown(runtime, renderer, log, save: true);
+        return exitCode;
+    }
+
+    static void Shutdown(Runtime runtime, RaylibRenderer renderer, FileLogSink log, bool save)
+    {
+        if (save) PlayerPrefs.Save();
+        runtime.Dispose();
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        Engine.Debug.Sink = null;
+        log.Dispose();
+    }
+
+    static int Fatal(string message, FileLogSink log = null)
+    {
+        Console.Error.WriteLine($"Breachline: {message}");
+        if (log is not null)
+        {
+            log.Write(LogLevel.Error, "ERROR " + message);
+            Engine.Debug.Sink = null;
+            log.Dispose();
+        }
+        return 1;
+    }
+
+    /// <summary>Fullscreen as a borderless window over the monitor: no video mode switch, fast to toggle.</summary>
+    static void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Engine.Debug.Log(Raylib.IsWindowState(Rl.ConfigFlags.BorderlessWindowMode) ? "Fullscreen" : "Windowed");
+    }
+
+    /// <summary>
+    /// The raylib device backend of the given class in this executable, if it has been built in;
+    /// until then the game runs with the silent or idle one.
+    /// </summary>
+    static T DeviceBackend<T>(string className) where T : class
+    {
+        var type = typeof(Program).Assembly.GetType("Breachline.Desktop." + className);
+        if (type is null || !typeof(T).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) is null) return null;
+        try { return (T)Activator.CreateInstance(type); }
+        catch (System.Reflection.TargetInvocationException e)
+        {
+            Engine.Debug.LogWarning($"{className} could not start ({e.InnerException?.Message}); going on without it");
+            return null;
+        }
+    }
+
+    static void ReportStartup(Stopwatch sinceMain)
+    {
+        double sinceProcess = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        string line = string.Create(CultureInfo.InvariantCulture,
+            $"First frame drawn {sinceProcess:0.000} s after process start ({sinceMain.Elapsed.TotalSeconds:0.000} s after Main)");
+        // The log echoes to the console with --verbose.
+        Engine.Debug.Log(line);
+    }
+
+    static void ReportBench(FrameTimer t, Runtime runtime, RaylibRenderer renderer)
+    {
+        var rs = runtime.FindSystem<RenderSystem>();
+        string line = string.Create(CultureInfo.InvariantCulture,
+            $"Draw benchmark ({DrawBenchScene.StaticBoxes} static boxes, {DrawBenchScene.MovingCrates} moving instanced crates, {renderer.Width}x{renderer.Height}): " +
+            $"{t.FramesPerSecond:0.0} fps over {t.Frames} frames (mean {t.MeanMilliseconds:0.00} ms, worst {t.WorstMilliseconds:0.00} ms); " +
+            $"{renderer.LastDrawCalls} draw calls, {renderer.LastTriangles} triangles, {rs?.StaticBatchCount ?? 0} static batches per frame");
+        Console.WriteLine(line);
+        Engine.Debug.Log(line);
+    }
+
+    /// <summary>Wall-clock frame times after a warm-up, for the benchmark report.</summary>
+    sealed class FrameTimer
+    {
+        readonly int _warmup;
+        readonly Stopwatch _sw = new();
+        int _seen;
+        double _lastMs, _worstMs;
+        public int Frames { get; private set; }
+
+        public FrameTimer(int warmupFrames) => _warmup = warmupFrames;
+
+        public void Tick()
+        {
+            _seen++;
+            if (_seen == _warmup + 1) { _sw.Restart(); _lastMs = 0; return; }
+            if (_seen <= _warmup) return;
+            double now = _sw.Elapsed.TotalMilliseconds;
+            _worstMs = Math.Max(_worstMs, now - _lastMs);
+            _lastMs = now;
+            Frames++;
+        }
+
+        public double MeanMilliseconds => Frames == 0 ? 0 : _lastMs / Frames;
+        public double FramesPerSecond => _lastMs <= 0 ? 0 : Frames * 1000.0 / _lastMs;
+        public double WorstMilliseconds => _worstMs;
+    }
 }

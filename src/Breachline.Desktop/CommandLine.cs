@@ -1,0 +1,141 @@
+using System.Globalization;
+
+namespace Breachline.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record HostOptions
+{
+    public bool Help { get; init; }
+    public bool Verbose { get; init; }
+    public string DataDir { get; init; }
+    public bool Fullscreen { get; init; }
+    /// <summary>Quit after this many frames (null: run until the window closes).</summary>
+    public int? Frames { get; init; }
+    /// <summary>Save the last frame as PNG here.</summary>
+    public string Screenshot { get; init; }
+    /// <summary>Name of the build-list scene to start in (null: the default scene).</summary>
+    public string Scene { get; init; }
+    public int? Level { get; init; }
+    public bool DebugNav { get; init; }
+    public int? Seed { get; init; }
+    /// <summary>Frame cap in frames per second; 0 leaves the rate to vsync.</summary>
+    public int FrameCap { get; init; } = 60;
+    public bool Vsync { get; init; } = true;
+    public bool Msaa { get; init; } = true;
+    /// <summary>Run the drawing benchmark scene and print frames per second.</summary>
+    public bool BenchDraw { get; init; }
+}
+
+public readonly record struct ParseResult(HostOptions Options, string Error)
+{
+    public bool Ok => Error is null;
+}
+
+/// <summary>Parses the game's command line; bad input gives one line saying what is wrong.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: Breachline [options]
+          --help               show this help and exit
+          --verbose            echo the log to the console, with traces of AI and animation states
+          --data-dir PATH      keep progress and the log in PATH instead of the user's data folder
+          --windowed           start in a window (the default)
+          --fullscreen         start full screen (F11 toggles while playing)
+          --scene NAME         start in the named scene of the build list
+          --level N            start level N directly
+          --seed N             fix the random seed
+          --debug-nav          draw the navigation mesh and agent paths
+          --fps N              frame cap (default 60; 0 = no cap beyond vsync)
+          --no-vsync           do not wait for the display's refresh
+          --no-msaa            no multisample anti-aliasing (faster in software rendering)
+          --frames N           quit after N frames
+          --screenshot PATH    save the last frame as PNG at PATH (with --frames)
+          --bench-draw         run the drawing benchmark and print frames per second
+        """;
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        bool windowed = false, fullscreen = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg, inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            string error = null;
+            string Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                error = $"{name} needs a value";
+                return null;
+            }
+            int? Int(int min)
+            {
+                string v = Value();
+                if (v is null) return null;
+                if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+                { error = $"{name} needs a whole number, not '{v}'"; return null; }
+                if (n < min)
+                { error = $"{name} must be at least {min.ToString(CultureInfo.InvariantCulture)}, not {v}"; return null; }
+                return n;
+            }
+            bool Flag()
+            {
+                if (inline is not null) error = $"{name} takes no value";
+                return true;
+            }
+
+            switch (name)
+            {
+                case "--help": case "-h": o = o with { Help = Flag() }; break;
+                case "--verbose": o = o with { Verbose = Flag() }; break;
+                case "--windowed": windowed = Flag(); break;
+                case "--fullscreen": fullscreen = Flag(); break;
+                case "--debug-nav": o = o with { DebugNav = Flag() }; break;
+                case "--no-vsync": o = o with { Vsync = !Flag() }; break;
+                case "--no-msaa": o = o with { Msaa = !Flag() }; break;
+                case "--bench-draw": o = o with { BenchDraw = Flag() }; break;
+                case "--data-dir":
+                    {
+                        string v = Value();
+                        if (v is not null && v.Trim().Length == 0) error = "--data-dir needs a folder";
+                        o = o with { DataDir = v };
+                        break;
+                    }
+                case "--screenshot":
+                    {
+                        string v = Value();
+                        if (v is not null && !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) error = $"--screenshot writes PNG files; '{v}' does not end in .png";
+                        o = o with { Screenshot = v };
+                        break;
+                    }
+                case "--scene":
+                    {
+                        string v = Value();
+                        if (v is not null && v.Trim().Length == 0) error = "--scene needs a scene name";
+                        o = o with { Scene = v };
+                        break;
+                    }
+                case "--frames": o = o with { Frames = Int(1) }; break;
+                case "--level": o = o with { Level = Int(0) }; break;
+                case "--seed": o = o with { Seed = Int(int.MinValue) }; break;
+                case "--fps": o = o with { FrameCap = Int(0) ?? 60 }; break;
+                default:
+                    error = arg.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument '{arg}'";
+                    break;
+            }
+            if (error is not null) return new ParseResult(null, error);
+        }
+        if (windowed && fullscreen) return new ParseResult(null, "--windowed and --fullscreen exclude each other");
+        if (o.Screenshot is not null && o.Frames is null && !o.BenchDraw)
+            return new ParseResult(null, "--screenshot needs --frames N (the last frame is saved)");
+        return new ParseResult(o with { Fullscreen = fullscreen }, null);
+    }
+}

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using Breachline.Engine;
+using Debug = Breachline.Engine.Debug;
+using Raylib = Raylib_cs.Raylib;
+
+namespace Breachline.Desktop;
+
+/// <summary>Operating-system services for the desktop game.</summary>
+public sealed class RaylibPlatform : IPlatform
+{
+    public string Identifier => "com.breachline.game";
+    public string ProductName => "Breachline";
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Vibration requests so far; the desktop turns each into a short camera shake.</summary>
+    public static int ShakeRequests { get; private set; }
+    /// <summary>Raised on each vibration request (camera kits listen and shake).</summary>
+    public static event Action ShakeRequested;
+
+    public void Quit()
+    {
+        if (!QuitRequested) Debug.Log("Quit requested");
+        QuitRequested = true;
+    }
+
+    public bool OpenURL(string url)
+    {
+        if (!SafeUrl.TryCanonical(url, out var canonical))
+        {
+            Debug.LogWarning($"OpenURL refused a non-http(s) address: {url}");
+            return false;
+        }
+        var psi = SystemOpener(canonical);
+        try
+        {
+            using var p = Process.Start(psi);
+            Debug.Log($"Opened {canonical}");
+            return p is not null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Debug.LogWarning($"OpenURL: could not start {psi.FileName} for {canonical}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The system's opener for an address, given as one argument and without a shell.</summary>
+    internal static ProcessStartInfo SystemOpener(string canonicalUrl)
+    {
+        string opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var psi = new ProcessStartInfo(opener) { UseShellExecute = false, CreateNoWindow = true };
+        psi.ArgumentList.Add(canonicalUrl);
+        return psi;
+    }
+
+    public void SetClipboard(string text) => Raylib.SetClipboardText(text ?? "");
+
+    public void Vibrate()
+    {
+        ShakeRequests++;
+        try { ShakeRequested?.Invoke(); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+}

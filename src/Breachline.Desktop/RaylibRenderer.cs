@@ -1,0 +1,661 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Breachline.Engine;
+using Rl = Raylib_cs;
+using Raylib = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Breachline.Desktop;
+
+/// <summary>
+/// Draws the engine's frames with raylib: lit meshes through a shader of our own (a plain and an instanced
+/// variant), billboards and lines through rlgl's batch, screen-space drawing in the UI part.
+/// The engine world is left-handed (+X right, +Y up, +Z forward); the view matrix mirrors Z into OpenGL's
+/// right-handed eye space, so the picture is not mirrored. The engine's front faces have (b-a)x(c-a)
+/// pointing inwards: through that view they turn counter-clockwise on screen, OpenGL's own front faces,
+/// so the usual back-face culling holds; a mirroring model matrix swaps it for that draw.
+/// </summary>
+public sealed partial class RaylibRenderer : IRenderer, IDisposable
+{
+    const int RlCullFront = 0, RlCullBack = 1;
+    const int MaxIndexedVertices = 65535;
+
+    Rl.Shader _shader, _instancedShader;
+    Rl.Material _material, _instancedMaterial;
+    ShaderLocations _locs, _instancedLocs;
+    Rl.Texture2D _white;
+    Texture2D _softDisc;
+
+    bool _inFrame, _inWorld, _inBillboards, _batchDirty, _presented;
+    BlendState _billboardBlend;
+    Vector3 _camRight = Vector3.UnitX, _camUp = Vector3.UnitY;
+    Matrix4x4[] _instanceScratch = new Matrix4x4[256];
+
+    // GPU copies whose engine object may be collected; swept now and then.
+    readonly List<(WeakReference owner, GpuResource res)> _resources = new();
+    int _frame;
+
+    /// <summary>When set, the next <see cref="EndFrame"/> saves the finished picture there as PNG and clears it.</summary>
+    public string PendingScreenshot { get; set; }
+    /// <summary>Whether the last requested screenshot was written.</summary>
+    public bool ScreenshotSaved { get; private set; }
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>Draw calls and triangles sent to the GPU in the last finished frame.</summary>
+    public int LastDrawCalls { get; private set; }
+    public long LastTriangles { get; private set; }
+    int _drawCalls;
+    long _triangles;
+
+    /// <summary>Compiles the shaders; needs an open window.</summary>
+    public RaylibRenderer()
+    {
+        _shader = LoadShader(LitShaders.Vertex, "plain");
+        _instancedShader = LoadShader(LitShaders.VertexInstanced, "instanced");
+        unsafe
+        {
+            // raylib 5.5 feeds instance transforms to the attribute at the model-matrix slot.
+            _instancedShader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instancedShader, "instanceTransform");
+        }
+        _locs = new ShaderLocations(_shader);
+        _instancedLocs = new ShaderLocations(_instancedShader);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _instancedShader;
+        _white = GetTexture(Texture2D.whiteTexture);
+        _softDisc = MakeSoftDisc(64);
+    }
+
+    static Rl.Shader LoadShader(string vertex, string what)
+    {
+        var s = Raylib.LoadShaderFromMemory(vertex, LitShaders.Fragment);
+        if (!Raylib.IsShaderValid(s) || s.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"The {what} lighting shader did not compile (OpenGL 3.3 is needed; see the raylib log lines above).");
+        return s;
+    }
+
+    // ----- frame -----
+
+    public void BeginFrame(Color clear)
+    {
+        if (!_inFrame)
+        {
+            Raylib.BeginDrawing();
+            _inFrame = true;
+        }
+        _drawCalls = 0;
+        _triangles = 0;
+        Raylib.ClearBackground(ToRl(clear));
+        if (++_frame % 300 == 0) SweepResources();
+    }
+
+    public void EndFrame()
+    {
+        if (!_inFrame) Raylib.BeginDrawing();
+        if (_inWorld) EndWorld();
+        EndUI();
+        Rlgl.DrawRenderBatchActive();
+        if (PendingScreenshot is { } path)
+        {
+            PendingScreenshot = null;
+            ScreenshotSaved = SaveBackBuffer(path);
+        }
+        Raylib.EndDrawing();
+        _inFrame = false;
+        _presented = true;
+        LastDrawCalls = _drawCalls;
+        LastTriangles = _triangles;
+    }
+
+    /// <summary>
+    /// Called by the host after each runtime frame: presents it if the runtime could not (a failure before
+    /// EndFrame), so window events keep being processed and the screen stays live.
+    /// </summary>
+    public void FinishFrame()
+    {
+        if (!_presented) EndFrame();
+        _presented = false;
+    }
+
+    static bool SaveBackBuffer(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) Engine.Debug.Log($"Screenshot saved to {full}");
+            else Engine.Debug.LogError($"Screenshot: could not write {full}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Engine.Debug.LogError($"Screenshot: could not write {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    // ----- world pass -----
+
+    public void BeginWorld(in CameraView camera, in LightingSetup lighting)
+    {
+        if (_inWorld) EndWorld();
+        Rlgl.DrawRenderBatchActive();
+        _batchDirty = false;
+
+        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
+        var vp = camera.viewport;
+        if (vp.width <= 0 || vp.height <= 0) vp = new Rect(0, 0, 1, 1);
+        int px = (int)MathF.Round(vp.x * rw), py = (int)MathF.Round(vp.y * rh);
+        int pw = Math.Max(1, (int)MathF.Round(vp.width * rw)), ph = Math.Max(1, (int)MathF.Round(vp.height * rh));
+        bool partial = px > 0 || py > 0 || pw < rw || ph < rh;
+        if (partial)
+        {
+            // A camera in part of the window gets its own background there.
+            Raylib.BeginScissorMode((int)(vp.x * sw), (int)(vp.y * sh), (int)(vp.width * sw), (int)(vp.height * sh));
+            Raylib.ClearBackground(ToRl(camera.clearColor));
+            Raylib.EndScissorMode();
+        }
+        Rlgl.Viewport(px, rh - py - ph, pw, ph);
+
+        var rot = camera.rotation.LengthSquared() > 1e-8f ? Quaternion.Normalize(camera.rotation) : Quaternion.Identity;
+        _camRight = Vector3.Transform(Vector3.UnitX, rot);
+        _camUp = Vector3.Transform(Vector3.UnitY, rot);
+        float near = camera.nearClip > 0 ? camera.nearClip : 0.1f;
+        float far = camera.farClip > near ? camera.farClip : near + 1000f;
+        float fov = camera.fieldOfView is > 1f and < 179f ? camera.fieldOfView : 60f;
+        var view = ViewMatrix(camera.position, rot);
+        var proj = Perspective(fov, (float)pw / ph, near, far);
+
+        Rlgl.MatrixMode(Rl.MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        MultMatrix(proj);
+        Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        MultMatrix(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(RlCullBack);
+        _inWorld = true;
+
+        var frame = new FrameUniforms(camera.position, lighting);
+        frame.Apply(_shader, _locs);
+        frame.Apply(_instancedShader, _instancedLocs);
+    }
+
+    public void EndWorld()
+    {
+        if (!_inWorld) return;
+        LeaveBillboards();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(Rl.MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+        _inWorld = false;
+    }
+
+    /// <summary>World to OpenGL eye space: into the camera's frame, then Z mirrored (OpenGL looks down -Z).</summary>
+    internal static Matrix4x4 ViewMatrix(Vector3 eye, Quaternion rotation) =>
+        Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rotation)) * Matrix4x4.CreateScale(1, 1, -1);
+
+    /// <summary>OpenGL perspective (clip depth -1..1), in System.Numerics' row-vector layout.</summary>
+    internal static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovYDegrees * MathF.PI / 360f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2 * far * near / (near - far), 0);
+    }
+
+    // rlgl reads column-major arrays; a row-vector System.Numerics matrix has exactly that memory layout.
+    static unsafe void MultMatrix(Matrix4x4 m) => Rlgl.MultMatrixf((float*)&m);
+
+    public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world)
+    {
+        if (mesh is null || material is null || !_inWorld) return;
+        var gpu = GetMesh(mesh);
+        if (gpu.Parts.Length == 0) return;
+        BeforeImmediateDraw();
+        var state = ApplyMaterial(material, _shader, _locs, ref _material, world.GetDeterminant() < 0);
+        // raylib's matrices are the transpose of System.Numerics' (column vectors).
+        var t = Matrix4x4.Transpose(world);
+        foreach (var part in gpu.Parts)
+        {
+            Raylib.DrawMesh(part, _material, t);
+            _drawCalls++;
+            _triangles += part.TriangleCount;
+        }
+        RestoreMaterialState(state);
+    }
+
+    public void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> worlds)
+    {
+        if (mesh is null || material is null || worlds.Length == 0 || !_inWorld) return;
+        var gpu = GetMesh(mesh);
+        if (gpu.Parts.Length == 0) return;
+        BeforeImmediateDraw();
+        if (_instanceScratch.Length < worlds.Length) _instanceScratch = new Matrix4x4[Math.Max(worlds.Length, _instanceScratch.Length * 2)];
+        for (int i = 0; i < worlds.Length; i++) _instanceScratch[i] = Matrix4x4.Transpose(worlds[i]);
+        var state = ApplyMaterial(material, _instancedShader, _instancedLocs, ref _instancedMaterial, false);
+        unsafe
+        {
+            fixed (Matrix4x4* p = _instanceScratch)
+                foreach (var part in gpu.Parts)
+                {
+                    Raylib.DrawMeshInstanced(part, _instancedMaterial, p, worlds.Length);
+                    _drawCalls++;
+                    _triangles += (long)part.TriangleCount * worlds.Length;
+                }
+        }
+        RestoreMaterialState(state);
+    }
+
+    void BeforeImmediateDraw()
+    {
+        // Meshes draw at once, the batch (lines, billboards) later: flush it so states and order stay right.
+        LeaveBillboards();
+        if (_batchDirty) { Rlgl.DrawRenderBatchActive(); _batchDirty = false; }
+    }
+
+    [Flags]
+    enum MaterialState { None = 0, NoCull = 1, NoDepthWrite = 2, FlippedCull = 4 }
+
+    MaterialState ApplyMaterial(Material m, Rl.Shader shader, in ShaderLocations locs, ref Rl.Material rlMat, bool mirrored)
+    {
+        var tex = m.texture is null ? _white : GetTexture(m.texture);
+        unsafe
+        {
+            rlMat.Maps[(int)Rl.MaterialMapIndex.Diffuse].Texture = tex;
+            rlMat.Maps[(int)Rl.MaterialMapIndex.Diffuse].Color = ToRl(m.color);
+        }
+        var emission = new Vector3(m.emission.r, m.emission.g, m.emission.b);
+        Raylib.SetShaderValue(shader, locs.Emission, emission, Rl.ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locs.Unlit, m.unlit ? 1 : 0, Rl.ShaderUniformDataType.Int);
+        var scale = m.textureScale == Vector2.Zero ? Vector2.One : m.textureScale;
+        Raylib.SetShaderValue(shader, locs.TexScale, scale, Rl.ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, locs.FaceSign, mirrored ? -1f : 1f, Rl.ShaderUniformDataType.Float);
+
+        var state = MaterialState.None;
+        if (m.doubleSided) { Rlgl.DisableBackfaceCulling(); state |= MaterialState.NoCull; }
+        else if (mirrored) { Rlgl.SetCullFace(RlCullFront); state |= MaterialState.FlippedCull; }
+        if (m.transparent) { Rlgl.DisableDepthMask(); state |= MaterialState.NoDepthWrite; }
+        return state;
+    }
+
+    static void RestoreMaterialState(MaterialState s)
+    {
+        if ((s & MaterialState.NoCull) != 0) Rlgl.EnableBackfaceCulling();
+        if ((s & MaterialState.FlippedCull) != 0) Rlgl.SetCullFace(RlCullBack);
+        if ((s & MaterialState.NoDepthWrite) != 0) Rlgl.EnableDepthMask();
+    }
+
+    public void DrawBillboard(Texture2D texture, Vector3 center, Vector2 size, float rotationDegrees, Color tint, bool additive)
+    {
+        if (!_inWorld || size.X <= 0 || size.Y <= 0) return;
+        EnterBillboards(additive ? BlendState.Additive : BlendState.Alpha);
+        var tex = GetTexture(texture ?? _softDisc);
+        float a = rotationDegrees * MathF.PI / 180f, c = MathF.Cos(a), s = MathF.Sin(a);
+        var right = (_camRight * c + _camUp * s) * (size.X * 0.5f);
+        var up = (_camUp * c - _camRight * s) * (size.Y * 0.5f);
+        var col = ToRl(tint);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(Rl.DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Vertex(center - right + up, 0, 0);
+        Vertex(center - right - up, 0, 1);
+        Vertex(center + right - up, 1, 1);
+        Vertex(center + right + up, 1, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        _batchDirty = true;
+
+        static void Vertex(Vector3 p, float u, float v)
+        {
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+    }
+
+    enum BlendState { Alpha, Additive }
+
+    void EnterBillboards(BlendState blend)
+    {
+        if (!_inBillboards)
+        {
+            // Depth mask and culling apply when the batch is drawn, so flush before and after the run.
+            if (_batchDirty) Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            _inBillboards = true;
+            _billboardBlend = BlendState.Alpha;
+        }
+        if (blend != _billboardBlend)
+        {
+            Rlgl.SetBlendMode(blend == BlendState.Additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha);
+            _billboardBlend = blend;
+        }
+    }
+
+    void LeaveBillboards()
+    {
+        if (!_inBillboards) return;
+        Rlgl.DrawRenderBatchActive();
+        if (_billboardBlend != BlendState.Alpha) Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        _inBillboards = false;
+        _batchDirty = false;
+    }
+
+    public void DrawLine3D(Vector3 from, Vector3 to, Color color)
+    {
+        if (!_inWorld) return;
+        LeaveBillboards();
+        Raylib.DrawLine3D(from, to, ToRl(color));
+        _batchDirty = true;
+    }
+
+    // ----- textures -----
+
+    sealed class GpuTexture : GpuResource
+    {
+        public Rl.Texture2D Texture;
+        public int Version;
+        public override void Unload() => Raylib.UnloadTexture(Texture);
+    }
+
+    /// <summary>The GPU copy of an engine texture: uploaded on first use, updated when its Version changes.</summary>
+    internal Rl.Texture2D GetTexture(Texture2D t)
+    {
+        if (t is null) return _white;
+        if (t.BackendHandle is GpuTexture g && g.Owner == this)
+        {
+            if (g.Version != t.Version) UpdateTexture(g, t);
+            return g.Texture;
+        }
+        var gpu = new GpuTexture { Owner = this, Texture = UploadTexture(t), Version = t.Version };
+        t.BackendHandle = gpu;
+        _resources.Add((new WeakReference(t), gpu));
+        return gpu.Texture;
+    }
+
+    static unsafe Rl.Texture2D UploadTexture(Texture2D t)
+    {
+        uint id;
+        fixed (byte* p = t.pixels) id = Rlgl.LoadTexture(p, t.width, t.height, Rl.PixelFormat.UncompressedR8G8B8A8, 1);
+        var tex = new Rl.Texture2D { Id = id, Width = t.width, Height = t.height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+        ApplySampling(ref tex, t);
+        return tex;
+    }
+
+    static unsafe void UpdateTexture(GpuTexture g, Texture2D t)
+    {
+        fixed (byte* p = t.pixels) Rlgl.UpdateTexture(g.Texture.Id, 0, 0, t.width, t.height, Rl.PixelFormat.UncompressedR8G8B8A8, p);
+        ApplySampling(ref g.Texture, t);
+        g.Version = t.Version;
+    }
+
+    static void ApplySampling(ref Rl.Texture2D tex, Texture2D t)
+    {
+        if (t.mipmaps) Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, t.filterMode switch
+        {
+            FilterMode.Point => Rl.TextureFilter.Point,
+            FilterMode.Trilinear => Rl.TextureFilter.Trilinear,
+            _ => Rl.TextureFilter.Bilinear,
+        });
+        Raylib.SetTextureWrap(tex, t.wrapMode == TextureWrapMode.Clamp ? Rl.TextureWrap.Clamp : Rl.TextureWrap.Repeat);
+    }
+
+    /// <summary>A white disc fading out to the rim: the default particle.</summary>
+    static Texture2D MakeSoftDisc(int size)
+    {
+        var t = new Texture2D(size, size) { name = "SoftDisc", wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Trilinear };
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r)) / r;
+                float a = Math.Clamp(1f - d, 0f, 1f);
+                t.SetPixel(x, y, new Color(1, 1, 1, a * a * (3 - 2 * a)));
+            }
+        t.Apply();
+        return t;
+    }
+
+    // ----- meshes -----
+
+    sealed class GpuMesh : GpuResource
+    {
+        public Rl.Mesh[] Parts = Array.Empty<Rl.Mesh>();
+        public int Version;
+        public override void Unload()
+        {
+            foreach (var p in Parts) Raylib.UnloadMesh(p);
+            Parts = Array.Empty<Rl.Mesh>();
+        }
+    }
+
+    GpuMesh GetMesh(Mesh mesh)
+    {
+        if (mesh.BackendHandle is GpuMesh g && g.Owner == this)
+        {
+            if (g.Version == mesh.Version) return g;
+            g.Unload();
+            g.Parts = UploadMesh(mesh);
+            g.Version = mesh.Version;
+            return g;
+        }
+        var gpu = new GpuMesh { Owner = this, Parts = UploadMesh(mesh), Version = mesh.Version };
+        mesh.BackendHandle = gpu;
+        _resources.Add((new WeakReference(mesh), gpu));
+        return gpu;
+    }
+
+    /// <summary>Uploads a mesh as one or more raylib meshes with 16-bit indices.</summary>
+    internal static Rl.Mesh[] UploadMesh(Mesh m)
+    {
+        var parts = MeshSplitter.Split(m.vertices.Length, m.triangles, MaxIndexedVertices);
+        var result = new Rl.Mesh[parts.Count];
+        for (int i = 0; i < parts.Count; i++) result[i] = UploadPart(m, parts[i]);
+        return result;
+    }
+
+    static unsafe Rl.Mesh UploadPart(Mesh m, MeshSplitter.Part part)
+    {
+        int n = part.VertexCount;
+        var rm = new Rl.Mesh { VertexCount = n, TriangleCount = part.Indices.Length / 3 };
+        // raylib frees these with the mesh, so they come from its allocator.
+        rm.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        rm.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        rm.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        bool colored = m.colors is { } cs && cs.Length >= m.vertices.Length;
+        if (colored) rm.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        rm.Indices = (ushort*)Raylib.MemAlloc((uint)(part.Indices.Length * sizeof(ushort)));
+        for (int i = 0; i < n; i++)
+        {
+            int src = part.Map is null ? i : part.Map[i];
+            var p = m.vertices[src];
+            rm.Vertices[i * 3] = p.X; rm.Vertices[i * 3 + 1] = p.Y; rm.Vertices[i * 3 + 2] = p.Z;
+            var nn = src < m.normals.Length ? m.normals[src] : Vector3.UnitY;
+            rm.Normals[i * 3] = nn.X; rm.Normals[i * 3 + 1] = nn.Y; rm.Normals[i * 3 + 2] = nn.Z;
+            var uv = src < m.uv.Length ? m.uv[src] : Vector2.Zero;
+            rm.TexCoords[i * 2] = uv.X; rm.TexCoords[i * 2 + 1] = uv.Y;
+            if (colored)
+            {
+                var c = ToRl(m.colors[src]);
+                rm.Colors[i * 4] = c.R; rm.Colors[i * 4 + 1] = c.G; rm.Colors[i * 4 + 2] = c.B; rm.Colors[i * 4 + 3] = c.A;
+            }
+        }
+        for (int i = 0; i < part.Indices.Length; i++) rm.Indices[i] = part.Indices[i];
+        Raylib.UploadMesh(ref rm, false);
+        return rm;
+    }
+
+    // ----- resources -----
+
+    abstract class GpuResource
+    {
+        public RaylibRenderer Owner;
+        public abstract void Unload();
+    }
+
+    void SweepResources()
+    {
+        for (int i = _resources.Count - 1; i >= 0; i--)
+        {
+            if (_resources[i].owner.IsAlive) continue;
+            _resources[i].res.Unload();
+            _resources.RemoveAt(i);
+        }
+    }
+
+    /// <summary>GPU copies held (textures and meshes).</summary>
+    public int ResourceCount => _resources.Count;
+
+    public void Dispose()
+    {
+        foreach (var (_, res) in _resources) res.Unload();
+        _resources.Clear();
+        unsafe
+        {
+            // The materials share our shaders; unloading them would free the shaders twice.
+            Raylib.MemFree(_material.Maps);
+            Raylib.MemFree(_instancedMaterial.Maps);
+        }
+        Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_instancedShader);
+    }
+
+    internal static Rl.Color ToRl(Color c)
+    {
+        static byte B(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+        return new Rl.Color(B(c.r), B(c.g), B(c.b), B(c.a));
+    }
+
+    // ----- shader data -----
+
+    readonly struct ShaderLocations
+    {
+        public readonly int Emission, Unlit, TexScale, FaceSign, SunDir, SunColor, AmbientSky, AmbientGround, EyePos, FogColor, Fog;
+
+        public ShaderLocations(Rl.Shader s)
+        {
+            Emission = Raylib.GetShaderLocation(s, "emission");
+            Unlit = Raylib.GetShaderLocation(s, "unlit");
+            TexScale = Raylib.GetShaderLocation(s, "texScale");
+            FaceSign = Raylib.GetShaderLocation(s, "faceSign");
+            SunDir = Raylib.GetShaderLocation(s, "sunDir");
+            SunColor = Raylib.GetShaderLocation(s, "sunColor");
+            AmbientSky = Raylib.GetShaderLocation(s, "ambientSky");
+            AmbientGround = Raylib.GetShaderLocation(s, "ambientGround");
+            EyePos = Raylib.GetShaderLocation(s, "eyePos");
+            FogColor = Raylib.GetShaderLocation(s, "fogColor");
+            Fog = Raylib.GetShaderLocation(s, "fog");
+        }
+    }
+
+    readonly struct FrameUniforms
+    {
+        readonly Vector3 _sunDir, _sunColor, _sky, _ground, _eye, _fogColor, _fog;
+
+        public FrameUniforms(Vector3 eye, in LightingSetup l)
+        {
+            _eye = eye;
+            _sunDir = l.sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(l.sunDirection) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+            _sunColor = new Vector3(l.sunColor.r, l.sunColor.g, l.sunColor.b);
+            var amb = new Vector3(l.ambient.r, l.ambient.g, l.ambient.b);
+            // Hemispheric ambient: a little cooler and brighter from above, warmer and darker from below.
+            _sky = amb * new Vector3(1.08f, 1.12f, 1.22f);
+            _ground = amb * new Vector3(0.72f, 0.66f, 0.6f);
+            _fogColor = new Vector3(l.fogColor.r, l.fogColor.g, l.fogColor.b);
+            float start = l.fogStart, end = MathF.Max(l.fogEnd, l.fogStart + 0.01f);
+            _fog = new Vector3(start, end, l.fog ? 1f : 0f);
+        }
+
+        public void Apply(Rl.Shader s, in ShaderLocations locs)
+        {
+            Raylib.SetShaderValue(s, locs.SunDir, _sunDir, Rl.ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, locs.SunColor, _sunColor, Rl.ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, locs.AmbientSky, _sky, Rl.ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, locs.AmbientGround, _ground, Rl.ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, locs.EyePos, _eye, Rl.ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, locs.FogColor, _fogColor, Rl.ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, locs.Fog, _fog, Rl.ShaderUniformDataType.Vec3);
+        }
+    }
+}
+
+/// <summary>Cuts a triangle list into parts that 16-bit indices can address.</summary>
+internal static class MeshSplitter
+{
+    internal readonly record struct Part(int VertexCount, int[] Map, ushort[] Indices);
+
+    /// <summary>One part when the vertices fit (Map null: vertices as they are), else parts with their own vertex maps.
+    /// Triangles with an index out of range are dropped.</summary>
+    internal static List<Part> Split(int vertexCount, int[] triangles, int maxVertices)
+    {
+        var parts = new List<Part>();
+        int triCount = triangles.Length / 3;
+        if (vertexCount == 0 || triCount == 0) return parts;
+        if (vertexCount <= maxVertices)
+        {
+            var idx = new List<ushort>(triCount * 3);
+            for (int t = 0; t < triCount; t++)
+            {
+                int a = triangles[t * 3], b = triangles[t * 3 + 1], c = triangles[t * 3 + 2];
+                if ((uint)a >= (uint)vertexCount || (uint)b >= (uint)vertexCount || (uint)c >= (uint)vertexCount) continue;
+                idx.Add((ushort)a); idx.Add((ushort)b); idx.Add((ushort)c);
+            }
+            if (idx.Count > 0) parts.Add(new Part(vertexCount, null, idx.ToArray()));
+            return parts;
+        }
+
+        var local = new int[vertexCount];
+        var stamp = new int[vertexCount];
+        int generation = 1;
+        var map = new List<int>();
+        var indices = new List<ushort>();
+        Span<int> tri = stackalloc int[3];
+        for (int t = 0; t < triCount; t++)
+        {
+            tri[0] = triangles[t * 3]; tri[1] = triangles[t * 3 + 1]; tri[2] = triangles[t * 3 + 2];
+            if ((uint)tri[0] >= (uint)vertexCount || (uint)tri[1] >= (uint)vertexCount || (uint)tri[2] >= (uint)vertexCount) continue;
+            int fresh = 0;
+            for (int k = 0; k < 3; k++)
+                if (stamp[tri[k]] != generation && (k == 0 || tri[k] != tri[0]) && (k < 2 || tri[k] != tri[1])) fresh++;
+            if (map.Count + fresh > maxVertices)
+            {
+                parts.Add(new Part(map.Count, map.ToArray(), indices.ToArray()));
+                map.Clear();
+                indices.Clear();
+                generation++;
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int v = tri[k];
+                if (stamp[v] != generation)
+                {
+                    stamp[v] = generation;
+                    local[v] = map.Count;
+                    map.Add(v);
+                }
+                indices.Add((ushort)local[v]);
+            }
+        }
+        if (indices.Count > 0) parts.Add(new Part(map.Count, map.ToArray(), indices.ToArray()));
+        return parts;
+    }
+}

@@ -89,7 +89,20 @@ public sealed class Coroutine : YieldInstruction
     {
         if (Done) return;
         // A yield always costs at least one frame.
-        if (!first && (rt.TimeState.frameCount <= _yieldFrame || Waiting(rt))) return;
+        if (!first && rt.TimeState.frameCount <= _yieldFrame) return;
+        if (!first)
+        {
+            bool waiting;
+            try { waiting = Waiting(rt); }
+            catch (Exception e)
+            {
+                // A failing wait condition ends its routine like a failing step would.
+                Debug.LogException(e, Owner);
+                Done = true;
+                return;
+            }
+            if (waiting) return;
+        }
         _wait = null;
         while (!Done)
         {

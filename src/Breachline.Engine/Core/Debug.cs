@@ -66,7 +66,9 @@ public static class Debug
         string tag = level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR ", LogLevel.Verbose => "trace ", _ => "" };
         ILogSink s;
         lock (_lock) s = _sink;
-        s?.Write(level, stamp + tag + msg);
+        // A log that cannot be written (disk full, file gone) must not take the frame down with it.
+        try { s?.Write(level, stamp + tag + msg); }
+        catch (Exception) { }
     }
 
     static string Str(object o) => o switch

@@ -108,6 +108,16 @@ public sealed class Runtime : IDisposable
         }
     }
 
+    // Hooks that need an argument take it here, so the frame passes static lambdas and allocates no closure.
+    void ForSystems<TArg>(TArg arg, Action<EngineSystem, TArg> call)
+    {
+        foreach (var s in _systemsSorted)
+        {
+            try { call(s, arg); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
     // ----- the frame -----
 
     /// <summary>Runs exactly one frame in which <paramref name="seconds"/> of real time pass (tests, manual clocks).</summary>
@@ -152,7 +162,7 @@ public sealed class Runtime : IDisposable
         ts.unscaledTime += unscaled;
         ts.realtime += realDt;
         DebugLines.Clear();
-        ForSystems(s => s.OnPreUpdate());
+        ForSystems(static s => s.OnPreUpdate());
 
         RunStarts();
 
@@ -168,8 +178,7 @@ public sealed class Runtime : IDisposable
             try
             {
                 Pass(_fixedUpdaters, static b => b.CallFixedUpdate());
-                float fdt = ts.fixedDeltaTime;
-                ForSystems(s => s.OnFixedStep(fdt));
+                ForSystems(ts.fixedDeltaTime, static (s, fdt) => s.OnFixedStep(fdt));
             }
             finally { ts.inFixedStep = false; }
             steps++;
@@ -177,22 +186,23 @@ public sealed class Runtime : IDisposable
         if (steps == maxSteps) _fixedAccumulator = Math.Min(_fixedAccumulator, ts.fixedDeltaTime);
 
         Pass(_updaters, static b => b.CallUpdate());
-        ForSystems(s => s.OnUpdate());
+        ForSystems(static s => s.OnUpdate());
 
         RunCoroutines();
         RunInvokes();
 
         Pass(_lateUpdaters, static b => b.CallLateUpdate());
-        ForSystems(s => s.OnLateUpdate());
+        ForSystems(static s => s.OnLateUpdate());
 
         Draw();
 
         ProcessDestroys();
-        ProcessSceneLoad();
+        // What the new scene's wake pass destroyed (later copies of a singleton) goes before anything starts.
+        if (ProcessSceneLoad()) ProcessDestroys();
 
         try { Audio.Update(); } catch (Exception e) { Debug.LogException(e); }
-        ForSystems(s => s.OnEndFrame());
-        EndOfFrame?.Invoke();
+        ForSystems(static s => s.OnEndFrame());
+        try { EndOfFrame?.Invoke(); } catch (Exception e) { Debug.LogException(e); }
     }
 
     /// <summary>Hooks run at the very end of every frame (the preference store writes here).</summary>
@@ -209,14 +219,14 @@ public sealed class Runtime : IDisposable
             if (world)
             {
                 r.BeginWorld(view, lighting);
-                ForSystems(s => s.OnDraw(r));
+                ForSystems(r, static (s, r) => s.OnDraw(r));
                 r.EndWorld();
             }
             r.BeginUI();
-            ForSystems(s => s.OnDrawUI(r));
-            ForSystems(s => s.OnBeginGUI(r));
+            ForSystems(r, static (s, r) => s.OnDrawUI(r));
+            ForSystems(r, static (s, r) => s.OnBeginGUI(r));
             Pass(_guiers, static b => b.CallOnGUI());
-            ForSystems(s => s.OnEndGUI(r));
+            ForSystems(r, static (s, r) => s.OnEndGUI(r));
             r.EndUI();
             r.EndFrame();
         }
@@ -258,16 +268,32 @@ public sealed class Runtime : IDisposable
 
     void RunCoroutines()
     {
-        int n = _coroutines.Count;
+        // One pass resumes the routines and packs the list; finished ones leave their owner's list too.
+        int n = _coroutines.Count, kept = 0;
         for (int i = 0; i < n; i++)
         {
             var co = _coroutines[i];
-            if (co.Done) continue;
-            if (co.Owner._destroyed) { co.Stop(); continue; }
-            co.Advance(this);
+            if (!co.Done)
+            {
+                if (co.Owner._destroyed) co.Stop();
+                else co.Advance(this);
+            }
+            if (Keep(co)) _coroutines[kept++] = co;
         }
-        if (_coroutines.Count > 0 && (TimeState.frameCount & 15) == 0) _coroutines.RemoveAll(c => c.Done);
-        foreach (var co in _coroutines) if (co.Done) co.Owner._coroutines?.Remove(co);
+        // Routines started during the pass have run up to their first yield; they wait for the next frame.
+        for (int i = n; i < _coroutines.Count; i++)
+        {
+            var co = _coroutines[i];
+            if (Keep(co)) _coroutines[kept++] = co;
+        }
+        _coroutines.RemoveRange(kept, _coroutines.Count - kept);
+    }
+
+    static bool Keep(Coroutine co)
+    {
+        if (!co.Done) return true;
+        co.Owner._coroutines?.Remove(co);
+        return false;
     }
 
     internal void AddCoroutine(Coroutine co) => _coroutines.Add(co);
@@ -278,6 +304,8 @@ public sealed class Runtime : IDisposable
     {
         public Behaviour Target;
         public string Method;
+        public System.Reflection.MethodInfo Info;
+        public Action Call; // bound once: firing through reflection costs far more than the check
         public double Due;
         public float Rate;
         public bool Cancelled;
@@ -285,12 +313,14 @@ public sealed class Runtime : IDisposable
 
     internal void ScheduleInvoke(Behaviour b, string method, float delay, float rate)
     {
-        if (MethodCache.Find(b.GetType(), method, null) is null)
+        var m = MethodCache.Find(b.GetType(), method, null);
+        if (m is null)
         {
             Debug.LogWarning($"Invoke: no method '{method}' on {b.GetType().Name}", b);
             return;
         }
-        _invokes.Add(new InvokeEntry { Target = b, Method = method, Due = TimeState.time + Math.Max(0, delay), Rate = rate });
+        Action call = m.ReturnType == typeof(void) && m.GetParameters().Length == 0 ? (Action)m.CreateDelegate(typeof(Action), b) : null;
+        _invokes.Add(new InvokeEntry { Target = b, Method = method, Info = m, Call = call, Due = TimeState.time + Math.Max(0, delay), Rate = rate });
     }
 
     internal void CancelInvoke(Behaviour b, string method)
@@ -302,7 +332,7 @@ public sealed class Runtime : IDisposable
     internal bool IsInvoking(Behaviour b, string method)
     {
         foreach (var e in _invokes)
-            if (!e.Cancelled && e.Target == (object)b && (method is null || e.Method == method)) return true;
+            if (!e.Cancelled && e.Target == (object)b && !b._destroyed && (method is null || e.Method == method)) return true;
         return false;
     }
 
@@ -314,12 +344,16 @@ public sealed class Runtime : IDisposable
         {
             var e = _invokes[i];
             if (e.Cancelled) { any = true; continue; }
-            if (e.Target._destroyed) { e.Cancelled = true; any = true; continue; }
+            // Calls for destroyed objects are dropped when they come due.
             if (e.Due > TimeState.time + 1e-9) continue;
+            if (e.Target._destroyed) { e.Cancelled = true; any = true; continue; }
             if (e.Rate > 0) e.Due += e.Rate;
             else { e.Cancelled = true; any = true; }
-            var m = MethodCache.Find(e.Target.GetType(), e.Method, null);
-            try { m.Invoke(e.Target, m.GetParameters().Length == 0 ? null : new object[] { null }); }
+            try
+            {
+                if (e.Call is not null) e.Call();
+                else e.Info.Invoke(e.Target, e.Info.GetParameters().Length == 0 ? null : new object[] { null });
+            }
             catch (System.Reflection.TargetInvocationException ex) { Debug.LogException(ex.InnerException ?? ex, e.Target); }
             catch (Exception ex) { Debug.LogException(ex, e.Target); }
         }
@@ -494,19 +528,26 @@ public sealed class Runtime : IDisposable
         _destroyQueue.Add((obj, TimeState.time + Math.Max(0, delay)));
     }
 
+    readonly List<Object> _dueNow = new();
+
     void ProcessDestroys()
     {
         if (_destroyQueue.Count > 0)
         {
+            // Packed in place: objects waiting on a delay cost nothing per frame.
             double now = TimeState.time + 1e-9;
-            var due = new List<Object>();
-            _destroyQueue.RemoveAll(e =>
+            int kept = 0;
+            for (int i = 0; i < _destroyQueue.Count; i++)
             {
-                if (e.obj._destroyed) return true;
-                if (e.due <= now) { due.Add(e.obj); return true; }
-                return false;
-            });
-            foreach (var o in due) DestroyNow(o);
+                var e = _destroyQueue[i];
+                if (e.obj._destroyed) continue;
+                if (e.due <= now) { _dueNow.Add(e.obj); continue; }
+                _destroyQueue[kept++] = e;
+            }
+            _destroyQueue.RemoveRange(kept, _destroyQueue.Count - kept);
+            // OnDestroy may ask for more destroys; those join the queue for the next pass.
+            for (int i = 0; i < _dueNow.Count; i++) DestroyNow(_dueNow[i]);
+            _dueNow.Clear();
         }
         if (_needsCompact) Compact();
     }
@@ -613,19 +654,22 @@ public sealed class Runtime : IDisposable
         _asyncFramesLeft = op is null ? 0 : 3;
     }
 
-    void ProcessSceneLoad()
+    /// <summary>Performs a requested load if it is due; true when a scene was built.</summary>
+    bool ProcessSceneLoad()
     {
-        if (_pendingLoad is not { } load) return;
+        if (_pendingLoad is not { } load) return false;
         if (load.op is { } op && _asyncFramesLeft > 0)
         {
             // Asynchronous loads report progress over a few frames before the scene is built.
             _asyncFramesLeft--;
             op.progress = Math.Min(0.9f, op.progress + 0.3f);
-            if (_asyncFramesLeft > 0 || !op.allowSceneActivation) { if (!op.allowSceneActivation) _asyncFramesLeft = 1; return; }
+            if (_asyncFramesLeft > 0 || !op.allowSceneActivation) { if (!op.allowSceneActivation) _asyncFramesLeft = 1; return false; }
         }
         _pendingLoad = null;
-        LoadNow(load.index);
+        try { LoadNow(load.index); }
+        catch (Exception) { } // logged by LoadNow with the scene's name; the frame goes on
         load.op?.Complete();
+        return true;
     }
 
     /// <summary>Replaces every loaded scene (but the kept objects) with build scene <paramref name="index"/> now.</summary>
@@ -652,7 +696,7 @@ public sealed class Runtime : IDisposable
             using (SuppressLifecycle())
             {
                 try { def.Build(fresh); }
-                catch (Exception e) { Debug.LogException(e); throw; }
+                catch (Exception e) { Debug.LogError($"Scene '{def.Name}' (#{index}) failed to build: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); throw; }
             }
         }
         finally { _building = null; }
@@ -705,8 +749,8 @@ public sealed class Runtime : IDisposable
         return r.ToArray();
     }
 
-    /// <summary>Live game objects in creation order (systems walk this).</summary>
-    public IReadOnlyList<GameObject> AllObjects => _objects;
+    /// <summary>Live game objects in creation order (systems walk this; foreach over it allocates nothing).</summary>
+    public ObjectList AllObjects => new(_objects);
 
     internal GameObject FindByName(string name)
     {
@@ -774,4 +818,16 @@ public sealed class Runtime : IDisposable
         try { Audio.Shutdown(); } catch (Exception e) { Debug.LogException(e); }
         if (_current == this) _current = null;
     }
+}
+
+/// <summary>A read-only view of the runtime's objects whose enumerator is a struct, so walking it every frame allocates nothing.</summary>
+public readonly struct ObjectList : IReadOnlyList<GameObject>
+{
+    readonly List<GameObject> _list;
+    internal ObjectList(List<GameObject> list) => _list = list;
+    public int Count => _list.Count;
+    public GameObject this[int index] => _list[index];
+    public List<GameObject>.Enumerator GetEnumerator() => _list.GetEnumerator();
+    IEnumerator<GameObject> IEnumerable<GameObject>.GetEnumerator() => _list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _list.GetEnumerator();
 }

@@ -54,6 +54,7 @@ public sealed class Runtime : IDisposable
     bool _suppressLifecycle;
     readonly List<SceneDefinition> _buildList = new();
     (int index, AsyncOperation op)? _pendingLoad;
+    readonly List<AsyncOperation> _supersededLoads = new();
     int _asyncFramesLeft;
 
     double _lastNow = double.NaN;
@@ -648,8 +649,8 @@ public sealed class Runtime : IDisposable
 
     internal void RequestLoad(int index, AsyncOperation op)
     {
-        // A later request replaces an earlier one that has not started.
-        if (_pendingLoad is { op: { } old } && old != op && !old.isDone) old.progress = 0;
+        // A later request replaces an earlier one; the earlier operation finishes with it so nobody waits forever.
+        if (_pendingLoad is { op: { } old } && old != op && !old.isDone) _supersededLoads.Add(old);
         _pendingLoad = (index, op);
         _asyncFramesLeft = op is null ? 0 : 3;
     }
@@ -669,6 +670,11 @@ public sealed class Runtime : IDisposable
         try { LoadNow(load.index); }
         catch (Exception) { } // logged by LoadNow with the scene's name; the frame goes on
         load.op?.Complete();
+        if (_supersededLoads.Count > 0)
+        {
+            foreach (var old in _supersededLoads) old.Complete();
+            _supersededLoads.Clear();
+        }
         return true;
     }
 

@@ -23,20 +23,21 @@ public class Camera : Behaviour
     {
         get
         {
-            var rt = Runtime.Current;
-            if (rt is null) return null;
+            var rs = Runtime.Current?.FindSystem<RenderSystem>();
+            if (rs is null) return null;
             Camera first = null;
-            foreach (var go in rt.AllObjects)
+            foreach (var c in rs.Cameras)
             {
-                if (go._destroyed || !go.activeInHierarchy) continue;
-                var c = go.GetComponent<Camera>();
-                if (c == null || !c.enabled) continue;
-                if (go.CompareTag("MainCamera")) return c;
+                if (c._destroyed) continue;
+                if (c.gameObject.CompareTag("MainCamera")) return c;
                 first ??= c;
             }
             return first;
         }
     }
+
+    internal override void OnEngineEnable() => Runtime.Require().GetSystem<RenderSystem>().Cameras.Add(this);
+    internal override void OnEngineDisable() => Runtime.Current?.FindSystem<RenderSystem>()?.Cameras.Remove(this);
 
     public static Camera[] allCameras => Object.FindObjectsOfType<Camera>();
 
@@ -111,6 +112,9 @@ public enum LightType { Directional, Point, Spot }
 
 public class Light : Behaviour
 {
+    internal override void OnEngineEnable() => Runtime.Require().GetSystem<RenderSystem>().Lights.Add(this);
+    internal override void OnEngineDisable() => Runtime.Current?.FindSystem<RenderSystem>()?.Lights.Remove(this);
+
     public LightType type = LightType.Directional;
     public Color color = Color.white;
     public float intensity = 1f;

@@ -20,6 +20,9 @@ public sealed class RenderSystem : EngineSystem
     public int InstancingThreshold = 6;
 
     readonly List<MeshRenderer> _live = new();
+    /// <summary>Live cameras and lights, in the order they came alive.</summary>
+    internal readonly List<Camera> Cameras = new();
+    internal readonly List<Light> Lights = new();
     readonly List<(Mesh mesh, Material material)> _batches = new();
     bool _batchesDirty;
     readonly Dictionary<(Mesh, Material), List<Matrix4x4>> _groups = new();
@@ -86,12 +89,8 @@ public sealed class RenderSystem : EngineSystem
         if (cam == null) { view = default; return false; }
         view = cam.View;
         Light sun = null;
-        foreach (var go in Runtime.AllObjects)
-        {
-            if (!go.activeInHierarchy) continue;
-            var l = go.GetComponent<Light>();
-            if (l != null && l.enabled && l.type == LightType.Directional) { sun = l; break; }
-        }
+        foreach (var l in Lights)
+            if (l.type == LightType.Directional) { sun = l; break; }
         lighting.sunDirection = sun != null ? Vector3.Normalize(sun.transform.forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
         lighting.sunColor = sun != null ? sun.color * sun.intensity : new Color(0.9f, 0.9f, 0.85f);
         lighting.sunColor.a = 1f;

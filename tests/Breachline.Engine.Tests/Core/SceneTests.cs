@@ -120,6 +120,19 @@ public class SceneTests : RuntimeTest
     }
 
     [Fact]
+    public void An_asynchronous_load_overtaken_by_a_direct_load_still_finishes()
+    {
+        BuildList();
+        Rt.LoadNow(Menu);
+        var op = SceneManager.LoadSceneAsync(Game);
+        SceneManager.LoadScene(Menu);
+        Rt.Step(1 / 60f);
+
+        Assert.True(op.isDone, "whoever waits on the first load must not wait forever");
+        Assert.Equal("Menu", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
     public void A_routine_that_yields_an_asynchronous_load_resumes_once_the_scene_is_there()
     {
         BuildList();

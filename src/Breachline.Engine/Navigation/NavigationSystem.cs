@@ -1,0 +1,186 @@
+using System.Numerics;
+
+namespace Breachline.Engine;
+
+/// <summary>
+/// Bakes the navigation grid when a scene loads and moves the navigation agents every frame on game time
+/// (after the behaviours' Update), keeping them on the grid and apart from one another.
+/// </summary>
+public sealed class NavigationSystem : EngineSystem
+{
+    /// <summary>Draws the grid's outline and the agents' paths (set by --debug-nav).</summary>
+    public static bool DebugDraw;
+
+    public NavBakeSettings BakeSettings = new();
+    /// <summary>Layers whose static geometry is baked; all but "Ignore Raycast" (2).</summary>
+    public int WalkableLayers = ~(1 << 2);
+    /// <summary>How fast overlapping agents are pushed apart, as a share of the overlap per second.</summary>
+    public float SeparationRate = 10f;
+
+    public NavGrid Grid { get; private set; }
+
+    readonly List<NavMeshAgent> _agents = new();
+    Vector3[] _push = new Vector3[64];
+    bool _baked;
+    List<(Vector3 a, Vector3 b)> _outline;
+
+    public IReadOnlyList<NavMeshAgent> Agents => _agents;
+
+    public override void OnSceneLoaded(Scene scene) => BakeScene();
+
+    /// <summary>Bakes from the static geometry of the loaded scenes.</summary>
+    public NavGrid BakeScene() => Bake(CollectSources());
+
+    /// <summary>Bakes from the given boxes and places every agent on the new grid.</summary>
+    public NavGrid Bake(IEnumerable<NavSource> sources)
+    {
+        var list = sources as IReadOnlyList<NavSource> ?? (sources ?? Array.Empty<NavSource>()).ToList();
+        Grid = NavGrid.Bake(list, BakeSettings);
+        _baked = true;
+        _outline = null;
+        foreach (var a in _agents.ToArray())
+        {
+            try { a.OnGridChanged(Grid); }
+            catch (Exception e) { Debug.LogException(e, a); }
+        }
+        return Grid;
+    }
+
+    /// <summary>The grid, baked from the scene on first need when no load has baked one.</summary>
+    internal NavGrid EnsureGrid()
+    {
+        if (!_baked) BakeScene();
+        return Grid;
+    }
+
+    /// <summary>
+    /// Boxes of the static objects on walkable layers: each mesh's bounds in its object's frame, so rotated
+    /// walls and ramps keep their shape.
+    /// </summary>
+    public List<NavSource> CollectSources()
+    {
+        var list = new List<NavSource>();
+        if (Runtime is null) return list;
+        foreach (var go in Runtime.AllObjects)
+        {
+            if (go == null || !go.isStatic || !go.activeInHierarchy) continue;
+            if ((WalkableLayers & (1 << go.layer)) == 0) continue;
+            var mr = go.GetComponent<MeshRenderer>();
+            if (mr == null || mr.mesh is null) continue;
+            var t = go.transform;
+            var b = mr.mesh.bounds;
+            var scale = Vector3.Abs(t.lossyScale);
+            list.Add(new NavSource(t.TransformPoint(b.center), b.extents * scale, t.rotation));
+        }
+        return list;
+    }
+
+    internal void Register(NavMeshAgent agent)
+    {
+        if (!_agents.Contains(agent)) _agents.Add(agent);
+        if (Grid is not null) agent.OnGridChanged(Grid);
+    }
+
+    internal void Unregister(NavMeshAgent agent) => _agents.Remove(agent);
+
+    public override void OnUpdate() => UpdateAgents(Time.deltaTime);
+
+    /// <summary>Moves every agent by <paramref name="dt"/> seconds of game time, then pushes overlapping ones apart.</summary>
+    internal void UpdateAgents(float dt)
+    {
+        if (_agents.Count == 0) return;
+        if (!_baked) BakeScene();
+        var grid = Grid;
+        if (grid is null || dt <= 0f) return;
+
+        int n = _agents.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            try { a.Tick(dt); }
+            catch (Exception e) { Debug.LogException(e, a); }
+        }
+
+        if (_push.Length < n) _push = new Vector3[Math.Max(n, _push.Length * 2)];
+        Array.Clear(_push, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            if (!a.CanBePushed) continue;
+            var pa = a.FootPosition;
+            for (int j = i + 1; j < n; j++)
+            {
+                var b = _agents[j];
+                if (!b.CanBePushed) continue;
+                var pb = b.FootPosition;
+                float minD = a.radius + b.radius;
+                float dx = pa.X - pb.X, dz = pa.Z - pb.Z;
+                float dsq = dx * dx + dz * dz;
+                if (dsq >= minD * minD || MathF.Abs(pa.Y - pb.Y) > MathF.Max(a.height, b.height)) continue;
+                float dist = MathF.Sqrt(dsq);
+                Vector3 dir;
+                if (dist > 1e-4f) dir = new Vector3(dx / dist, 0, dz / dist);
+                else
+                {
+                    // Same spot: split along a direction fixed by their order so runs repeat exactly.
+                    float ang = (i * 7 + j * 13) * 0.7f;
+                    dir = new Vector3(MathF.Cos(ang), 0, MathF.Sin(ang));
+                }
+                var half = dir * ((minD - dist) * 0.5f);
+                _push[i] += half;
+                _push[j] -= half;
+            }
+        }
+        float share = MathF.Min(1f, SeparationRate * dt);
+        for (int i = 0; i < n; i++)
+        {
+            if (_push[i] == Vector3.Zero) continue;
+            var a = _agents[i];
+            try { a.ApplyPush(_push[i] * share); }
+            catch (Exception e) { Debug.LogException(e, a); }
+        }
+    }
+
+    public override void OnDraw(IRenderer renderer)
+    {
+        if (!DebugDraw || Grid is null) return;
+        _outline ??= BuildOutline(Grid);
+        var edge = new Color(0.2f, 0.9f, 1f);
+        foreach (var (a, b) in _outline) renderer.DrawLine3D(a, b, edge);
+        var pathColor = Color.yellow;
+        foreach (var agent in _agents)
+        {
+            if (!agent.hasPath) continue;
+            var prev = agent.FootPosition + new Vector3(0, 0.1f, 0);
+            var corners = agent.PathCorners;
+            for (int i = agent.NextCornerIndex; i < corners.Length; i++)
+            {
+                var c = corners[i] + new Vector3(0, 0.1f, 0);
+                renderer.DrawLine3D(prev, c, pathColor);
+                prev = c;
+            }
+        }
+    }
+
+    /// <summary>The cell edges where walking stops, slightly above the floor.</summary>
+    static List<(Vector3, Vector3)> BuildOutline(NavGrid g)
+    {
+        var list = new List<(Vector3, Vector3)>();
+        float cs = g.CellSize, h = cs * 0.5f;
+        for (int n = 0; n < g.NodeCount; n++)
+        {
+            var c = g.NodePosition(n) + new Vector3(0, 0.05f, 0);
+            if (!g.HasLink(n, 0)) list.Add((c + new Vector3(h, 0, -h), c + new Vector3(h, 0, h)));
+            if (!g.HasLink(n, 1)) list.Add((c + new Vector3(-h, 0, h), c + new Vector3(h, 0, h)));
+            if (!g.HasLink(n, 2)) list.Add((c + new Vector3(-h, 0, -h), c + new Vector3(-h, 0, h)));
+            if (!g.HasLink(n, 3)) list.Add((c + new Vector3(-h, 0, -h), c + new Vector3(h, 0, -h)));
+        }
+        return list;
+    }
+
+    public override void Shutdown()
+    {
+        _agents.Clear();
+        Grid = null;
+    }
+}

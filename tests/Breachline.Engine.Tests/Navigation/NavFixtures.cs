@@ -1,0 +1,44 @@
+using System.Numerics;
+using Breachline.Engine;
+
+namespace Breachline.Engine.Tests.Navigation;
+
+/// <summary>Small maps built from boxes, and geometric checks on paths.</summary>
+static class NavFixtures
+{
+    /// <summary>A flat floor, top at y = 0, <paramref name="size"/> metres square around the origin.</summary>
+    public static NavSource Floor(float size = 20f) => NavSource.Box(new Vector3(0, -0.5f, 0), new Vector3(size, 1, size));
+
+    /// <summary>A wall standing on the floor, given by its x/z extent.</summary>
+    public static NavSource Wall(float x0, float z0, float x1, float z1, float height = 3f) =>
+        NavSource.Box(new Vector3((x0 + x1) / 2, height / 2, (z0 + z1) / 2), new Vector3(x1 - x0, height, z1 - z0));
+
+    public static NavGrid Bake(params NavSource[] boxes) => NavGrid.Bake(boxes);
+
+    /// <summary>Horizontal distance from a point to an axis-aligned box's footprint (0 inside).</summary>
+    public static float FootprintDistance(Vector3 p, NavSource box)
+    {
+        float dx = MathF.Max(MathF.Abs(p.X - box.center.X) - box.halfExtents.X, 0);
+        float dz = MathF.Max(MathF.Abs(p.Z - box.center.Z) - box.halfExtents.Z, 0);
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    /// <summary>Smallest horizontal clearance from the walls along every segment of the path, sampled finely.</summary>
+    public static float Clearance(NavMeshPath path, params NavSource[] walls)
+    {
+        float min = float.MaxValue;
+        var c = path.corners;
+        for (int i = 1; i < c.Length; i++)
+        {
+            int steps = Math.Max(1, (int)(Vector3.Distance(c[i - 1], c[i]) / 0.02f));
+            for (int k = 0; k <= steps; k++)
+            {
+                var p = Vector3.Lerp(c[i - 1], c[i], k / (float)steps);
+                foreach (var w in walls) min = MathF.Min(min, FootprintDistance(p, w));
+            }
+        }
+        return min;
+    }
+
+    public static float Horizontal(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+}

@@ -48,6 +48,9 @@ public interface IRenderer
     Vector2 MeasureText(string text, float pixelSize);                            // size of one line of text
     void PushClip(Rect rect);                                                     // restricts drawing to rect (nested: intersected)
     void PopClip();                                                               // undoes the last PushClip
+    void DrawTriangles(Texture2D texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint) { } // textured triangle list in screen pixels (radial fills); uv normalized
+    void DrawTextStyled(string text, Vector2 topLeft, float pixelSize, Color color, bool bold) => DrawText(text, topLeft, pixelSize, color); // one line, bold face where the renderer has one
+    Vector2 MeasureTextStyled(string text, float pixelSize, bool bold) => MeasureText(text, pixelSize); // size of one line in that face
     void EndUI();                                                                 // ends screen-space drawing
     void EndFrame();                                                              // presents the frame
 }

@@ -67,6 +67,7 @@ internal static class Cloner
         map[src.transform] = tr;
         tr.SetLocalPositionAndRotation(src.transform.localPosition, src.transform.localRotation);
         tr.localScale = src.transform.localScale;
+        if (tr is RectTransform rt && src.transform is RectTransform srt) rt.CopyLayoutFrom(srt);
         foreach (var c in src._components)
         {
             if (c is Transform || c._destroyed) continue;

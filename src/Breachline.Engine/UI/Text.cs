@@ -1,0 +1,205 @@
+using System.Numerics;
+
+namespace Breachline.Engine;
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+public enum HorizontalWrapMode { Wrap, Overflow }
+public enum VerticalWrapMode { Truncate, Overflow }
+public enum FontStyle { Normal, Bold }
+
+/// <summary>
+/// A block of text laid out in its rectangle: wrapped at word boundaries (or not), aligned to one of nine
+/// anchors, optionally shrunk to fit (best fit), with an outline or a drop shadow. Explicit line breaks
+/// are kept. Text is not a raycast target unless asked, so labels never swallow their button's clicks.
+/// </summary>
+public sealed class Text : Graphic
+{
+    string _text = "";
+    public string text { get => _text; set => _text = value ?? ""; }
+    /// <summary>Canvas units.</summary>
+    public int fontSize = 24;
+    public FontStyle fontStyle = FontStyle.Normal;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode verticalOverflow = VerticalWrapMode.Overflow;
+    public float lineSpacing = 1f;
+    /// <summary>Shrink (or grow) the font between the min and max sizes until the text fits.</summary>
+    public bool resizeTextForBestFit;
+    public int resizeTextMinSize = 10, resizeTextMaxSize = 40;
+    /// <summary>Outline thickness in canvas units (0: none).</summary>
+    public float outlineWidth;
+    public Color outlineColor = new(0, 0, 0, 0.85f);
+    /// <summary>Drop-shadow offset in canvas units (zero: none), x right, y down.</summary>
+    public Vector2 shadowOffset;
+    public Color shadowColor = new(0, 0, 0, 0.5f);
+
+    public Text() => raycastTarget = false;
+
+    // The last layout, reused while nothing that shapes it changes.
+    [NonSerialized] readonly List<string> _lines = new();
+    [NonSerialized] readonly List<float> _widths = new();
+    [NonSerialized] string _cacheText;
+    [NonSerialized] float _cachePx, _cacheWidth, _cacheLineH;
+    [NonSerialized] int _cacheKey;
+    [NonSerialized] float _laidPx;
+
+    /// <summary>The pixel size the text was last drawn at (after best fit).</summary>
+    public float lastPixelSize => _laidPx;
+    /// <summary>The lines of the last layout.</summary>
+    public IReadOnlyList<string> lastLines => _lines;
+
+    /// <summary>Width of the text on one line, canvas units.</summary>
+    public float preferredWidth
+    {
+        get
+        {
+            var r = Runtime.Current?.Renderer;
+            if (r is null) return 0;
+            float max = 0;
+            foreach (var line in _text.Split('\n')) max = MathF.Max(max, r.MeasureTextStyled(line, fontSize, Bold).X);
+            return max;
+        }
+    }
+
+    /// <summary>Height of the text wrapped to the current width, canvas units.</summary>
+    public float preferredHeight
+    {
+        get
+        {
+            var r = Runtime.Current?.Renderer;
+            var rt = rectTransform;
+            if (r is null || rt is null) return 0;
+            Layout(r, fontSize, horizontalOverflow == HorizontalWrapMode.Wrap ? rt.rect.width : float.MaxValue, out float lineH);
+            return _lines.Count * lineH;
+        }
+    }
+
+    bool Bold => fontStyle == FontStyle.Bold;
+
+    internal override void Draw(IRenderer r, Rect screen, Vector2 scale, float groupAlpha)
+    {
+        if (_text.Length == 0) return;
+        var c = DrawColor(groupAlpha);
+        if (c.a <= 0.001f) return;
+        float s = MathF.Abs(scale.Y);
+        float px = MathF.Max(1f, MathF.Round(fontSize * s));
+        float wrapW = horizontalOverflow == HorizontalWrapMode.Wrap ? screen.width : float.MaxValue;
+        if (resizeTextForBestFit) px = BestFit(r, s, wrapW, screen.height);
+        Layout(r, px, wrapW, out float lineH);
+        _laidPx = px;
+
+        int count = _lines.Count;
+        if (verticalOverflow == VerticalWrapMode.Truncate && lineH > 0)
+            count = Math.Max(1, Math.Min(count, (int)MathF.Floor((screen.height + 0.5f) / lineH)));
+        float total = count * lineH;
+        int col = (int)alignment % 3, row = (int)alignment / 3;
+        float y = row switch { 0 => screen.y, 1 => screen.y + (screen.height - total) / 2, _ => screen.yMax - total };
+
+        float outline = outlineWidth > 0 ? MathF.Max(1f, MathF.Round(outlineWidth * s)) : 0;
+        var shadow = shadowOffset * s;
+        var oc = outlineColor; oc.a *= c.a;
+        var sc = shadowColor; sc.a *= c.a;
+        for (int i = 0; i < count; i++)
+        {
+            float w = _widths[i];
+            float x = col switch { 0 => screen.x, 1 => screen.x + (screen.width - w) / 2, _ => screen.xMax - w };
+            // Whole pixels keep glyphs sharp.
+            var at = new Vector2(MathF.Round(x), MathF.Round(y + i * lineH));
+            var line = _lines[i];
+            if (line.Length == 0) continue;
+            if (shadow != Vector2.Zero) r.DrawTextStyled(line, at + new Vector2(MathF.Round(shadow.X), MathF.Round(shadow.Y)), px, sc, Bold);
+            if (outline > 0)
+            {
+                for (int k = 0; k < 8; k++)
+                {
+                    var d = Ring[k] * outline;
+                    r.DrawTextStyled(line, at + new Vector2(MathF.Round(d.X), MathF.Round(d.Y)), px, oc, Bold);
+                }
+            }
+            r.DrawTextStyled(line, at, px, c, Bold);
+        }
+    }
+
+    static readonly Vector2[] Ring =
+    {
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    };
+
+    float BestFit(IRenderer r, float s, float wrapW, float height)
+    {
+        int lo = Math.Max(1, (int)MathF.Round(resizeTextMinSize * s)), hi = Math.Max(lo, (int)MathF.Round(resizeTextMaxSize * s));
+        // Largest size whose layout fits: binary search, the layout at the answer is redone by the caller.
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            Layout(r, mid, wrapW, out float lh);
+            bool fits = _lines.Count * lh <= height + 0.5f;
+            if (fits && wrapW < float.MaxValue)
+                foreach (var w in _widths) if (w > wrapW + 0.5f) { fits = false; break; }
+            if (fits) lo = mid; else hi = mid - 1;
+        }
+        return lo;
+    }
+
+    /// <summary>Breaks the text into lines no wider than <paramref name="maxWidth"/> pixels at size <paramref name="px"/>.</summary>
+    void Layout(IRenderer r, float px, float maxWidth, out float lineH)
+    {
+        int key = HashCode.Combine(r, (int)fontStyle, lineSpacing);
+        if (ReferenceEquals(_cacheText, _text) && _cachePx == px && _cacheWidth == maxWidth && _cacheKey == key)
+        {
+            lineH = _cacheLineH;
+            return;
+        }
+        _lines.Clear();
+        _widths.Clear();
+        bool bold = Bold;
+        lineH = r.MeasureTextStyled("Ag", px, bold).Y * lineSpacing;
+        if (lineH <= 0) lineH = px * lineSpacing;
+        foreach (var paragraph in _text.Split('\n'))
+        {
+            var p = paragraph.TrimEnd('\r');
+            if (maxWidth >= float.MaxValue || r.MeasureTextStyled(p, px, bold).X <= maxWidth)
+            {
+                _lines.Add(p);
+                _widths.Add(r.MeasureTextStyled(p, px, bold).X);
+                continue;
+            }
+            WrapParagraph(r, p, px, maxWidth, bold);
+        }
+        _cacheText = _text; _cachePx = px; _cacheWidth = maxWidth; _cacheKey = key; _cacheLineH = lineH;
+    }
+
+    void WrapParagraph(IRenderer r, string p, float px, float maxWidth, bool bold)
+    {
+        var words = p.Split(' ');
+        string line = "";
+        foreach (var word in words)
+        {
+            string candidate = line.Length == 0 ? word : line + " " + word;
+            if (r.MeasureTextStyled(candidate, px, bold).X <= maxWidth)
+            {
+                line = candidate;
+                continue;
+            }
+            if (line.Length > 0) { Emit(r, line, px, bold); line = ""; }
+            // A word longer than the line is broken between letters.
+            string w = word;
+            while (w.Length > 1 && r.MeasureTextStyled(w, px, bold).X > maxWidth)
+            {
+                int n = 1;
+                while (n < w.Length && r.MeasureTextStyled(w[..(n + 1)], px, bold).X <= maxWidth) n++;
+                Emit(r, w[..n], px, bold);
+                w = w[n..];
+            }
+            line = w;
+        }
+        if (line.Length > 0) Emit(r, line, px, bold);
+    }
+
+    void Emit(IRenderer r, string line, float px, bool bold)
+    {
+        _lines.Add(line);
+        _widths.Add(r.MeasureTextStyled(line, px, bold).X);
+    }
+}

@@ -27,55 +27,32 @@ public static class NavBench
         sw.Stop();
         Console.WriteLine(F($"  bake: {sw.Elapsed.TotalMilliseconds / bakes:0.0} ms  ({grid.Width}x{grid.Depth} cells of {grid.CellSize:0.00} m, {grid.NodeCount} walkable)"));
 
-        // Path queries between random walkable points at least 30 m apart.
+        // Path queries between random points of the main walkable area, and toward goals it cannot reach.
         var rng = new Random(99);
-        var pairs = new List<(Vector3, Vector3)>();
-        while (pairs.Count < 500)
-        {
-            if (!grid.SamplePosition(RandomPoint(rng), out var a, 2f, NavMesh.AllAreas)) continue;
-            if (!grid.SamplePosition(RandomPoint(rng), out var b, 2f, NavMesh.AllAreas)) continue;
-            if (Vector3.Distance(a.position, b.position) < 30f) continue;
-            pairs.Add((a.position, b.position));
-        }
+        int main = MainRegion(grid);
+        var far = Pairs(grid, rng, main, 30f, 200f, reachable: true);
+        var near = Pairs(grid, rng, main, 5f, 20f, reachable: true);
+        var cut = Pairs(grid, rng, main, 10f, 200f, reachable: false);
         var path = new NavMeshPath();
-        Warm(() => { foreach (var (a, b) in pairs) grid.CalculatePath(a, b, path); });
-
-        const int queries = 5000;
-        var ticks = new long[queries];
-        int corners = 0, partial = 0;
-        long expanded = 0;
-        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < queries; i++)
-        {
-            var (a, b) = pairs[i % pairs.Count];
-            long s = Stopwatch.GetTimestamp();
-            grid.CalculatePath(a, b, path);
-            ticks[i] = Stopwatch.GetTimestamp() - s;
-            corners += path.cornerCount;
-            expanded += grid.LastSearchExpanded;
-            if (path.status != NavMeshPathStatus.PathComplete) partial++;
-        }
-        long t1 = Stopwatch.GetTimestamp();
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-        Array.Sort(ticks);
-        double us = 1e6 / Stopwatch.Frequency;
-        Console.WriteLine(F($"  path query (>= 30 m): mean {(t1 - t0) * us / queries:0.0} us, median {ticks[queries / 2] * us:0.0} us, p99 {ticks[queries * 99 / 100] * us:0.0} us, max {ticks[^1] * us:0.0} us"));
-        Console.WriteLine(F($"    {corners / (double)queries:0.0} corners, {expanded / (double)queries:0} nodes expanded per query, {partial} partial, {alloc / (double)queries:0.0} bytes allocated per query"));
+        Warm(() => { foreach (var (a, b) in far) grid.CalculatePath(a, b, path); }, 2000);
+        Queries(grid, "path query, 30 m or more", far);
+        Queries(grid, "path query, 5 to 20 m", near);
+        Queries(grid, "path query, goal out of reach", cut);
 
         // Sampling.
         const int samples = 20000;
-        Warm(() => { for (int i = 0; i < 1000; i++) grid.SamplePosition(pairs[i % pairs.Count].Item1, out _, 3f, NavMesh.AllAreas); });
+        double us = 1e6 / Stopwatch.Frequency;
+        Warm(() => { for (int i = 0; i < 1000; i++) grid.SamplePosition(far[i % far.Count].Item1, out _, 3f, NavMesh.AllAreas); });
         long found = 0;
-        alloc0 = GC.GetAllocatedBytesForCurrentThread();
-        t0 = Stopwatch.GetTimestamp();
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < samples; i++)
-            if (grid.SamplePosition(pairs[i % pairs.Count].Item1 + new Vector3(0.7f, 1f, -0.4f), out _, 3f, NavMesh.AllAreas)) found++;
-        t1 = Stopwatch.GetTimestamp();
-        alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+            if (grid.SamplePosition(far[i % far.Count].Item1 + new Vector3(0.7f, 1f, -0.4f), out _, 3f, NavMesh.AllAreas)) found++;
+        long t1 = Stopwatch.GetTimestamp();
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         Console.WriteLine(F($"  sample position (3 m): mean {(t1 - t0) * us / samples:0.00} us, {alloc / (double)samples:0.0} bytes per call"));
 
-        RunAgents(sources, pairs);
+        RunAgents(sources, far);
     }
 
     static void RunAgents(List<NavSource> sources, List<(Vector3, Vector3)> pairs)
@@ -122,11 +99,61 @@ public static class NavBench
         Runtime.Current = previous;
     }
 
-    /// <summary>Runs the work for a second so the JIT has settled on optimised code before timing.</summary>
-    static void Warm(Action work)
+    static void Queries(NavGrid grid, string label, List<(Vector3 from, Vector3 to)> pairs)
+    {
+        const int queries = 5000;
+        var path = new NavMeshPath();
+        var ticks = new long[queries];
+        long corners = 0, expanded = 0;
+        int partial = 0;
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < queries; i++)
+        {
+            var (a, b) = pairs[i % pairs.Count];
+            long s = Stopwatch.GetTimestamp();
+            grid.CalculatePath(a, b, path);
+            ticks[i] = Stopwatch.GetTimestamp() - s;
+            corners += path.cornerCount;
+            expanded += grid.LastSearchExpanded;
+            if (path.status != NavMeshPathStatus.PathComplete) partial++;
+        }
+        long t1 = Stopwatch.GetTimestamp();
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        Array.Sort(ticks);
+        double us = 1e6 / Stopwatch.Frequency;
+        Console.WriteLine(F($"  {label}: mean {(t1 - t0) * us / queries:0.0} us, median {ticks[queries / 2] * us:0.0} us, p99 {ticks[queries * 99 / 100] * us:0.0} us, max {ticks[^1] * us:0.0} us"));
+        Console.WriteLine(F($"    {corners / (double)queries:0.0} corners, {expanded / (double)queries:0} nodes searched, {partial * 100.0 / queries:0}% partial, {alloc / (double)queries:0.0} bytes allocated per query"));
+    }
+
+    /// <summary>Random point pairs on the grid whose start lies in the main area and whose goal does (or does not).</summary>
+    static List<(Vector3, Vector3)> Pairs(NavGrid grid, Random rng, int main, float minDist, float maxDist, bool reachable)
+    {
+        var list = new List<(Vector3, Vector3)>();
+        while (list.Count < 400)
+        {
+            int a = grid.NearestNode(RandomPoint(rng), 3f, main, out var pa, out _);
+            int b = grid.NearestNode(RandomPoint(rng) + new Vector3(0, reachable ? 0 : 3, 0), 3f, -1, out var pb, out _);
+            if (a < 0 || b < 0 || (grid.RegionOf(b) == main) != reachable) continue;
+            float d = Vector3.Distance(pa, pb);
+            if (d < minDist || d > maxDist) continue;
+            list.Add((pa, pb));
+        }
+        return list;
+    }
+
+    static int MainRegion(NavGrid grid)
+    {
+        var count = new Dictionary<int, int>();
+        for (int n = 0; n < grid.NodeCount; n++) count[grid.RegionOf(n)] = count.GetValueOrDefault(grid.RegionOf(n)) + 1;
+        return count.MaxBy(kv => kv.Value).Key;
+    }
+
+    /// <summary>Runs the work for a while so the JIT has settled on optimised code before timing.</summary>
+    static void Warm(Action work, int ms = 1000)
     {
         var sw = Stopwatch.StartNew();
-        do work(); while (sw.ElapsedMilliseconds < 1000);
+        do work(); while (sw.ElapsedMilliseconds < ms);
     }
 
     static Vector3 RandomPoint(Random rng) => new((float)rng.NextDouble() * 96f - 48f, 0.5f, (float)rng.NextDouble() * 96f - 48f);

@@ -44,7 +44,7 @@ public sealed partial class NavGrid
     public int MaxSearchNodes = 40000;
 
     NavGrid(NavBakeSettings settings, float cellSize, float ox, float oz, int w, int d,
-        int[] colStart, float[] nodeY, ushort[] nodeX, ushort[] nodeZ, byte[] links)
+        int[] colStart, float[] nodeY, ushort[] nodeX, ushort[] nodeZ, int[] nbr)
     {
         Settings = settings;
         CellSize = cellSize;
@@ -56,18 +56,7 @@ public sealed partial class NavGrid
         _nodeY = nodeY;
         _nodeX = nodeX;
         _nodeZ = nodeZ;
-        Span<int> offset = stackalloc int[8];
-        for (int i = 0; i < 8; i++) offset[i] = Dx[i] + Dz[i] * w;
-        _nbr = new int[links.Length];
-        for (int n = 0; n < nodeY.Length; n++)
-        {
-            int col = nodeZ[n] * w + nodeX[n];
-            for (int dir = 0; dir < 8; dir++)
-            {
-                int l = links[n * 8 + dir];
-                _nbr[n * 8 + dir] = l == 0 ? -1 : colStart[col + offset[dir]] + l - 1;
-            }
-        }
+        _nbr = nbr;
         _region = LabelRegions();
         _jump = BuildJumps();
     }
@@ -112,43 +101,39 @@ public sealed partial class NavGrid
         {
             bool diag = dir >= 4;
             int dxDir = diag ? DiagX[dir - 4] : -1, dzDir = diag ? DiagZ[dir - 4] : -1;
-            int back = diag ? -1 : (dir + 2) & 3;
             int sa = diag ? -1 : SideA[dir], sb = diag ? -1 : SideB[dir];
-            // Walk columns from the far end of the run backwards, so the next node's answer is known.
+            // Walk from the far end of each run backwards, so the next node's answer is known. Nodes are
+            // stored row by row, so a row is one index range.
             bool xDown = Dx[dir] > 0, zDown = Dz[dir] > 0;
             for (int zi = 0; zi < Depth; zi++)
             {
                 int z = zDown ? Depth - 1 - zi : zi;
-                for (int xi = 0; xi < Width; xi++)
+                int first = _colStart[z * Width], end = _colStart[z * Width + Width];
+                for (int k = first; k < end; k++)
                 {
-                    int x = xDown ? Width - 1 - xi : xi;
-                    int c = z * Width + x;
-                    for (int i = _colStart[c]; i < _colStart[c + 1]; i++)
+                    int i = xDown ? end - 1 - (k - first) : k;
+                    int m = nbr[i * 8 + dir];
+                    long r;
+                    if (m < 0) r = Pack(-i - 1, 0);
+                    else
                     {
-                        int m = nbr[i * 8 + dir];
-                        long r;
-                        if (m < 0) r = Pack(-i - 1, 0);
+                        bool stop;
+                        if (diag) stop = (int)jump[m * 8 + dxDir] >= 0 || (int)jump[m * 8 + dzDir] >= 0;
                         else
                         {
-                            bool stop;
-                            if (diag) stop = (int)jump[m * 8 + dxDir] >= 0 || (int)jump[m * 8 + dzDir] >= 0;
-                            else
-                            {
-                                // m is a jump point if a side of it opens where the node before it is closed.
-                                int p = nbr[m * 8 + back];
-                                int a = nbr[m * 8 + sa], b = nbr[m * 8 + sb];
-                                int pa = p < 0 ? -1 : nbr[p * 8 + sa], pb = p < 0 ? -1 : nbr[p * 8 + sb];
-                                stop = (a >= 0 && (pa < 0 || nbr[pa * 8 + dir] != a)) || (b >= 0 && (pb < 0 || nbr[pb * 8 + dir] != b));
-                            }
-                            if (stop) r = Pack(m, 1);
-                            else
-                            {
-                                long next = jump[m * 8 + dir];
-                                r = Pack((int)next, (int)(next >> 32) + 1);
-                            }
+                            // m is a jump point if a side of it opens where the node before it is closed.
+                            int a = nbr[m * 8 + sa], b = nbr[m * 8 + sb];
+                            int pa = nbr[i * 8 + sa], pb = nbr[i * 8 + sb];
+                            stop = (a >= 0 && (pa < 0 || nbr[pa * 8 + dir] != a)) || (b >= 0 && (pb < 0 || nbr[pb * 8 + dir] != b));
                         }
-                        jump[i * 8 + dir] = r;
+                        if (stop) r = Pack(m, 1);
+                        else
+                        {
+                            long next = jump[m * 8 + dir];
+                            r = Pack((int)next, (int)(next >> 32) + 1);
+                        }
                     }
+                    jump[i * 8 + dir] = r;
                 }
             }
         }
@@ -220,7 +205,7 @@ public sealed partial class NavGrid
             valid++;
         }
         if (valid == 0)
-            return new NavGrid(settings, cs, 0, 0, 0, 0, new int[1], Array.Empty<float>(), Array.Empty<ushort>(), Array.Empty<ushort>(), Array.Empty<byte>());
+            return new NavGrid(settings, cs, 0, 0, 0, 0, new int[1], Array.Empty<float>(), Array.Empty<ushort>(), Array.Empty<ushort>(), Array.Empty<int>());
 
         int w, d;
         float ox, oz;
@@ -306,78 +291,48 @@ public sealed partial class NavGrid
         int nodes = ys.Count;
         var y0 = ys.ToArray();
         var c0 = ceils.ToArray();
-        var links0 = new byte[nodes * 8];
-        LinkOrthogonal(w, d, colStart, y0, c0, step, height, links0);
-        LinkDiagonal(w, d, colStart, links0);
+        var pre = Link(w, d, colStart, y0, c0, step, height);
 
         // Keep the agent's radius away from walls and drops: erode by the distance to the nearest node
-        // that misses a link (a chamfer distance in cells). Missing diagonals count, or the corners of
-        // obstacles would be cut too close.
+        // that misses a link (a chamfer distance in cells, two passes in node order, which is row order).
+        // Missing diagonals count, or the corners of obstacles would be cut too close.
         var dist = new float[nodes];
         for (int i = 0; i < nodes; i++)
         {
             dist[i] = float.MaxValue;
             for (int k = i * 8; k < i * 8 + 8; k++)
-                if (links0[k] == 0) { dist[i] = 0f; break; }
+                if (pre[k] < 0) { dist[i] = 0f; break; }
         }
         const float Diag = 1.41421356f;
-        for (int z = 0; z < d; z++)
-            for (int x = 0; x < w; x++)
-            {
-                int c = z * w + x;
-                for (int i = colStart[c]; i < colStart[c + 1]; i++)
-                {
-                    float v = dist[i];
-                    if (v == 0) continue;
-                    int l = Step(links0, colStart, w, i, c, 2, out int cl);
-                    if (l >= 0)
-                    {
-                        v = MathF.Min(v, dist[l] + 1);
-                        int dd = Step(links0, colStart, w, l, cl, 3, out _);
-                        if (dd >= 0) v = MathF.Min(v, dist[dd] + Diag);
-                    }
-                    int u = Step(links0, colStart, w, i, c, 3, out int cu);
-                    if (u >= 0)
-                    {
-                        v = MathF.Min(v, dist[u] + 1);
-                        int dd = Step(links0, colStart, w, u, cu, 0, out _);
-                        if (dd >= 0) v = MathF.Min(v, dist[dd] + Diag);
-                    }
-                    dist[i] = v;
-                }
-            }
-        for (int z = d - 1; z >= 0; z--)
-            for (int x = w - 1; x >= 0; x--)
-            {
-                int c = z * w + x;
-                for (int i = colStart[c]; i < colStart[c + 1]; i++)
-                {
-                    float v = dist[i];
-                    if (v == 0) continue;
-                    int r = Step(links0, colStart, w, i, c, 0, out int cr);
-                    if (r >= 0)
-                    {
-                        v = MathF.Min(v, dist[r] + 1);
-                        int dd = Step(links0, colStart, w, r, cr, 1, out _);
-                        if (dd >= 0) v = MathF.Min(v, dist[dd] + Diag);
-                    }
-                    int o = Step(links0, colStart, w, i, c, 1, out int co);
-                    if (o >= 0)
-                    {
-                        v = MathF.Min(v, dist[o] + 1);
-                        int dd = Step(links0, colStart, w, o, co, 2, out _);
-                        if (dd >= 0) v = MathF.Min(v, dist[dd] + Diag);
-                    }
-                    dist[i] = v;
-                }
-            }
+        for (int i = 0; i < nodes; i++)
+        {
+            float v = dist[i];
+            if (v == 0) continue;
+            int b = i * 8;
+            v = MathF.Min(v, dist[pre[b + 2]] + 1);
+            v = MathF.Min(v, dist[pre[b + 3]] + 1);
+            v = MathF.Min(v, dist[pre[b + 6]] + Diag);
+            v = MathF.Min(v, dist[pre[b + 7]] + Diag);
+            dist[i] = v;
+        }
+        for (int i = nodes - 1; i >= 0; i--)
+        {
+            float v = dist[i];
+            if (v == 0) continue;
+            int b = i * 8;
+            v = MathF.Min(v, dist[pre[b]] + 1);
+            v = MathF.Min(v, dist[pre[b + 1]] + 1);
+            v = MathF.Min(v, dist[pre[b + 4]] + Diag);
+            v = MathF.Min(v, dist[pre[b + 5]] + Diag);
+            dist[i] = v;
+        }
 
         // A node's centre lies half a cell inside the edge nodes' outer border; a quarter cell of slack
         // keeps doorways one agent wide open on a coarse grid.
         float keepCells = (settings.agentRadius - cs * 0.75f) / cs;
         var newStart = new int[w * d + 1];
+        var newIndex = new int[nodes];
         var y1 = new Grow<float>(nodes);
-        var c1 = new Grow<float>(nodes);
         var nx = new Grow<ushort>(nodes);
         var nz = new Grow<ushort>(nodes);
         for (int c = 0; c < w * d; c++)
@@ -385,21 +340,31 @@ public sealed partial class NavGrid
             newStart[c] = y1.Count;
             for (int i = colStart[c]; i < colStart[c + 1]; i++)
             {
-                if (dist[i] < keepCells - 1e-4f) continue;
+                if (dist[i] < keepCells - 1e-4f) { newIndex[i] = -1; continue; }
+                newIndex[i] = y1.Count;
                 y1.Add(y0[i]);
-                c1.Add(c0[i]);
                 nx.Add((ushort)(c % w));
                 nz.Add((ushort)(c / w));
             }
         }
         newStart[w * d] = y1.Count;
 
-        var fy = y1.ToArray();
-        var fc = c1.ToArray();
-        var links = new byte[fy.Length * 8];
-        LinkOrthogonal(w, d, newStart, fy, fc, step, height, links);
-        LinkDiagonal(w, d, newStart, links);
-        return new NavGrid(settings, cs, ox, oz, w, d, newStart, fy, nx.ToArray(), nz.ToArray(), links);
+        // The kept nodes keep their links to kept nodes; a diagonal also needs both cells beside it.
+        var nbr = new int[y1.Count * 8];
+        for (int i = 0; i < nodes; i++)
+        {
+            int ni = newIndex[i];
+            if (ni < 0) continue;
+            int b = i * 8;
+            for (int dir = 0; dir < 8; dir++)
+            {
+                int j = pre[b + dir];
+                int nj = j < 0 ? -1 : newIndex[j];
+                if (nj >= 0 && dir >= 4 && (newIndex[pre[b + DiagX[dir - 4]]] < 0 || newIndex[pre[b + DiagZ[dir - 4]]] < 0)) nj = -1;
+                nbr[ni * 8 + dir] = nj;
+            }
+        }
+        return new NavGrid(settings, cs, ox, oz, w, d, newStart, y1.ToArray(), nx.ToArray(), nz.ToArray(), nbr);
     }
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -460,68 +425,51 @@ public sealed partial class NavGrid
         }
     }
 
-    static int Step(byte[] links, int[] colStart, int w, int node, int col, int dir, out int newCol)
+    /// <summary>
+    /// Links every floor to the floor of each neighbouring column it can step to with head room, then
+    /// adds a diagonal wherever both ways round the corner lead to the same floor (so paths never clip a
+    /// corner). Links are symmetric, so each side pair is found once.
+    /// </summary>
+    static int[] Link(int w, int d, int[] colStart, float[] y, float[] ceil, float step, float height)
     {
-        newCol = -1;
-        int l = links[node * 8 + dir];
-        if (l == 0) return -1;
-        newCol = col + Dx[dir] + Dz[dir] * w;
-        return colStart[newCol] + l - 1;
-    }
-
-    /// <summary>Links each floor to the closest floor of each side neighbour it can step to with head room.</summary>
-    static void LinkOrthogonal(int w, int d, int[] colStart, float[] y, float[] ceil, float step, float height, byte[] links)
-    {
+        int n = y.Length;
+        var nbr = new int[n * 8];
+        Array.Fill(nbr, -1);
         for (int z = 0; z < d; z++)
             for (int x = 0; x < w; x++)
             {
                 int c = z * w + x;
-                for (int i = colStart[c]; i < colStart[c + 1]; i++)
+                int s0 = colStart[c], e0 = colStart[c + 1];
+                if (s0 == e0) continue;
+                for (int dir = 0; dir < 2; dir++)
                 {
-                    for (int dir = 0; dir < 4; dir++)
-                    {
-                        int xx = x + Dx[dir], zz = z + Dz[dir];
-                        if (xx < 0 || zz < 0 || xx >= w || zz >= d) continue;
-                        int nc = zz * w + xx;
-                        int best = -1;
-                        float bestDy = float.MaxValue;
-                        for (int j = colStart[nc]; j < colStart[nc + 1]; j++)
+                    int xx = x + Dx[dir], zz = z + Dz[dir];
+                    if (xx >= w || zz >= d) continue;
+                    int nc = zz * w + xx;
+                    int s1 = colStart[nc], e1 = colStart[nc + 1];
+                    for (int i = s0; i < e0; i++)
+                        for (int j = s1; j < e1; j++)
                         {
-                            float dy = MathF.Abs(y[j] - y[i]);
-                            if (dy > step + 1e-4f || dy >= bestDy) continue;
+                            if (MathF.Abs(y[j] - y[i]) > step + 1e-4f) continue;
                             if (MathF.Min(ceil[i], ceil[j]) - MathF.Max(y[i], y[j]) < height) continue;
-                            best = j;
-                            bestDy = dy;
+                            nbr[i * 8 + dir] = j;
+                            nbr[j * 8 + dir + 2] = i;
+                            break;
                         }
-                        if (best >= 0) links[i * 8 + dir] = (byte)(best - colStart[nc] + 1);
-                    }
                 }
             }
-    }
-
-    /// <summary>A diagonal step exists only where both ways round the corner lead to the same floor, so paths never clip a corner.</summary>
-    static void LinkDiagonal(int w, int d, int[] colStart, byte[] links)
-    {
-        for (int z = 0; z < d; z++)
-            for (int x = 0; x < w; x++)
+        for (int i = 0; i < n; i++)
+        {
+            int b = i * 8;
+            for (int dir = 4; dir < 8; dir++)
             {
-                int c = z * w + x;
-                for (int i = colStart[c]; i < colStart[c + 1]; i++)
-                {
-                    for (int dir = 4; dir < 8; dir++)
-                    {
-                        int dxDir = Dx[dir] > 0 ? 0 : 2, dzDir = Dz[dir] > 0 ? 1 : 3;
-                        int a = Step(links, colStart, w, i, c, dxDir, out int ca);
-                        if (a < 0) continue;
-                        int a2 = Step(links, colStart, w, a, ca, dzDir, out int ca2);
-                        int b = Step(links, colStart, w, i, c, dzDir, out int cb);
-                        if (a2 < 0 || b < 0) continue;
-                        int b2 = Step(links, colStart, w, b, cb, dxDir, out _);
-                        if (b2 != a2) continue;
-                        links[i * 8 + dir] = (byte)(a2 - colStart[ca2] + 1);
-                    }
-                }
+                int a = nbr[b + DiagX[dir - 4]], c = nbr[b + DiagZ[dir - 4]];
+                if (a < 0 || c < 0) continue;
+                int viaA = nbr[a * 8 + DiagZ[dir - 4]], viaC = nbr[c * 8 + DiagX[dir - 4]];
+                if (viaA >= 0 && viaA == viaC) nbr[b + dir] = viaA;
             }
+        }
+        return nbr;
     }
 
     /// <summary>Raw spans per column as linked lists in flat arrays.</summary>

@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Breachline.Engine;
+
+/// <summary>
+/// Steps every live particle system after the behaviours' Update (in creation order) and draws them in the
+/// world pass: alpha-blended systems far to near, then additive ones. Applies stop actions once a system
+/// has finished.
+/// </summary>
+public sealed class ParticleSystemManager : EngineSystem
+{
+    public override int Order => 200;
+
+    readonly List<ParticleSystem> _live = new();
+    ParticleSystem[] _drawItems = new ParticleSystem[16];
+    float[] _drawKeys = new float[16];
+
+    public int SystemCount => _live.Count;
+
+    /// <summary>Particles alive across every live system.</summary>
+    public int ParticleCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var ps in _live) n += ps.particleCount;
+            return n;
+        }
+    }
+
+    internal void Add(ParticleSystem ps)
+    {
+        if (_live.Contains(ps)) return;
+        int i = _live.Count;
+        while (i > 0 && _live[i - 1]._order > ps._order) i--;
+        _live.Insert(i, ps);
+    }
+
+    internal void Remove(ParticleSystem ps) => _live.Remove(ps);
+
+    public override void OnUpdate()
+    {
+        float scaled = Time.deltaTime, unscaled = Time.unscaledDeltaTime;
+        int n = _live.Count;
+        for (int i = 0; i < n && i < _live.Count; i++)
+        {
+            var ps = _live[i];
+            try { ps.Simulate(ps.useUnscaledTime ? unscaled : scaled); }
+            catch (Exception e) { Debug.LogException(e, ps); }
+        }
+        // Stop actions switch objects off, which edits the list: done after the walk.
+        for (int i = _live.Count - 1; i >= 0; i--)
+        {
+            if (i >= _live.Count) continue;
+            var ps = _live[i];
+            if (!ps._finished) continue;
+            ps._finished = false;
+            if (ps.stopAction == ParticleSystemStopAction.Destroy) Object.Destroy(ps.gameObject);
+            else if (ps.stopAction == ParticleSystemStopAction.Disable) ps.gameObject.SetActive(false);
+        }
+    }
+
+    public override void OnDraw(IRenderer r)
+    {
+        if (_live.Count == 0) return;
+        var cam = Camera.main;
+        if (cam == null) return;
+        var ct = cam.transform;
+        var camPos = ct.position;
+        var q = ct.rotation;
+        var right = Vector3.Transform(Vector3.UnitX, q);
+        var up = Vector3.Transform(Vector3.UnitY, q);
+
+        int n = 0;
+        if (_drawItems.Length < _live.Count)
+        {
+            _drawItems = new ParticleSystem[_live.Count * 2];
+            _drawKeys = new float[_live.Count * 2];
+        }
+        foreach (var ps in _live)
+        {
+            if (ps.particleCount == 0 || ps.blendMode != ParticleBlendMode.Alpha) continue;
+            _drawItems[n] = ps;
+            _drawKeys[n] = -Vector3.DistanceSquared(ps.transform.position, camPos);
+            n++;
+        }
+        if (n > 1) Array.Sort(_drawKeys, _drawItems, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            try { _drawItems[i].Draw(r, camPos, right, up); }
+            catch (Exception e) { Debug.LogException(e, _drawItems[i]); }
+            _drawItems[i] = null;
+        }
+        foreach (var ps in _live)
+        {
+            if (ps.particleCount == 0 || ps.blendMode != ParticleBlendMode.Additive) continue;
+            try { ps.Draw(r, camPos, right, up); }
+            catch (Exception e) { Debug.LogException(e, ps); }
+        }
+    }
+}

@@ -276,10 +276,10 @@ public class NavAgentTests : RuntimeTest
         NavMeshAgent agent = null;
         SceneManager.SetBuildList(new SceneDefinition("yard", _ =>
         {
-            var ground = GameObject.CreatePrimitive(PrimitiveType.Cube, "ground");
+            // A flat plane of no thickness, 20 m square.
+            var ground = GameObject.CreatePrimitive(PrimitiveType.Plane, "ground");
             ground.isStatic = true;
-            ground.transform.position = new Vector3(0, -0.5f, 0);
-            ground.transform.localScale = new Vector3(20, 1, 20);
+            ground.transform.localScale = new Vector3(2, 1, 2);
             var wall = GameObject.CreatePrimitive(PrimitiveType.Cube, "wall");
             wall.isStatic = true;
             wall.transform.position = new Vector3(0, 1.5f, 0);

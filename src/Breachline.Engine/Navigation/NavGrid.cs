@@ -41,7 +41,7 @@ public sealed partial class NavGrid
     /// <summary>How far from the grid a query's start or goal may lie and still be snapped onto it.</summary>
     public float QuerySnapDistance = 2f;
     /// <summary>Most nodes one path search may expand; past it the path ends at the best node found so far.</summary>
-    public int MaxSearchNodes = 40000;
+    public int MaxSearchNodes = 10000;
 
     NavGrid(NavBakeSettings settings, float cellSize, float ox, float oz, int w, int d,
         int[] colStart, float[] nodeY, ushort[] nodeX, ushort[] nodeZ, int[] nbr)

@@ -11,6 +11,10 @@ public sealed class UISystem : EngineSystem
 {
     public override int Order => -9000;
 
+    /// <summary>While set, pointers and keys do not reach the UI: a full-screen overlay above it (an ad) takes them.
+    /// Pointers held when it is set are let go as cancelled.</summary>
+    public bool inputBlocked;
+
     readonly List<Canvas> _canvases = new();
     readonly List<Canvas> _sorted = new();
     readonly List<Selectable> _selectables = new();
@@ -208,6 +212,7 @@ public sealed class UISystem : EngineSystem
         var input = Runtime.GetSystem<InputSystem>();
         Walk(null);
         CollectSamples(input);
+        if (inputBlocked) Samples.Clear();
         var es = _canvases.Count > 0 ? EnsureEventSystem() : Current;
         if (es == null) return;
         es.cancelPressed = es.submitPressed = false;
@@ -231,6 +236,7 @@ public sealed class UISystem : EngineSystem
             _pointers.Remove(id);
         }
 
+        if (inputBlocked) return;
         try { Navigate(es, input); }
         catch (Exception e) { Debug.LogException(e); }
     }
@@ -546,7 +552,26 @@ public sealed class UISystem : EngineSystem
             catch (Exception e) { Debug.LogException(e, s); }
         }
         if (_canvases.Count > 0) Walk(r);
+        DrawFocusRing(r);
     }
+
+    /// <summary>Keys and pads need to see what they would press: a ring around the selection they moved to.</summary>
+    void DrawFocusRing(IRenderer r)
+    {
+        var es = Current;
+        if (es == null || !es.navigationHighlight) return;
+        var go = es.currentSelectedGameObject;
+        var sel = go == null ? null : go.GetComponent<Selectable>();
+        if (sel == null || !sel.IsInteractable() || !TryGetNavRect(sel, out var rect)) return;
+        var canvas = sel.GetComponentInParent<Canvas>();
+        float k = canvas != null ? canvas.rootCanvas.scaleFactor : 1f;
+        float pad = 4f * k;
+        var ring = new Rect(rect.x - pad, rect.y - pad, rect.width + 2 * pad, rect.height + 2 * pad);
+        r.DrawRectOutline(ring, focusColor, MathF.Max(2f, 3f * k), 14f * k);
+    }
+
+    /// <summary>Colour of the ring around a selection reached by keys or a pad.</summary>
+    public Color focusColor = new(1f, 0.72f, 0.25f, 0.95f);
 
     public override void OnBeginGUI(IRenderer r) => Gui.Begin(this, r);
 

@@ -1,0 +1,450 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.RegularExpressions;
+using Breachline.Engine;
+
+namespace Breachline.Kits.Ads;
+
+/// <summary>
+/// The ad settings of <c>content/ads.json</c>: which networks there are, how much of each format they
+/// fill, how the layer chooses among them and how the local ads behave. Identifiers (app and unit ids)
+/// live here and nowhere in code, and are never written to the log.
+/// </summary>
+public sealed class AdSettings
+{
+    /// <summary>Network kinds this build can set up.</summary>
+    public static readonly IReadOnlyList<string> KnownKinds = new[] { LocalCardsNetwork.Kind };
+
+    /// <summary>The file the settings came from (for messages).</summary>
+    public string FileName { get; private init; }
+    /// <summary>False turns every ad off whatever else is set.</summary>
+    public bool Enabled { get; private init; }
+    public AdMediation InterstitialMediation { get; private init; }
+    public AdMediation RewardedMediation { get; private init; }
+    public AdMediation BannerMediation { get; private init; }
+    public IReadOnlyList<AdNetworkSettings> Networks { get; private init; }
+    /// <summary>Real seconds after an interstitial closes before another may be shown.</summary>
+    public float InterstitialMinInterval { get; private init; }
+    /// <summary>Real seconds a rewarded video must play to earn its reward.</summary>
+    public float RewardedSeconds { get; private init; }
+    /// <summary>Real seconds before an interstitial card can be closed.</summary>
+    public float CardCloseDelay { get; private init; }
+    /// <summary>Real seconds after a load without fill before the network asks again (0: not until the next show).</summary>
+    public float RetrySeconds { get; private init; }
+    /// <summary>The in-house promo cards the local networks show, in turn.</summary>
+    public IReadOnlyList<AdCard> Cards { get; private init; }
+
+    public AdMediation MediationOf(AdFormat format) => format switch
+    {
+        AdFormat.Interstitial => InterstitialMediation,
+        AdFormat.Rewarded => RewardedMediation,
+        _ => BannerMediation,
+    };
+
+    /// <summary>Reads and checks a settings file; throws <see cref="AdSettingsException"/> naming the file, the place and what is wrong.</summary>
+    public static AdSettings Load(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AdSettingsException(path, 0, 0, $"cannot be read ({e.Message})", e);
+        }
+        return Parse(bytes, path);
+    }
+
+    /// <summary>Checks settings given as text; <paramref name="fileName"/> names them in messages.</summary>
+    public static AdSettings Parse(string json, string fileName) => Parse(Encoding.UTF8.GetBytes(json ?? ""), fileName);
+
+    public static AdSettings Parse(ReadOnlySpan<byte> utf8, string fileName)
+    {
+        if (utf8.StartsWith("\xEF\xBB\xBF"u8)) utf8 = utf8[3..];
+        var text = new SourceText(utf8.ToArray());
+        AdSettingsDocument doc;
+        try
+        {
+            doc = JsonSerializer.Deserialize(utf8, AdSettingsJsonContext.Default.AdSettingsDocument);
+        }
+        catch (JsonException e)
+        {
+            throw Explain(e, text, fileName);
+        }
+        if (doc is null) throw new AdSettingsException(fileName, 1, 1, "holds null instead of an object");
+        return new Checker(doc, text, fileName).Build();
+    }
+
+    // The serializer speaks of .NET types and gives the place where it stopped reading; say what a designer
+    // needs, and point at the field or value itself where the message is about one.
+    static AdSettingsException Explain(JsonException e, SourceText text, string fileName)
+    {
+        string m = e.Message;
+        int cut = m.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut < 0) cut = m.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (cut > 0) m = m[..cut];
+        string path = string.IsNullOrEmpty(e.Path) ? "$" : e.Path;
+
+        AdSettingsException At((long line, long pos) place, string where, string what) =>
+            new(fileName, place.line, place.pos, where == "$" ? what : $"{SourceText.Display(where)}: {what}", e);
+
+        var unknown = Regex.Match(m, "^The JSON property '(.*)' could not be mapped");
+        if (unknown.Success)
+        {
+            string owner = SourceText.Parent(path);
+            return At(text.Locate(owner + "." + unknown.Groups[1].Value, propertyName: true), owner, $"unknown field \"{unknown.Groups[1].Value}\"");
+        }
+        var missing = Regex.Match(m, "missing required properties including: (.*)\\.$");
+        if (missing.Success) return At(text.Locate(path), path, $"missing required field {missing.Groups[1].Value.Replace('\'', '"')}");
+        var type = Regex.Match(m, "^The JSON value could not be converted to (.+?)\\.?$");
+        if (type.Success) return At(text.Locate(path), path, $"expected {Expected(type.Groups[1].Value)}");
+
+        long line = e.LineNumber is long l ? l + 1 : 0;
+        long pos = e.BytePositionInLine is long b ? text.CharColumn(line - 1, b) : 0;
+        var twice = Regex.Match(m, "^Duplicate property '(.*?)'");
+        if (twice.Success) return At((line, pos), SourceText.Parent(path), $"the field \"{twice.Groups[1].Value}\" is given twice");
+        // A reader error: the file is not well-formed JSON at this place.
+        return new AdSettingsException(fileName, line, pos, m.TrimEnd('.'), e);
+    }
+
+    static string Expected(string netType) => netType switch
+    {
+        "System.Single" or "System.Double" => "a number",
+        "System.Int32" => "a whole number",
+        "System.Boolean" => "true or false",
+        "System.String" => "a string",
+        _ when netType.StartsWith("System.Collections.Generic.List", StringComparison.Ordinal) => "a list [ ... ]",
+        _ => "an object { ... }",
+    };
+
+    /// <summary>The rules beyond the file's shape: known kinds, unique names, sane numbers, weights of 100.</summary>
+    sealed class Checker(AdSettingsDocument doc, SourceText text, string fileName)
+    {
+        AdSettingsException Fail(string path, string what)
+        {
+            var (line, pos) = text.Locate(path);
+            return new AdSettingsException(fileName, line, pos, $"{SourceText.Display(path)}: {what}");
+        }
+
+        public AdSettings Build()
+        {
+            var med = doc.Mediation ?? new MediationDocument();
+            var im = Mediation(med.Interstitial, "$.mediation.interstitial");
+            var rm = Mediation(med.Rewarded, "$.mediation.rewarded");
+            var bm = Mediation(med.Banner, "$.mediation.banner");
+
+            if (doc.Networks is null) throw Fail("$.networks", "must be a list of networks, not null");
+            if (doc.Networks.Count == 0) throw Fail("$.networks", "lists no network (set \"enabled\": false to turn ads off)");
+            var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            var networks = new List<AdNetworkSettings>();
+            for (int i = 0; i < doc.Networks.Count; i++)
+            {
+                var n = doc.Networks[i];
+                string p = $"$.networks[{i}]";
+                if (n is null) throw Fail(p, "is null instead of a network");
+                if (string.IsNullOrWhiteSpace(n.Name)) throw Fail(p + ".name", "a network needs a name");
+                if (!names.Add(n.Name)) throw Fail(p + ".name", $"the name \"{n.Name}\" is used by an earlier network");
+                if (!KnownKinds.Contains(n.Kind, StringComparer.Ordinal))
+                    throw Fail(p + ".kind", $"unknown network kind \"{n.Kind}\" (known: {string.Join(", ", KnownKinds.Select(k => $"\"{k}\""))})");
+                Fraction(n.InterstitialFill, p + ".interstitialFill");
+                Fraction(n.RewardedFill, p + ".rewardedFill");
+                Fraction(n.BannerFill, p + ".bannerFill");
+                if (n.Weight < 0 || n.Weight > 100) throw Fail(p + ".weight", $"{n.Weight} is not a percentage from 0 to 100");
+                networks.Add(new AdNetworkSettings(n.Name, n.Kind, n.AppId ?? "", n.InterstitialUnit ?? "", n.RewardedUnit ?? "", n.BannerUnit ?? "",
+                    n.InterstitialFill, n.RewardedFill, n.BannerFill, n.Weight));
+            }
+
+            foreach (var (mode, path) in new[] { (im, "$.mediation.interstitial"), (rm, "$.mediation.rewarded"), (bm, "$.mediation.banner") })
+            {
+                if (mode != AdMediation.Percentage) continue;
+                int sum = networks.Sum(n => n.Weight);
+                if (sum != 100)
+                    throw Fail(path, $"\"percentage\" needs network weights that add up to 100; they add up to {sum.ToString(CultureInfo.InvariantCulture)}");
+            }
+
+            NotNegative(doc.InterstitialMinInterval, "$.interstitialMinInterval");
+            NotNegative(doc.CardCloseDelay, "$.cardCloseDelay");
+            NotNegative(doc.RetrySeconds, "$.retrySeconds");
+            if (!(doc.RewardedSeconds > 0) || !float.IsFinite(doc.RewardedSeconds))
+                throw Fail("$.rewardedSeconds", "a rewarded video must last more than 0 seconds");
+
+            var cards = new List<AdCard>();
+            if (doc.Cards is not null)
+            {
+                for (int i = 0; i < doc.Cards.Count; i++)
+                {
+                    var c = doc.Cards[i];
+                    string p = $"$.cards[{i}]";
+                    if (c is null) throw Fail(p, "is null instead of a card");
+                    if (string.IsNullOrWhiteSpace(c.Title)) throw Fail(p + ".title", "a card needs a title");
+                    Color accent = AdCard.DefaultAccent;
+                    if (c.Accent is not null && !TryColor(c.Accent, out accent))
+                        throw Fail(p + ".accent", $"\"{c.Accent}\" is not a colour of the form \"#RRGGBB\"");
+                    cards.Add(new AdCard(c.Title, c.Body ?? "", string.IsNullOrWhiteSpace(c.Tagline) ? c.Title : c.Tagline, accent));
+                }
+            }
+            if (cards.Count == 0 && networks.Any(n => n.Kind == LocalCardsNetwork.Kind))
+                throw Fail(doc.Cards is null ? "$" : "$.cards", $"\"{LocalCardsNetwork.Kind}\" networks need at least one entry in \"cards\"");
+
+            return new AdSettings
+            {
+                FileName = fileName,
+                Enabled = doc.Enabled,
+                InterstitialMediation = im,
+                RewardedMediation = rm,
+                BannerMediation = bm,
+                Networks = networks,
+                InterstitialMinInterval = doc.InterstitialMinInterval,
+                RewardedSeconds = doc.RewardedSeconds,
+                CardCloseDelay = doc.CardCloseDelay,
+                RetrySeconds = doc.RetrySeconds,
+                Cards = cards,
+            };
+        }
+
+        AdMediation Mediation(string value, string path) => value switch
+        {
+            null or "order" => AdMediation.Order,
+            "percentage" => AdMediation.Percentage,
+            _ => throw Fail(path, $"\"{value}\" is not a mediation; use \"order\" or \"percentage\""),
+        };
+
+        void Fraction(float v, string path)
+        {
+            if (!(v >= 0f && v <= 1f)) throw Fail(path, $"{v.ToString(CultureInfo.InvariantCulture)} is not a fill rate from 0 to 1");
+        }
+
+        void NotNegative(float v, string path)
+        {
+            if (!(v >= 0f) || !float.IsFinite(v)) throw Fail(path, $"{v.ToString(CultureInfo.InvariantCulture)} must be 0 or more seconds");
+        }
+
+        static bool TryColor(string s, out Color c)
+        {
+            c = default;
+            if (s.Length != 7 || s[0] != '#' || !uint.TryParse(s.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint rgb))
+                return false;
+            c = new Color(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f);
+            return true;
+        }
+    }
+}
+
+/// <summary>One network of the settings. Its identifiers are kept out of <see cref="ToString"/> so they never reach a log.</summary>
+public sealed class AdNetworkSettings
+{
+    public string Name { get; }
+    public string Kind { get; }
+    public string AppId { get; }
+    public string InterstitialUnit { get; }
+    public string RewardedUnit { get; }
+    public string BannerUnit { get; }
+    public float InterstitialFill { get; }
+    public float RewardedFill { get; }
+    public float BannerFill { get; }
+    /// <summary>Share in percent under the "percentage" mediation.</summary>
+    public int Weight { get; }
+
+    internal AdNetworkSettings(string name, string kind, string appId, string interstitialUnit, string rewardedUnit, string bannerUnit,
+        float interstitialFill, float rewardedFill, float bannerFill, int weight)
+    {
+        Name = name; Kind = kind; AppId = appId;
+        InterstitialUnit = interstitialUnit; RewardedUnit = rewardedUnit; BannerUnit = bannerUnit;
+        InterstitialFill = interstitialFill; RewardedFill = rewardedFill; BannerFill = bannerFill;
+        Weight = weight;
+    }
+
+    /// <summary>Chance that a load of this format brings an ad.</summary>
+    public float FillOf(AdFormat format) => format switch
+    {
+        AdFormat.Interstitial => InterstitialFill,
+        AdFormat.Rewarded => RewardedFill,
+        _ => BannerFill,
+    };
+
+    public override string ToString() => $"{Name} ({Kind})";
+}
+
+/// <summary>An in-house promo card: a title, a body, a short banner line and an accent colour.</summary>
+public sealed class AdCard
+{
+    internal static readonly Color DefaultAccent = new(0.93f, 0.62f, 0.12f);
+
+    public string Title { get; }
+    public string Body { get; }
+    public string Tagline { get; }
+    public Color Accent { get; }
+
+    public AdCard(string title, string body, string tagline, Color accent)
+    {
+        Title = title ?? ""; Body = body ?? ""; Tagline = tagline ?? Title; Accent = accent;
+    }
+}
+
+/// <summary>Ad settings that cannot be used; the message names the file, the line and position, and what is wrong.</summary>
+public sealed class AdSettingsException : Exception
+{
+    public string FileName { get; }
+    /// <summary>1-based; 0 when the problem has no place (the file cannot be read).</summary>
+    public long Line { get; }
+    /// <summary>1-based character position in the line; 0 when unknown.</summary>
+    public long Position { get; }
+
+    public AdSettingsException(string fileName, long line, long position, string what, Exception inner = null)
+        : base(Format(fileName, line, position, what), inner)
+    {
+        FileName = fileName; Line = line; Position = position;
+    }
+
+    static string Format(string file, long line, long pos, string what)
+    {
+        if (line <= 0) return $"{file}: {what}";
+        return pos > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"{file}, line {line}, position {pos}: {what}")
+            : string.Create(CultureInfo.InvariantCulture, $"{file}, line {line}: {what}");
+    }
+}
+
+/// <summary>Finds where a value sits in the file, for messages about rules the serializer does not know.</summary>
+internal sealed class SourceText
+{
+    readonly byte[] _utf8;
+    Dictionary<string, int> _offsets, _names;
+
+    public SourceText(byte[] utf8) => _utf8 = utf8;
+
+    /// <summary>"$.networks[1].kind" as a designer reads it: "networks[1].kind".</summary>
+    public static string Display(string path) => path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : path == "$" ? "the file" : path;
+
+    /// <summary>1-based line and character position of the value at <paramref name="path"/> (or of the nearest enclosing value).</summary>
+    public (long line, long pos) Locate(string path, bool propertyName = false)
+    {
+        if (_offsets is null) Index();
+        if (propertyName && _names.TryGetValue(path, out int at)) return LineAndColumn(at);
+        for (string p = path; ; p = Parent(p))
+        {
+            if (_offsets.TryGetValue(p, out int off)) return LineAndColumn(off);
+            if (p == "$") return (1, 1);
+        }
+    }
+
+    public static string Parent(string p)
+    {
+        int cut = Math.Max(p.LastIndexOf('.'), p.LastIndexOf('['));
+        return cut <= 0 ? "$" : p[..cut];
+    }
+
+    /// <summary>Character column (1-based) of a byte position within a 0-based line.</summary>
+    public long CharColumn(long l0, long bytesInLine)
+    {
+        int start = 0;
+        for (long line = 0; line < l0 && start < _utf8.Length; start++)
+            if (_utf8[start] == (byte)'\n') line++;
+        int len = (int)Math.Clamp(bytesInLine, 0, _utf8.Length - start);
+        return Encoding.UTF8.GetCharCount(_utf8, start, len) + 1;
+    }
+
+    (long, long) LineAndColumn(int offset)
+    {
+        long line = 1;
+        int lineStart = 0;
+        for (int i = 0; i < offset && i < _utf8.Length; i++)
+            if (_utf8[i] == (byte)'\n') { line++; lineStart = i + 1; }
+        return (line, Encoding.UTF8.GetCharCount(_utf8, lineStart, offset - lineStart) + 1);
+    }
+
+    void Index()
+    {
+        var map = _offsets = new Dictionary<string, int>(StringComparer.Ordinal);
+        var names = _names = new Dictionary<string, int>(StringComparer.Ordinal);
+        var reader = new Utf8JsonReader(_utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        // One frame per open container: its path, and for arrays the index of the next element.
+        var stack = new List<(string path, bool array, int next)>();
+        string property = null;
+        try
+        {
+            while (reader.Read())
+            {
+                var t = reader.TokenType;
+                if (t == JsonTokenType.PropertyName)
+                {
+                    property = reader.GetString();
+                    names.TryAdd($"{stack[^1].path}.{property}", (int)reader.TokenStartIndex);
+                    continue;
+                }
+                if (t is JsonTokenType.EndObject or JsonTokenType.EndArray) { stack.RemoveAt(stack.Count - 1); continue; }
+                string path;
+                if (stack.Count == 0) path = "$";
+                else
+                {
+                    var top = stack[^1];
+                    if (top.array) { path = $"{top.path}[{top.next}]"; stack[^1] = (top.path, true, top.next + 1); }
+                    else path = $"{top.path}.{property}";
+                }
+                map.TryAdd(path, (int)reader.TokenStartIndex);
+                if (t == JsonTokenType.StartObject) stack.Add((path, false, 0));
+                else if (t == JsonTokenType.StartArray) stack.Add((path, true, 0));
+            }
+        }
+        catch (JsonException)
+        {
+            // Only asked about files the serializer has read, up to the place it stopped; keep what was found.
+        }
+    }
+}
+
+// ----- the file's shape -----
+
+internal sealed class AdSettingsDocument
+{
+    [JsonPropertyName("enabled")] public bool Enabled { get; set; } = true;
+    [JsonPropertyName("mediation")] public MediationDocument Mediation { get; set; }
+    [JsonPropertyName("networks"), JsonRequired] public List<NetworkDocument> Networks { get; set; }
+    [JsonPropertyName("interstitialMinInterval")] public float InterstitialMinInterval { get; set; }
+    [JsonPropertyName("rewardedSeconds")] public float RewardedSeconds { get; set; } = 5f;
+    [JsonPropertyName("cardCloseDelay")] public float CardCloseDelay { get; set; } = 1.5f;
+    [JsonPropertyName("retrySeconds")] public float RetrySeconds { get; set; } = 30f;
+    [JsonPropertyName("cards")] public List<CardDocument> Cards { get; set; }
+}
+
+internal sealed class MediationDocument
+{
+    [JsonPropertyName("interstitial")] public string Interstitial { get; set; }
+    [JsonPropertyName("rewarded")] public string Rewarded { get; set; }
+    [JsonPropertyName("banner")] public string Banner { get; set; }
+}
+
+internal sealed class NetworkDocument
+{
+    [JsonPropertyName("name"), JsonRequired] public string Name { get; set; }
+    [JsonPropertyName("kind"), JsonRequired] public string Kind { get; set; }
+    [JsonPropertyName("appId")] public string AppId { get; set; }
+    [JsonPropertyName("interstitialUnit")] public string InterstitialUnit { get; set; }
+    [JsonPropertyName("rewardedUnit")] public string RewardedUnit { get; set; }
+    [JsonPropertyName("bannerUnit")] public string BannerUnit { get; set; }
+    [JsonPropertyName("interstitialFill")] public float InterstitialFill { get; set; } = 1f;
+    [JsonPropertyName("rewardedFill")] public float RewardedFill { get; set; } = 1f;
+    [JsonPropertyName("bannerFill")] public float BannerFill { get; set; } = 1f;
+    [JsonPropertyName("weight")] public int Weight { get; set; }
+}
+
+internal sealed class CardDocument
+{
+    [JsonPropertyName("title"), JsonRequired] public string Title { get; set; }
+    [JsonPropertyName("body")] public string Body { get; set; }
+    [JsonPropertyName("tagline")] public string Tagline { get; set; }
+    [JsonPropertyName("accent")] public string Accent { get; set; }
+}
+
+[JsonSourceGenerationOptions(
+    GenerationMode = JsonSourceGenerationMode.Metadata,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    AllowDuplicateProperties = false,
+    ReadCommentHandling = JsonCommentHandling.Skip)]
+[JsonSerializable(typeof(AdSettingsDocument))]
+internal sealed partial class AdSettingsJsonContext : JsonSerializerContext
+{
+}

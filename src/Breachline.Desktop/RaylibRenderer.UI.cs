@@ -2,10 +2,11 @@ using System.Numerics;
 using Breachline.Engine;
 using Rl = Raylib_cs;
 using Raylib = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace Breachline.Desktop;
 
-// Screen-space drawing: pixels from the top-left of the window.
+// Screen-space drawing: pixels from the top-left of the window. Text uses a TrueType atlas per pixel size.
 public sealed partial class RaylibRenderer
 {
     readonly Stack<Rect> _clips = new();
@@ -42,16 +43,76 @@ public sealed partial class RaylibRenderer
         Raylib.DrawTexturePro(tex, src, ToRl(dest), Vector2.Zero, 0f, ToRl(tint));
     }
 
-    public void DrawText(string text, Vector2 topLeft, float pixelSize, Color color)
+    public void DrawText(string text, Vector2 topLeft, float pixelSize, Color color) => DrawTextStyled(text, topLeft, pixelSize, color, false);
+
+    public Vector2 MeasureText(string text, float pixelSize) => MeasureTextStyled(text, pixelSize, false);
+
+    public void DrawTextStyled(string text, Vector2 topLeft, float pixelSize, Color color, bool bold)
     {
-        if (string.IsNullOrEmpty(text) || pixelSize <= 0) return;
-        Raylib.DrawTextEx(Raylib.GetFontDefault(), text, topLeft, pixelSize, TextSpacing(pixelSize), ToRl(color));
+        if (string.IsNullOrEmpty(text) || pixelSize <= 0 || color.a <= 0) return;
+        var font = FontFor(pixelSize, bold, out float size, out float spacing);
+        // Whole pixels: a glyph atlas drawn 1:1 on the pixel grid stays sharp.
+        var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+        Raylib.DrawTextEx(font, text, at, size, spacing, ToRl(color));
     }
 
-    public Vector2 MeasureText(string text, float pixelSize)
+    public Vector2 MeasureTextStyled(string text, float pixelSize, bool bold)
     {
-        if (string.IsNullOrEmpty(text) || pixelSize <= 0) return new Vector2(0, pixelSize);
-        return Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, pixelSize, TextSpacing(pixelSize));
+        if (pixelSize <= 0) return Vector2.Zero;
+        if (string.IsNullOrEmpty(text)) return new Vector2(0, MathF.Round(pixelSize));
+        var font = FontFor(pixelSize, bold, out float size, out float spacing);
+        return Raylib.MeasureTextEx(font, text, size, spacing);
+    }
+
+    /// <summary>Textured triangles (radial fills), each turned to raylib's counter-clockwise order.</summary>
+    public void DrawTriangles(Texture2D texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint)
+    {
+        int n = Math.Min(positions.Length, uvs.Length) / 3 * 3;
+        if (n == 0 || tint.a <= 0) return;
+        var tex = GetTexture(texture ?? Texture2D.whiteTexture);
+        var c = ToRl(tint);
+        Rlgl.CheckRenderBatchLimit(n);
+        // Begin with a new mode resets the batch's texture, so the texture is set after it.
+        Rlgl.Begin(Rl.DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 0; i < n; i += 3)
+        {
+            var a = positions[i]; var b = positions[i + 1]; var d = positions[i + 2];
+            // On a y-down screen a negative cross product is counter-clockwise.
+            float cross = (b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X);
+            int i1 = cross > 0 ? i + 2 : i + 1, i2 = cross > 0 ? i + 1 : i + 2;
+            Vertex(positions[i], uvs[i]);
+            Vertex(positions[i1], uvs[i1]);
+            Vertex(positions[i2], uvs[i2]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        static void Vertex(Vector2 p, Vector2 uv)
+        {
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+    }
+
+    Fonts _fonts;
+
+    Rl.Font FontFor(float pixelSize, bool bold, out float size, out float spacing)
+    {
+        if (_fonts is null)
+        {
+            _fonts = new Fonts();
+            // Freed with the renderer's other GPU copies.
+            _resources.Add((new WeakReference(_fonts), new GpuFonts { Owner = this, Fonts = _fonts }));
+        }
+        return _fonts.Get(pixelSize, bold, out size, out spacing);
+    }
+
+    sealed class GpuFonts : GpuResource
+    {
+        public Fonts Fonts;
+        public override void Unload() => Fonts.Unload();
     }
 
     public void PushClip(Rect rect)
@@ -88,9 +149,6 @@ public sealed partial class RaylibRenderer
         float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
         return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
-
-    // raylib's default font is 10 px high and spaced by one pixel per 10 px of size.
-    static float TextSpacing(float pixelSize) => pixelSize / 10f;
 
     static float Roundness(Rect r, float radius)
     {

@@ -218,14 +218,17 @@ internal sealed class GUIState
         var c = Tint(style?.textColor ?? Color.white);
         bool bold = style?.bold ?? false;
         var anchor = style?.alignment ?? TextAnchor.UpperLeft;
-        var lines = style?.wordWrap == true ? Wrap(text, size, px.width, bold) : text.Split('\n');
+        // One line needs no splitting (labels are drawn every frame).
+        var lines = style?.wordWrap == true ? Wrap(text, size, px.width, bold) : text.Contains('\n') ? text.Split('\n') : null;
+        int count = lines?.Length ?? 1;
         float lineH = _r.MeasureTextStyled("Ag", size, bold).Y;
-        float total = lines.Length * lineH;
+        float total = count * lineH;
         int col = (int)anchor % 3, row = (int)anchor / 3;
         float y = row switch { 0 => px.y, 1 => px.y + (px.height - total) / 2, _ => px.yMax - total };
         var shadow = new Color(0, 0, 0, 0.6f * c.a);
-        foreach (var line in lines)
+        for (int i = 0; i < count; i++)
         {
+            var line = lines is null ? text : lines[i];
             float w = _r.MeasureTextStyled(line, size, bold).X;
             float x = col switch { 0 => px.x, 1 => px.x + (px.width - w) / 2, _ => px.xMax - w };
             var at = new Vector2(MathF.Round(x), MathF.Round(y));

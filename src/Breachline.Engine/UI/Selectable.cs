@@ -12,11 +12,12 @@ public struct ColorBlock
 
     public static ColorBlock defaultColorBlock => new()
     {
-        normalColor = Color.white,
-        highlightedColor = new Color(0.92f, 0.92f, 0.92f),
-        pressedColor = new Color(0.7f, 0.7f, 0.7f),
-        selectedColor = new Color(0.92f, 0.92f, 0.92f),
-        disabledColor = new Color(0.6f, 0.6f, 0.6f, 0.55f),
+        // Hover and selection brighten, a press darkens.
+        normalColor = new Color(0.88f, 0.88f, 0.88f),
+        highlightedColor = Color.white,
+        pressedColor = new Color(0.66f, 0.66f, 0.66f),
+        selectedColor = Color.white,
+        disabledColor = new Color(0.55f, 0.55f, 0.55f, 0.6f),
         colorMultiplier = 1f,
         fadeDuration = 0.08f,
     };

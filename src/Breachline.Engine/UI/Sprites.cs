@@ -160,7 +160,7 @@ public static partial class Sprites
         var gold = new Color(1f, 0.78f, 0.18f);
         var rim = new Color(0.86f, 0.56f, 0.08f);
         var face = new Color(1f, 0.86f, 0.32f);
-        var mark = Union(Box(58, 34, 70, 94, 3), Box(44, 46, 84, 56, 4), Box(44, 72, 84, 82, 4));
+        var mark = Offset(Star(64, 67, 30, 13), 1.5f);
         var tex = Rasterize(S, S, "coin",
             (Circle(64, 64, 60), rim),
             (Circle(64, 64, 52), gold),

@@ -75,6 +75,6 @@ public static partial class Sprites
             Box(48, 22, 76, 40, 3),                           // fuse head
             Offset(Polygon(72, 24, 96, 30, 94, 70, 86, 72, 86, 36, 72, 34), 2), // lever
             Ring(40, 24, 12, 5)),                             // pin ring
-            Union(Box(20, 76, 104, 80), Box(60, 40, 64, 124))), W)), default, "grenade"));
+            Union(Box(20, 62, 104, 65), Box(20, 82, 104, 85), Box(20, 102, 104, 105), Box(44, 42, 47, 124), Box(76, 42, 79, 124))), W)), default, "grenade"));
     }
 }

@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using Breachline.Engine;
+using Rl = Raylib_cs;
+using Raylib = Raylib_cs.Raylib;
+
+namespace Breachline.Desktop;
+
+/// <summary>
+/// The UI's TrueType faces: DejaVu Sans (regular and bold) found through fontconfig or the usual system
+/// folders, rasterised once per pixel size the first time that size is drawn, so text is sharp at every
+/// size. Without a TrueType file, raylib's built-in font is used (and said so once in the log).
+/// </summary>
+internal sealed class Fonts
+{
+    const int MinSize = 6, MaxSize = 160;
+
+    readonly string _regularPath, _boldPath;
+    readonly Dictionary<int, Rl.Font> _loaded = new();
+    bool _warned;
+
+    /// <summary>Latin-1 and the punctuation, arrows and symbols the game's texts use.</summary>
+    static readonly int[] Codepoints = BuildCodepoints();
+
+    public Fonts()
+    {
+        _regularPath = Find(bold: false);
+        _boldPath = Find(bold: true) ?? _regularPath;
+        Engine.Debug.Log(_regularPath is null
+            ? "No TrueType font found (DejaVu Sans); text uses raylib's built-in font"
+            : $"UI font: {_regularPath}" + (_boldPath != _regularPath ? $", bold: {_boldPath}" : ""));
+    }
+
+    public bool HasTrueType => _regularPath is not null;
+
+    /// <summary>The face for a pixel size (rounded), and the size to draw it at.</summary>
+    public Rl.Font Get(float pixelSize, bool bold, out float drawSize, out float spacing)
+    {
+        int px = Math.Clamp((int)MathF.Round(pixelSize), 1, 4096);
+        drawSize = px;
+        var path = bold ? _boldPath : _regularPath;
+        if (path is null)
+        {
+            spacing = px / 10f;
+            return Raylib.GetFontDefault();
+        }
+        spacing = 0f;
+        // Very large text reuses the biggest atlas, scaled; tiny text is drawn from the smallest.
+        int atlas = Math.Clamp(px, MinSize, MaxSize);
+        int key = atlas * 2 + (bold ? 1 : 0);
+        if (_loaded.TryGetValue(key, out var f)) return f;
+        f = Raylib.LoadFontEx(path, atlas, Codepoints, Codepoints.Length);
+        if (!Raylib.IsFontValid(f) || f.GlyphCount == 0)
+        {
+            if (!_warned)
+            {
+                _warned = true;
+                Engine.Debug.LogWarning($"Could not load the font {path} at {atlas} px; using raylib's built-in font");
+            }
+            spacing = px / 10f;
+            return Raylib.GetFontDefault();
+        }
+        Raylib.SetTextureFilter(f.Texture, Rl.TextureFilter.Bilinear);
+        _loaded[key] = f;
+        return f;
+    }
+
+    public int LoadedCount => _loaded.Count;
+
+    public void Unload()
+    {
+        foreach (var f in _loaded.Values) Raylib.UnloadFont(f);
+        _loaded.Clear();
+    }
+
+    static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2122, 0x2713, 0x2715, 0x2605, 0x221E });
+        return list.ToArray();
+    }
+
+    /// <summary>DejaVu Sans (bold) through fontconfig, else the usual folders of Linux, macOS and Windows.</summary>
+    static string Find(bool bold)
+    {
+        var viaFc = FontConfig(bold ? "DejaVu Sans:style=Bold" : "DejaVu Sans");
+        if (viaFc is not null && File.Exists(viaFc) && IsTrueType(viaFc) && (!bold || viaFc.Contains("Bold", StringComparison.OrdinalIgnoreCase))) return viaFc;
+        string file = bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf";
+        var candidates = new List<string>
+        {
+            Path.Combine("/usr/share/fonts/truetype/dejavu", file),
+            Path.Combine("/usr/share/fonts/TTF", file),
+            Path.Combine("/usr/share/fonts/dejavu", file),
+            Path.Combine("/usr/share/fonts/dejavu-sans-fonts", file),
+            Path.Combine("/usr/local/share/fonts", file),
+            Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library/Fonts", file),
+            Path.Combine("/Library/Fonts", file),
+            Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Fonts), file),
+            Path.Combine("/System/Library/Fonts/Supplemental", bold ? "Arial Bold.ttf" : "Arial.ttf"),
+            Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Fonts), bold ? "segoeuib.ttf" : "segoeui.ttf"),
+            Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Fonts), bold ? "arialbd.ttf" : "arial.ttf"),
+        };
+        foreach (var c in candidates)
+            if (!string.IsNullOrEmpty(c) && File.Exists(c)) return c;
+        if (!bold && viaFc is not null && File.Exists(viaFc) && IsTrueType(viaFc)) return viaFc;
+        return null;
+    }
+
+    // raylib loads .ttf and .otf; fontconfig may answer with a .pfb or a .pcf.
+    static bool IsTrueType(string path) => path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+
+    static string FontConfig(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(pattern);
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            var output = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(2000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            output = output.Trim();
+            return p.ExitCode == 0 && output.Length > 0 ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null; // no fontconfig on this system
+        }
+    }
+}

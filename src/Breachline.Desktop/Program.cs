@@ -62,13 +62,9 @@ public static class Program
             return 2;
         }
 
-        var flags = Rl.ConfigFlags.ResizableWindow;
-        if (options.Msaa) flags |= Rl.ConfigFlags.Msaa4xHint;
-        if (options.Vsync) flags |= Rl.ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(options.Verbose ? Rl.TraceLogLevel.Info : Rl.TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(WindowWidth, WindowHeight, "Breachline");
-        if (!Raylib.IsWindowReady()) return Fatal("Could not open the game window (no display, or no OpenGL 3.3 driver).", log);
+        if (!OpenWindow(options)) return Fatal("Could not open the game window (no display, or no OpenGL 3.3 driver).", log);
+        Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Window open {sinceMain.Elapsed.TotalSeconds:0.000} s after Main"));
         Raylib.SetExitKey(Rl.KeyboardKey.Null);          // Esc pauses the game; it must not close the window
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetTargetFPS(options.FrameCap);
@@ -87,6 +83,7 @@ public static class Program
             Input = DeviceBackend<IInputBackend>("RaylibInput") ?? new NullInputBackend(),
         });
         SceneManager.SetBuildList(buildList);
+        Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Renderer ready {sinceMain.Elapsed.TotalSeconds:0.000} s after Main"));
         try { runtime.LoadNow(startScene); }
         catch (Exception e)
         {
@@ -94,6 +91,8 @@ public static class Program
             Shutdown(runtime, renderer, log, save: false);
             return Fatal($"Cannot start scene '{buildList[startScene].Name}': {e.Message}");
         }
+
+        Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Scene '{buildList[startScene].Name}' built {sinceMain.Elapsed.TotalSeconds:0.000} s after Main"));
 
         // ---------------------------------------------------------------- Frame loop
         int frames = 0;
@@ -156,6 +155,29 @@ public static class Program
         return 1;
     }
 
+    /// <summary>
+    /// Opens the resizable game window. Multisampling costs about half the frame rate when the processor
+    /// draws the pixels (Mesa's software rasterizers), so it is left off where that is known beforehand,
+    /// and the window is opened again without it where the driver turns out to be one of them.
+    /// </summary>
+    static bool OpenWindow(HostOptions options)
+    {
+        var flags = Rl.ConfigFlags.ResizableWindow;
+        if (options.Vsync) flags |= Rl.ConfigFlags.VSyncHint;
+        bool msaa = options.Msaa && !GlInfo.SoftwareOnly();
+        Raylib.SetConfigFlags(msaa ? flags | Rl.ConfigFlags.Msaa4xHint : flags);
+        Raylib.InitWindow(WindowWidth, WindowHeight, "Breachline");
+        if (!Raylib.IsWindowReady()) return false;
+        string gl = GlInfo.Renderer();
+        Engine.Debug.Log($"OpenGL renderer: {(gl.Length > 0 ? gl : "(not asked on this system)")}");
+        if (!msaa || !GlInfo.IsSoftware(gl)) return true;
+        Engine.Debug.Log("Software rendering: multisampling off");
+        Raylib.CloseWindow();
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(WindowWidth, WindowHeight, "Breachline");
+        return Raylib.IsWindowReady();
+    }
+
     /// <summary>Fullscreen as a borderless window over the monitor: no video mode switch, fast to toggle.</summary>
     static void ToggleFullscreen()
     {
@@ -193,7 +215,7 @@ public static class Program
         var rs = runtime.FindSystem<RenderSystem>();
         string line = string.Create(CultureInfo.InvariantCulture,
             $"Draw benchmark ({DrawBenchScene.StaticBoxes} static boxes, {DrawBenchScene.MovingCrates} moving instanced crates, {renderer.Width}x{renderer.Height}): " +
-            $"{t.FramesPerSecond:0.0} fps over {t.Frames} frames (mean {t.MeanMilliseconds:0.00} ms, worst {t.WorstMilliseconds:0.00} ms); " +
+            $"{t.FramesPerSecond:0.0} fps over {t.Frames} frames (mean {t.MeanMilliseconds:0.00} ms, median {t.MedianMilliseconds:0.00} ms, worst {t.WorstMilliseconds:0.00} ms); " +
             $"{renderer.LastDrawCalls} draw calls, {renderer.LastTriangles} triangles, {rs?.StaticBatchCount ?? 0} static batches per frame");
         Console.WriteLine(line);
         Engine.Debug.Log(line);
@@ -204,8 +226,9 @@ public static class Program
     {
         readonly int _warmup;
         readonly Stopwatch _sw = new();
+        readonly List<double> _times = new();
         int _seen;
-        double _lastMs, _worstMs;
+        double _lastMs;
         public int Frames { get; private set; }
 
         public FrameTimer(int warmupFrames) => _warmup = warmupFrames;
@@ -216,13 +239,14 @@ public static class Program
             if (_seen == _warmup + 1) { _sw.Restart(); _lastMs = 0; return; }
             if (_seen <= _warmup) return;
             double now = _sw.Elapsed.TotalMilliseconds;
-            _worstMs = Math.Max(_worstMs, now - _lastMs);
+            _times.Add(now - _lastMs);
             _lastMs = now;
             Frames++;
         }
 
         public double MeanMilliseconds => Frames == 0 ? 0 : _lastMs / Frames;
         public double FramesPerSecond => _lastMs <= 0 ? 0 : Frames * 1000.0 / _lastMs;
-        public double WorstMilliseconds => _worstMs;
+        public double WorstMilliseconds => _times.Count == 0 ? 0 : _times.Max();
+        public double MedianMilliseconds => _times.Count == 0 ? 0 : _times.Order().ElementAt(_times.Count / 2);
     }
 }

@@ -183,6 +183,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(RlCullBack);
+        // Opaque surfaces need no blending, and software rasterizers are much faster without it.
+        Rlgl.DisableColorBlend();
         _inWorld = true;
 
         var frame = new FrameUniforms(camera.position, lighting);
@@ -200,6 +202,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
         Rlgl.Viewport(0, 0, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
         _inWorld = false;
     }
@@ -270,7 +273,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     }
 
     [Flags]
-    enum MaterialState { None = 0, NoCull = 1, NoDepthWrite = 2, FlippedCull = 4 }
+    enum MaterialState { None = 0, NoCull = 1, Blended = 2, FlippedCull = 4 }
 
     MaterialState ApplyMaterial(Material m, Rl.Shader shader, in ShaderLocations locs, ref Rl.Material rlMat, bool mirrored)
     {
@@ -285,12 +288,12 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Raylib.SetShaderValue(shader, locs.Unlit, m.unlit ? 1 : 0, Rl.ShaderUniformDataType.Int);
         var scale = m.textureScale == Vector2.Zero ? Vector2.One : m.textureScale;
         Raylib.SetShaderValue(shader, locs.TexScale, scale, Rl.ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, locs.FaceSign, mirrored ? -1f : 1f, Rl.ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locs.TwoSided, m.doubleSided ? 1 : 0, Rl.ShaderUniformDataType.Int);
 
         var state = MaterialState.None;
         if (m.doubleSided) { Rlgl.DisableBackfaceCulling(); state |= MaterialState.NoCull; }
         else if (mirrored) { Rlgl.SetCullFace(RlCullFront); state |= MaterialState.FlippedCull; }
-        if (m.transparent) { Rlgl.DisableDepthMask(); state |= MaterialState.NoDepthWrite; }
+        if (m.transparent) { Rlgl.DisableDepthMask(); Rlgl.EnableColorBlend(); state |= MaterialState.Blended; }
         return state;
     }
 
@@ -298,7 +301,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     {
         if ((s & MaterialState.NoCull) != 0) Rlgl.EnableBackfaceCulling();
         if ((s & MaterialState.FlippedCull) != 0) Rlgl.SetCullFace(RlCullBack);
-        if ((s & MaterialState.NoDepthWrite) != 0) Rlgl.EnableDepthMask();
+        if ((s & MaterialState.Blended) != 0) { Rlgl.EnableDepthMask(); Rlgl.DisableColorBlend(); }
     }
 
     public void DrawBillboard(Texture2D texture, Vector3 center, Vector2 size, float rotationDegrees, Color tint, bool additive)
@@ -338,6 +341,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             if (_batchDirty) Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();
+            Rlgl.EnableColorBlend();
             _inBillboards = true;
             _billboardBlend = BlendState.Alpha;
         }
@@ -355,6 +359,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         if (_billboardBlend != BlendState.Alpha) Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableColorBlend();
         _inBillboards = false;
         _batchDirty = false;
     }
@@ -549,14 +554,14 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     readonly struct ShaderLocations
     {
-        public readonly int Emission, Unlit, TexScale, FaceSign, SunDir, SunColor, AmbientSky, AmbientGround, EyePos, FogColor, Fog;
+        public readonly int Emission, Unlit, TexScale, TwoSided, SunDir, SunColor, AmbientSky, AmbientGround, EyePos, FogColor, Fog;
 
         public ShaderLocations(Rl.Shader s)
         {
             Emission = Raylib.GetShaderLocation(s, "emission");
             Unlit = Raylib.GetShaderLocation(s, "unlit");
             TexScale = Raylib.GetShaderLocation(s, "texScale");
-            FaceSign = Raylib.GetShaderLocation(s, "faceSign");
+            TwoSided = Raylib.GetShaderLocation(s, "twoSided");
             SunDir = Raylib.GetShaderLocation(s, "sunDir");
             SunColor = Raylib.GetShaderLocation(s, "sunColor");
             AmbientSky = Raylib.GetShaderLocation(s, "ambientSky");

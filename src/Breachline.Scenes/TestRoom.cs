@@ -15,7 +15,7 @@ public static class TestRoom
 
     public static void Build(Scene scene)
     {
-        var concrete = new Material(new Color(0.9f, 0.9f, 0.88f), TestRoomTextures.Concrete()) { name = "Concrete", textureScale = new Vector2(0.5f, 0.5f) };
+        var concrete = new Material(new Color(0.8f, 0.8f, 0.78f), TestRoomTextures.Concrete()) { name = "Concrete", textureScale = new Vector2(0.5f, 0.5f) };
         var bricks = new Material(new Color(0.93f, 0.88f, 0.82f), TestRoomTextures.Bricks()) { name = "Bricks", textureScale = new Vector2(0.4f, 0.4f) };
         var planks = TestRoomTextures.Planks();
         var beams = new Material(new Color(0.8f, 0.72f, 0.62f), planks) { name = "Beams", textureScale = new Vector2(0.5f, 0.5f) };

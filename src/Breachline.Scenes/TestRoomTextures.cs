@@ -82,8 +82,9 @@ public static class TestRoomTextures
         return Done(t);
     }
 
-    /// <summary>Light bricks in running bond with mortar; 8 courses per texture.</summary>
-    public static Texture2D Bricks(int size = 256)
+    /// <summary>Light bricks in running bond with mortar; 8 courses per texture. Box sides map the
+    /// texture's x up the wall, so <paramref name="upright"/> turns the courses to lie level there.</summary>
+    public static Texture2D Bricks(int size = 256, bool upright = true)
     {
         var t = New("Bricks", size);
         int course = size / 8, brick = size / 4;
@@ -100,7 +101,9 @@ public static class TestRoomTextures
                 float v = mortar
                     ? 0.86f + 0.06f * (n - 0.5f)
                     : (0.76f + 0.16f * Hash(col, row, 42)) * (0.92f + 0.16f * (n - 0.5f));
-                t.SetPixel(x, y, mortar ? new Color(v, v, v * 0.97f) : new Color(v, v * 0.93f, v * 0.88f));
+                var c = mortar ? new Color(v, v, v * 0.97f) : new Color(v, v * 0.93f, v * 0.88f);
+                if (upright) t.SetPixel(y, x, c);
+                else t.SetPixel(x, y, c);
             }
         }
         return Done(t);

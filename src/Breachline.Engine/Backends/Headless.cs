@@ -29,13 +29,6 @@ public class NullRenderer : IRenderer
     public void EndFrame() => Frames++;
 }
 
-public class NullAudioBackend : IAudioBackend
-{
-    public bool Available => true;
-    public void Update() { }
-    public void Shutdown() { }
-}
-
 public class NullInputBackend : IInputBackend
 {
     public void NewFrame() { }

@@ -1,0 +1,34 @@
+namespace Breachline.Engine;
+
+/// <summary>
+/// The ears of the scene, usually on the camera: positional sources are heard from its position and pan along its
+/// right vector. Without a listener the main camera is used, and without one either, sources play flat.
+/// </summary>
+public class AudioListener : Behaviour
+{
+    /// <summary>Master volume, 0..1, for everything.</summary>
+    public static float volume
+    {
+        get => AudioSystem.CurrentOrNull?.ListenerVolume ?? 1f;
+        set
+        {
+            var s = AudioSystem.CurrentOrCreate;
+            if (s is not null) s.ListenerVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        }
+    }
+
+    /// <summary>Holds every source that does not ignore the listener pause. Setting the time scale to 0 alone does not pause sound.</summary>
+    public static bool pause
+    {
+        get => AudioSystem.CurrentOrNull?.ListenerPaused ?? false;
+        set
+        {
+            var s = AudioSystem.CurrentOrCreate;
+            if (s is not null) s.ListenerPaused = value;
+        }
+    }
+
+    internal override void OnEngineEnable() => Runtime.Require().GetSystem<AudioSystem>().AddListener(this);
+
+    internal override void OnEngineDisable() => Runtime.Current?.FindSystem<AudioSystem>()?.RemoveListener(this);
+}

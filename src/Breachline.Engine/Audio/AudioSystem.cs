@@ -1,0 +1,274 @@
+using System.Numerics;
+
+namespace Breachline.Engine;
+
+/// <summary>One clip being played for a source: the main clip or a one-shot.</summary>
+internal sealed class AudioVoice
+{
+    public AudioSource Source;
+    public AudioClip Clip;
+    public float Scale;
+    public bool Loop;
+    public long Serial;
+
+    public int Handle = -1;
+    public bool Started, Ended, Paused;
+    public float Volume, Pan, Pitch;
+    /// <summary>Seconds of the clip played so far (keeps growing for a loop).</summary>
+    public double Position;
+
+    public float ClipTime => Loop ? (float)(Position % Clip.length) : (float)Math.Min(Position, Clip.length);
+}
+
+/// <summary>
+/// Runs the sources after every LateUpdate: advances each voice by the real time that passed (times its pitch), retires
+/// finished ones, works out loudness and pan from the listener, starts new voices within the voice cap (stealing the
+/// oldest one-shot) and passes the changes to the backend. Time scale does not stop sound; <see cref="AudioListener.pause"/> does.
+/// </summary>
+public sealed class AudioSystem : EngineSystem
+{
+    public const float MinPitch = 0.01f, MaxPitch = 3f;
+
+    /// <summary>Pan of a source straight to the side: most of it in one ear, never all (hard pans tire on headphones).</summary>
+    public const float MaxPan = 0.85f;
+
+    readonly List<AudioVoice> _voices = new();
+    readonly List<AudioListener> _listeners = new();
+    readonly List<AudioSource> _temporary = new();
+    readonly Dictionary<AudioClip, int> _clipHandles = new(ReferenceEqualityComparer.Instance);
+    double _lastRealtime;
+    long _serial;
+    bool _backendFailed;
+
+    internal float ListenerVolume = 1f;
+    internal bool ListenerPaused;
+    float _pitchScale = 1f;
+
+    /// <summary>Runs after the other systems' late work, so cameras and listeners have moved.</summary>
+    public override int Order => 1000;
+
+    /// <summary>Most voices sounding at once; a new one beyond this replaces the oldest one-shot.</summary>
+    public int MaxVoices { get; set; } = 32;
+
+    /// <summary>Multiplies every source's pitch (slow motion lowers it).</summary>
+    public float PitchScale
+    {
+        get => _pitchScale;
+        set => _pitchScale = float.IsFinite(value) ? Math.Clamp(value, MinPitch, MaxPitch) : 1f;
+    }
+
+    /// <summary>The running game's <see cref="PitchScale"/>.</summary>
+    public static float pitchScale
+    {
+        get => CurrentOrNull?.PitchScale ?? 1f;
+        set { if (CurrentOrCreate is { } s) s.PitchScale = value; }
+    }
+
+    /// <summary>Voices sounding or waiting to start.</summary>
+    public int ActiveVoices
+    {
+        get
+        {
+            int n = 0;
+            foreach (var v in _voices) if (!v.Ended) n++;
+            return n;
+        }
+    }
+
+    internal static AudioSystem CurrentOrNull => Runtime.Current?.FindSystem<AudioSystem>();
+    internal static AudioSystem CurrentOrCreate => Runtime.Current?.GetSystem<AudioSystem>();
+
+    public override void Initialize() => _lastRealtime = Runtime.TimeState.realtime;
+
+    internal void AddListener(AudioListener l)
+    {
+        if (!_listeners.Contains(l)) _listeners.Add(l);
+    }
+
+    internal void RemoveListener(AudioListener l) => _listeners.Remove(l);
+
+    internal AudioVoice Start(AudioSource source, AudioClip clip, float scale, bool loop)
+    {
+        var v = new AudioVoice { Source = source, Clip = clip, Scale = scale, Loop = loop, Serial = ++_serial };
+        source._voices.Add(v);
+        _voices.Add(v);
+        if (source._destroyWhenDone && !_temporary.Contains(source)) _temporary.Add(source);
+        return v;
+    }
+
+    internal void End(AudioVoice v)
+    {
+        if (v.Ended) return;
+        v.Ended = true;
+        if (v.Started && v.Handle >= 0 && !_backendFailed)
+        {
+            try { Runtime.Audio.Stop(v.Handle); }
+            catch (Exception e) { Failed(e); }
+        }
+        v.Source._voices.Remove(v);
+        if (v.Source._main == v) v.Source._main = null;
+    }
+
+    public override void OnLateUpdate()
+    {
+        double now = Runtime.TimeState.realtime;
+        float dt = (float)Math.Max(0, now - _lastRealtime);
+        _lastRealtime = now;
+        var backend = Runtime.Audio;
+        try
+        {
+            bool device = !_backendFailed && backend.Available;
+            Retire(backend, device, dt);
+            Send(backend, device);
+        }
+        catch (Exception e) { Failed(e); }
+        _voices.RemoveAll(v => v.Ended);
+
+        // Objects made for a single clip go once it has ended.
+        for (int i = _temporary.Count - 1; i >= 0; i--)
+        {
+            var s = _temporary[i];
+            if (s == null) { _temporary.RemoveAt(i); continue; }
+            if (s._voices.Count > 0) continue;
+            _temporary.RemoveAt(i);
+            Object.Destroy(s.gameObject);
+        }
+    }
+
+    void Retire(IAudioBackend backend, bool device, float dt)
+    {
+        foreach (var v in _voices)
+        {
+            if (v.Ended) continue;
+            var s = v.Source;
+            if (s == null || !s.isActiveAndEnabled) { End(v); continue; }
+            if (!v.Started) continue;
+            if (!v.Paused) v.Position += dt * v.Pitch;
+            if (!v.Loop && v.Position >= v.Clip.length - 1e-6) { End(v); continue; }
+            if (device && v.Handle >= 0 && !v.Paused && !backend.IsPlaying(v.Handle)) End(v);
+        }
+    }
+
+    void Send(IAudioBackend backend, bool device)
+    {
+        bool haveEars = false, looked = false;
+        Vector3 ears = default, right = default;
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            var v = _voices[i];
+            if (v.Ended) continue;
+            var s = v.Source;
+            float blend = Math.Clamp(s.spatialBlend, 0f, 1f);
+            if (blend > 0f && !looked)
+            {
+                looked = true;
+                haveEars = FindEars(out ears, out right);
+            }
+            Mix(s, v.Scale, blend, haveEars, ears, right, out float vol, out float pan);
+            float pitch = Math.Clamp(s.pitch * _pitchScale, MinPitch, MaxPitch);
+            bool paused = s._paused || (ListenerPaused && !s.ignoreListenerPause);
+
+            if (!v.Started)
+            {
+                MakeRoom();
+                v.Started = true;
+                v.Volume = vol; v.Pan = pan; v.Pitch = pitch;
+                v.Paused = paused;
+                int clip = device ? ClipHandle(backend, v.Clip) : -1;
+                if (clip >= 0)
+                {
+                    v.Handle = backend.Play(clip, vol, pan, pitch, v.Loop, s.name);
+                    if (paused && v.Handle >= 0) backend.Pause(v.Handle, true);
+                }
+                continue;
+            }
+            if (MathF.Abs(vol - v.Volume) > 1e-4f || MathF.Abs(pan - v.Pan) > 1e-4f || MathF.Abs(pitch - v.Pitch) > 1e-4f)
+            {
+                v.Volume = vol; v.Pan = pan; v.Pitch = pitch;
+                if (v.Handle >= 0 && device) backend.SetVoice(v.Handle, vol, pan, pitch);
+            }
+            if (paused != v.Paused)
+            {
+                v.Paused = paused;
+                if (v.Handle >= 0 && device) backend.Pause(v.Handle, paused);
+            }
+        }
+    }
+
+    public override void Shutdown()
+    {
+        foreach (var v in _voices.ToArray()) End(v);
+        _voices.Clear();
+        _clipHandles.Clear();
+    }
+
+    void MakeRoom()
+    {
+        int sounding = 0;
+        AudioVoice oldestShot = null, oldest = null;
+        foreach (var v in _voices)
+        {
+            if (v.Ended || !v.Started) continue;
+            sounding++;
+            if (oldest is null || v.Serial < oldest.Serial) oldest = v;
+            if (!v.Loop && (oldestShot is null || v.Serial < oldestShot.Serial)) oldestShot = v;
+        }
+        if (sounding >= Math.Max(1, MaxVoices)) End(oldestShot ?? oldest);
+    }
+
+    void Mix(AudioSource s, float scale, float blend, bool haveEars, Vector3 ears, Vector3 right, out float vol, out float pan)
+    {
+        vol = s.mute ? 0f : Math.Clamp(s.volume * scale * ListenerVolume, 0f, 1f);
+        pan = 0f;
+        if (blend <= 0f || !haveEars) return;
+        Vector3 d = s.transform.position - ears;
+        float dist = d.Length();
+        vol *= 1f + (Rolloff(dist, s.minDistance, s.maxDistance) - 1f) * blend;
+        if (dist > 1e-4f) pan = Math.Clamp(Vector3.Dot(d / dist, right), -1f, 1f) * blend * MaxPan;
+        vol = Math.Clamp(vol, 0f, 1f);
+    }
+
+    /// <summary>Logarithmic fall-off: full within <paramref name="min"/>, then min/distance, held from <paramref name="max"/> on.</summary>
+    public static float Rolloff(float distance, float min, float max)
+    {
+        min = MathF.Max(min, 0.01f);
+        max = MathF.Max(max, min);
+        return min / Math.Clamp(distance, min, max);
+    }
+
+    bool FindEars(out Vector3 position, out Vector3 right)
+    {
+        Transform t = null;
+        foreach (var l in _listeners)
+            if (l != null && l.isActiveAndEnabled) { t = l.transform; break; }
+        if (t == null)
+        {
+            var cam = Camera.main;
+            if (cam != null) t = cam.transform;
+        }
+        if (t == null)
+        {
+            position = right = default;
+            return false;
+        }
+        position = t.position;
+        right = t.right;
+        return true;
+    }
+
+    int ClipHandle(IAudioBackend backend, AudioClip clip)
+    {
+        if (_clipHandles.TryGetValue(clip, out int h)) return h;
+        h = backend.Load(clip);
+        _clipHandles[clip] = h;
+        return h;
+    }
+
+    // A backend that throws is reported once and then left alone: the game goes on silent, sources keep their timing.
+    void Failed(Exception e)
+    {
+        if (_backendFailed) return;
+        _backendFailed = true;
+        Debug.LogError($"Audio backend failed; running silent: {e.GetType().Name}: {e.Message}");
+    }
+}

@@ -110,7 +110,16 @@ public sealed partial class NavGrid
                 }
             }
         }
-        if (best >= 0) distance = MathF.Sqrt(bestSq);
+        return Finish(p, best, ref point, out distance);
+    }
+
+    /// <summary>Puts the found point at the floor's height there and measures to it.</summary>
+    int Finish(Vector3 p, int best, ref Vector3 point, out float distance)
+    {
+        distance = float.PositiveInfinity;
+        if (best < 0) return -1;
+        point.Y = HeightAt(best, point.X, point.Z);
+        distance = Vector3.Distance(p, point);
         return best;
     }
 
@@ -134,8 +143,7 @@ public sealed partial class NavGrid
                 point = new Vector3(qx, _nodeY[i], qz);
             }
         }
-        distance = best >= 0 ? MathF.Sqrt(bestSq) : float.PositiveInfinity;
-        return best;
+        return Finish(p, best, ref point, out distance);
     }
 
     float ClampInCell(float v, float lo, float cs)
@@ -147,7 +155,8 @@ public sealed partial class NavGrid
     Vector3 ClampToNode(int node, Vector3 p)
     {
         float x0 = OriginX + _nodeX[node] * CellSize, z0 = OriginZ + _nodeZ[node] * CellSize;
-        return new Vector3(ClampInCell(p.X, x0, CellSize), _nodeY[node], ClampInCell(p.Z, z0, CellSize));
+        float x = ClampInCell(p.X, x0, CellSize), z = ClampInCell(p.Z, z0, CellSize);
+        return new Vector3(x, HeightAt(node, x, z), z);
     }
 
     /// <summary>The node under <paramref name="p"/> if its column has one within <paramref name="maxDy"/> vertically.</summary>
@@ -259,7 +268,7 @@ public sealed partial class NavGrid
         hit.normal = Vector3.UnitY;
         if (ok)
         {
-            hit.position = new Vector3(target.X, _nodeY[last], target.Z);
+            hit.position = new Vector3(target.X, HeightAt(last, target.X, target.Z), target.Z);
             hit.distance = Vector2.Distance(new Vector2(pa.X, pa.Z), new Vector2(target.X, target.Z));
             return false;
         }
@@ -280,20 +289,38 @@ public sealed partial class NavGrid
         if (Walk(node, from.X, from.Z, to.X, to.Z, -1, out int last, out _))
         {
             newNode = last;
-            return new Vector3(to.X, _nodeY[last], to.Z);
+            return new Vector3(to.X, HeightAt(last, to.X, to.Z), to.Z);
         }
         if (Walk(node, from.X, from.Z, to.X, from.Z, -1, out last, out _))
         {
             newNode = last;
-            return new Vector3(to.X, _nodeY[last], from.Z);
+            return new Vector3(to.X, HeightAt(last, to.X, from.Z), from.Z);
         }
         if (Walk(node, from.X, from.Z, from.X, to.Z, -1, out last, out _))
         {
             newNode = last;
-            return new Vector3(from.X, _nodeY[last], to.Z);
+            return new Vector3(from.X, HeightAt(last, from.X, to.Z), to.Z);
         }
         newNode = node;
-        return ClampToNode(node, to);
+        var p = ClampToNode(node, to);
+        p.Y = HeightAt(node, p.X, p.Z);
+        return p;
+    }
+
+    /// <summary>
+    /// Floor height at (x, z) inside a node's cell, leaning toward the linked neighbours on the near sides,
+    /// so a walker glides up ramps and kerbs instead of hopping cell by cell.
+    /// </summary>
+    internal float HeightAt(int node, float x, float z)
+    {
+        float y = _nodeY[node];
+        float fx = (x - OriginX) / CellSize - _nodeX[node] - 0.5f;
+        float fz = (z - OriginZ) / CellSize - _nodeZ[node] - 0.5f;
+        int nx = _nbr[node * 8 + (fx > 0 ? 0 : 2)], nz = _nbr[node * 8 + (fz > 0 ? 1 : 3)];
+        float h = y;
+        if (nx >= 0) h += (_nodeY[nx] - y) * MathF.Min(MathF.Abs(fx), 0.5f);
+        if (nz >= 0) h += (_nodeY[nz] - y) * MathF.Min(MathF.Abs(fz), 0.5f);
+        return h;
     }
 
     // ------------------------------------------------------------------ paths
@@ -329,6 +356,7 @@ public sealed partial class NavGrid
             if (goal < 0) { goal = s; endPt = startPt; }
         }
 
+        endPt = ClampToNode(goal, endPt);
         LastSearchExpanded = 0;
         LastSearchTruncated = false;
         if (goal == s || Walk(s, startPt.X, startPt.Z, endPt.X, endPt.Z, goal, out _, out _))

@@ -94,6 +94,27 @@ public class NavAgentTests : RuntimeTest
         Assert.True(nearest >= 0.25f, $"came within {nearest} of the wall");
     }
 
+    [Fact]
+    public void An_agent_glides_up_a_ramp_onto_the_platform()
+    {
+        _nav.Bake(Ramp(20f).Prepend(Floor(30)));
+        var a = Agent(new Vector3(-6, 0, 0));
+        a.destination = new Vector3(6, 2, 0);
+
+        float lastY = 0, biggestRise = 0;
+        float t = WalkToEnd(a, eachFrame: _ =>
+        {
+            float y = a.transform.position.Y;
+            biggestRise = MathF.Max(biggestRise, y - lastY);
+            lastY = y;
+        });
+
+        Assert.True(float.IsFinite(t));
+        Assert.Equal(2f, a.transform.position.Y, 2);
+        // At 3.5 m/s up a 20 degree slope one frame climbs about 2.5 cm; hopping cell by cell would be 9 cm.
+        Assert.True(biggestRise < 0.05f, $"rose {biggestRise} in one frame");
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(0.5f)]

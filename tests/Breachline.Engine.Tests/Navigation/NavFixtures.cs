@@ -13,6 +13,23 @@ static class NavFixtures
     public static NavSource Wall(float x0, float z0, float x1, float z1, float height = 3f) =>
         NavSource.Box(new Vector3((x0 + x1) / 2, height / 2, (z0 + z1) / 2), new Vector3(x1 - x0, height, z1 - z0));
 
+    /// <summary>
+    /// A 0.2 m slab, 3 m wide, whose top face climbs at <paramref name="degrees"/> along +x from the floor up to
+    /// (<paramref name="xTop"/>, <paramref name="top"/>), and the 4 m deep platform it leads onto.
+    /// </summary>
+    public static NavSource[] Ramp(float degrees, float top = 2f, float xTop = 4f)
+    {
+        float rad = degrees * MathF.PI / 180f;
+        float run = top / MathF.Tan(rad);
+        var normal = new Vector3(-MathF.Sin(rad), MathF.Cos(rad), 0);
+        return new[]
+        {
+            NavSource.Box(new Vector3(xTop + 2, top / 2, 0), new Vector3(4, top, 6)),
+            NavSource.Box(new Vector3(xTop - run / 2, top / 2, 0) - normal * 0.1f, new Vector3(top / MathF.Sin(rad) + 0.4f, 0.2f, 3),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rad)),
+        };
+    }
+
     public static NavGrid Bake(params NavSource[] boxes) => NavGrid.Bake(boxes);
 
     /// <summary>Horizontal distance from a point to an axis-aligned box's footprint (0 inside).</summary>

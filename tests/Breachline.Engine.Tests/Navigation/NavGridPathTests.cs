@@ -135,14 +135,7 @@ public class NavGridPathTests
     [InlineData(60f, NavMeshPathStatus.PathPartial)]
     public void A_ramp_is_walked_up_only_when_it_is_no_steeper_than_the_slope_limit(float degrees, NavMeshPathStatus expected)
     {
-        float rad = degrees * MathF.PI / 180f;
-        float run = 2f / MathF.Tan(rad);
-        var platform = NavSource.Box(new Vector3(6, 1, 0), new Vector3(4, 2, 6));
-        // A 0.2 m slab whose top face runs from (4 - run, 0) up to (4, 2).
-        var normal = new Vector3(-MathF.Sin(rad), MathF.Cos(rad), 0);
-        var ramp = NavSource.Box(new Vector3(4 - run / 2, 1, 0) - normal * 0.1f, new Vector3(2f / MathF.Sin(rad) + 0.4f, 0.2f, 3),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rad));
-        var grid = Bake(Floor(30), platform, ramp);
+        var grid = Bake(Ramp(degrees).Prepend(Floor(30)).ToArray());
         var path = new NavMeshPath();
 
         grid.CalculatePath(new Vector3(-8, 0, 0), new Vector3(6, 2, 0), path);

@@ -79,8 +79,8 @@ public static class Program
             Clock = new RealClock(),
             Renderer = renderer,
             Platform = platform,
-            Audio = DeviceBackend<IAudioBackend>("RaylibAudio") ?? new NullAudioBackend(),
-            Input = DeviceBackend<IInputBackend>("RaylibInput") ?? new NullInputBackend(),
+            Audio = new RaylibAudio(),   // silent, and says so in the log, when there is no device
+            Input = new RaylibInput(),
         });
         SceneManager.SetBuildList(buildList);
         Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Renderer ready {sinceMain.Elapsed.TotalSeconds:0.000} s after Main"));
@@ -183,22 +183,6 @@ public static class Program
     {
         Raylib.ToggleBorderlessWindowed();
         Engine.Debug.Log(Raylib.IsWindowState(Rl.ConfigFlags.BorderlessWindowMode) ? "Fullscreen" : "Windowed");
-    }
-
-    /// <summary>
-    /// The raylib device backend of the given class in this executable, if it has been built in;
-    /// until then the game runs with the silent or idle one.
-    /// </summary>
-    static T DeviceBackend<T>(string className) where T : class
-    {
-        var type = typeof(Program).Assembly.GetType("Breachline.Desktop." + className);
-        if (type is null || !typeof(T).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) is null) return null;
-        try { return (T)Activator.CreateInstance(type); }
-        catch (System.Reflection.TargetInvocationException e)
-        {
-            Engine.Debug.LogWarning($"{className} could not start ({e.InnerException?.Message}); going on without it");
-            return null;
-        }
     }
 
     static void ReportStartup(Stopwatch sinceMain)

@@ -18,6 +18,10 @@ public static class UiBench
 
     public static void Run()
     {
+        var sw = Stopwatch.StartNew();
+        foreach (var name in Sprites.names) Sprites.Get(name);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Picture library: {Sprites.names.Count} pictures drawn in {sw.Elapsed.TotalMilliseconds:0} ms ({Environment.ProcessorCount} cores)"));
         Measure("UI gallery, mouse sweeping and clicking", UiGallery.Build);
         Measure("1,000 buttons in 20 canvases, mouse sweeping", scene =>
         {

@@ -121,28 +121,46 @@ public static class Sdf
         var tex = new Texture2D(width, height) { name = name, wrapMode = TextureWrapMode.Clamp };
         var px = tex.pixels;
         var baseColor = layers.Length > 0 ? layers[0].color : Color.white;
-        for (int y = 0; y < height; y++)
+        const int Block = 8;
+        // A block whose centre lies further from an edge than its corners are from the centre is wholly in or
+        // out (the shapes' distances never overstate), so only blocks on an edge are shaded pixel by pixel.
+        const float Reach = Block * 0.5f * 1.4143f + 0.5f;
+        int blocksX = (width + Block - 1) / Block, blocksY = (height + Block - 1) / Block;
+        Parallel.For(0, blocksY, by =>
         {
-            for (int x = 0; x < width; x++)
+            Span<int> state = stackalloc int[layers.Length];
+            for (int bx = 0; bx < blocksX; bx++)
             {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                float r = baseColor.r, g = baseColor.g, b = baseColor.b, a = 0f;
-                foreach (var (shape, c) in layers)
+                int x0 = bx * Block, y0 = by * Block;
+                var centre = new Vector2(x0 + Block * 0.5f, y0 + Block * 0.5f);
+                for (int l = 0; l < layers.Length; l++)
                 {
-                    float cover = Math.Clamp(0.5f - shape(p), 0f, 1f) * c.a;
-                    if (cover <= 0f) continue;
-                    float na = cover + a * (1 - cover);
-                    if (na <= 0f) continue;
-                    // Colour "over", kept straight (not premultiplied) for the renderer's alpha blending.
-                    r = (c.r * cover + r * a * (1 - cover)) / na;
-                    g = (c.g * cover + g * a * (1 - cover)) / na;
-                    b = (c.b * cover + b * a * (1 - cover)) / na;
-                    a = na;
+                    float d = layers[l].shape(centre);
+                    state[l] = d <= -Reach ? 1 : d >= Reach ? 0 : -1;
                 }
-                int i = (y * width + x) * 4;
-                px[i] = ToByte(r); px[i + 1] = ToByte(g); px[i + 2] = ToByte(b); px[i + 3] = ToByte(a);
+                for (int y = y0; y < Math.Min(y0 + Block, height); y++)
+                    for (int x = x0; x < Math.Min(x0 + Block, width); x++)
+                    {
+                        var p = new Vector2(x + 0.5f, y + 0.5f);
+                        float r = baseColor.r, g = baseColor.g, b = baseColor.b, a = 0f;
+                        for (int l = 0; l < layers.Length; l++)
+                        {
+                            var c = layers[l].color;
+                            float cover = state[l] switch { 1 => 1f, 0 => 0f, _ => Math.Clamp(0.5f - layers[l].shape(p), 0f, 1f) } * c.a;
+                            if (cover <= 0f) continue;
+                            float na = cover + a * (1 - cover);
+                            if (na <= 0f) continue;
+                            // Colour "over", kept straight (not premultiplied) for the renderer's alpha blending.
+                            r = (c.r * cover + r * a * (1 - cover)) / na;
+                            g = (c.g * cover + g * a * (1 - cover)) / na;
+                            b = (c.b * cover + b * a * (1 - cover)) / na;
+                            a = na;
+                        }
+                        int i = (y * width + x) * 4;
+                        px[i] = ToByte(r); px[i + 1] = ToByte(g); px[i + 2] = ToByte(b); px[i + 3] = ToByte(a);
+                    }
             }
-        }
+        });
         tex.Apply();
         return tex;
     }

@@ -62,6 +62,7 @@ public static class Program
             return 2;
         }
 
+        if (GlInfo.DisplayProblem() is { } noDisplay) return Fatal(noDisplay, log);
         Raylib.SetTraceLogLevel(options.Verbose ? Rl.TraceLogLevel.Info : Rl.TraceLogLevel.Warning);
         if (!OpenWindow(options)) return Fatal("Could not open the game window (no display, or no OpenGL 3.3 driver).", log);
         Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Window open {sinceMain.Elapsed.TotalSeconds:0.000} s after Main"));
@@ -97,8 +98,9 @@ public static class Program
         // ---------------------------------------------------------------- Frame loop
         int frames = 0;
         var bench = new FrameTimer(warmupFrames: options.BenchDraw ? 30 : 0);
-        while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
+        while (!platform.QuitRequested)
         {
+            if (Raylib.WindowShouldClose()) { platform.WindowClosing(); break; }
             bool last = options.Frames is { } n && frames + 1 >= n;
             try
             {

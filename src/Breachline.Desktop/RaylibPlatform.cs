@@ -17,6 +17,9 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>Raised on each vibration request (camera kits listen and shake).</summary>
     public static event Action ShakeRequested;
 
+    /// <summary>The host saw the window being closed.</summary>
+    internal void WindowClosing() => QuitRequested = true;
+
     public void Quit()
     {
         if (!QuitRequested) Debug.Log("Quit requested");

@@ -76,6 +76,8 @@ public sealed class Runtime : IDisposable
         _loaded.Add(_active);
         _dontDestroy = new Scene("DontDestroyOnLoad", -1) { isLoaded = true };
         _lastNow = Clock.Now;
+        // Input keeps a frame of history from its first frame, so it exists from the start.
+        GetSystem<InputSystem>();
         TimeState.realtime = 0;
     }
 

@@ -30,6 +30,7 @@ public static class SceneList
         {
             new SceneDefinition(TestRoom.Name, TestRoom.Build),
             new SceneDefinition(TestRoomAxes.Name, TestRoomAxes.Build),
+            new SceneDefinition(Sandbox.Name, Sandbox.Build),
             new SceneDefinition(UiGallery.Name, UiGallery.Build),
         };
     }

@@ -739,8 +739,8 @@ public sealed class HumanoidRig : AnimatorRig
             p.rot[(int)J.KneeR].X = 26f;
             p.rot[(int)J.AnkleL].X = -30f;
             p.rot[(int)J.AnkleR].X = -20f;
-            p.riflePos = new Vector3(0.06f, 0.28f, 0.16f);
-            p.rifleRot = new Vector3(-10f, -68f, 0);
+            p.riflePos = new Vector3(0.1f, 0.16f, 0.17f);
+            p.rifleRot = new Vector3(-72f, -25f, 80f);
         }
         else
         {

@@ -51,7 +51,7 @@ public static class ParticlePresets
             ps.shape = ParticleShape.Cone; ps.radius = 0f; ps.angle = 0f;
             ps.startSpeed = 0f;
             ps.startLifetime = new MinMax(0.045f, 0.065f);
-            ps.startSize = new MinMax(0.32f, 0.46f);
+            ps.startSize = new MinMax(0.4f, 0.58f);
             ps.startRotation = new MinMax(0f, 360f);
             ps.startColor = new Color(1f, 0.92f, 0.65f);
             ps.colorOverLifetime = ColorGradient.Create((0f, Color.white), (0.5f, new Color(1f, 0.65f, 0.25f, 0.8f)), (1f, new Color(1f, 0.4f, 0.1f, 0f)));
@@ -176,13 +176,14 @@ public static class ParticlePresets
         var root = Make("BloodSpurt", parent, ps =>
         {
             OneShot(ps, 0.2f);
-            ps.bursts = Burst(14, 22);
-            ps.shape = ParticleShape.Cone; ps.radius = 0.02f; ps.angle = 26f;
-            ps.randomizeDirection = 0.1f;
-            ps.startSpeed = new MinMax(1.5f, 4f);
-            ps.startLifetime = new MinMax(0.3f, 0.65f);
-            ps.startSize = new MinMax(0.03f, 0.07f);
-            ps.startColor = new ColorRange(new Color(0.55f, 0.02f, 0.02f, 0.95f), new Color(0.35f, 0.0f, 0.01f, 0.95f));
+            ps.bursts = Burst(18, 28);
+            ps.shape = ParticleShape.Cone; ps.radius = 0.04f; ps.angle = 28f;
+            ps.randomizeDirection = 0.12f;
+            ps.startSpeed = new MinMax(1.5f, 4.2f);
+            ps.startLifetime = new MinMax(0.35f, 0.7f);
+            ps.startSize = new MinMax(0.05f, 0.11f);
+            ps.startColor = new ColorRange(new Color(0.72f, 0.04f, 0.03f), new Color(0.45f, 0.01f, 0.02f));
+            ps.renderMode = ParticleRenderMode.Stretched; ps.lengthScale = 0.02f;
             ps.colorOverLifetime = ColorGradient.Create((0f, Color.white), (0.7f, Color.white), (1f, Color.white.WithAlpha(0f)));
             ps.sizeOverLifetime = FloatCurve.Linear(1f, 0.6f);
             ps.gravityModifier = 1f;
@@ -192,13 +193,13 @@ public static class ParticlePresets
         Child(root, "Mist", ps =>
         {
             OneShot(ps, 0.2f);
-            ps.bursts = Burst(2, 4);
-            ps.shape = ParticleShape.Cone; ps.radius = 0.03f; ps.angle = 30f;
-            ps.startSpeed = new MinMax(0.3f, 0.9f);
-            ps.startLifetime = new MinMax(0.25f, 0.45f);
-            ps.startSize = new MinMax(0.15f, 0.28f);
-            ps.sizeOverLifetime = FloatCurve.Linear(0.7f, 1.8f);
-            ps.startColor = new Color(0.6f, 0.05f, 0.05f, 0.5f);
+            ps.bursts = Burst(3, 5);
+            ps.shape = ParticleShape.Cone; ps.radius = 0.04f; ps.angle = 30f;
+            ps.startSpeed = new MinMax(0.4f, 1.2f);
+            ps.startLifetime = new MinMax(0.3f, 0.55f);
+            ps.startSize = new MinMax(0.2f, 0.35f);
+            ps.sizeOverLifetime = FloatCurve.Linear(0.7f, 2f);
+            ps.startColor = new Color(0.65f, 0.04f, 0.04f, 0.65f);
             ps.colorOverLifetime = ColorGradient.Fade(Color.white, Color.white.WithAlpha(0f));
             ps.startRotation = new MinMax(0f, 360f);
             ps.drag = 3f;
@@ -241,10 +242,18 @@ public static class ParticlePresets
     public static ParticleSystem Explosion(Transform parent = null, bool destroyWhenDone = true, float scale = 1f)
     {
         float s = MathF.Max(0.05f, scale);
+        // The root only gathers the layers, so the caller can place and play the whole blast.
         var root = Make("Explosion", parent, ps =>
         {
             OneShot(ps, 0.2f);
             ps.playOnAwake = true;
+            ps.maxParticles = 1;
+        }, active: false);
+        Child(root, "Flash", ps =>
+        {
+            OneShot(ps, 0.2f);
+            ps.playOnAwake = true;
+            ps.transform.localPosition = new Vector3(0, 1f * s, 0);
             ps.bursts = Burst(1, 1);
             ps.shape = ParticleShape.Sphere; ps.radius = 0f;
             ps.startSpeed = 0f;
@@ -256,13 +265,15 @@ public static class ParticlePresets
             ps.blendMode = ParticleBlendMode.Additive;
             ps.texture = ParticleTextures.Flare;
             ps.maxParticles = 2;
-        }, active: false);
+        });
         Child(root, "Fireball", ps =>
         {
             OneShot(ps, 0.2f);
             ps.playOnAwake = true;
+            ps.transform.localPosition = new Vector3(0, 0.9f * s, 0);
+            ps.transform.localRotation = Up;
             ps.bursts = new[] { new ParticleBurst(0f, 18, 24), new ParticleBurst(0.05f, 6, 8) };
-            ps.shape = ParticleShape.Sphere; ps.radius = 0.6f * s;
+            ps.shape = ParticleShape.Hemisphere; ps.radius = 0.5f * s;
             ps.startSpeed = new MinMax(1.5f * s, 5f * s);
             ps.drag = 2.5f;
             ps.gravityModifier = -0.12f;
@@ -282,8 +293,10 @@ public static class ParticlePresets
         {
             OneShot(ps, 0.2f);
             ps.playOnAwake = true;
+            ps.transform.localPosition = new Vector3(0, 0.5f * s, 0);
+            ps.transform.localRotation = Up;
             ps.bursts = Burst(24, 36);
-            ps.shape = ParticleShape.Sphere; ps.radius = 0.3f * s;
+            ps.shape = ParticleShape.Hemisphere; ps.radius = 0.3f * s;
             ps.startSpeed = new MinMax(6f * s, 15f * s);
             ps.drag = 1.2f;
             ps.gravityModifier = 0.6f;
@@ -300,8 +313,10 @@ public static class ParticlePresets
         {
             OneShot(ps, 0.4f);
             ps.playOnAwake = true;
+            ps.transform.localPosition = new Vector3(0, 1.3f * s, 0);
+            ps.transform.localRotation = Up;
             ps.bursts = new[] { new ParticleBurst(0.06f, 14, 18), new ParticleBurst(0.25f, 4, 6) };
-            ps.shape = ParticleShape.Sphere; ps.radius = 0.8f * s;
+            ps.shape = ParticleShape.Hemisphere; ps.radius = 0.8f * s;
             ps.startSpeed = new MinMax(0.8f * s, 2.6f * s);
             ps.drag = 0.9f;
             ps.gravityModifier = -0.06f;
@@ -447,18 +462,18 @@ public static class ParticlePresets
     });
 
     /// <summary>A water fountain jetting upward from the object (plays at once).</summary>
-    public static ParticleSystem Fountain(Transform parent = null, float rate = 160f) => Make("Fountain", parent, ps =>
+    public static ParticleSystem Fountain(Transform parent = null, float rate = 220f) => Make("Fountain", parent, ps =>
     {
         ps.transform.localRotation = Up;
         ps.loop = true;
         ps.duration = 2f;
         ps.rateOverTime = rate;
-        ps.shape = ParticleShape.Cone; ps.radius = 0.08f; ps.angle = 11f;
-        ps.startSpeed = new MinMax(6f, 7.5f);
+        ps.shape = ParticleShape.Cone; ps.radius = 0.06f; ps.angle = 5f;
+        ps.startSpeed = new MinMax(5.6f, 6.6f);
         ps.gravityModifier = 1f;
-        ps.startLifetime = new MinMax(1.5f, 1.9f);
-        ps.startSize = new MinMax(0.05f, 0.1f);
-        ps.startColor = new ColorRange(new Color(0.55f, 0.75f, 1f, 0.85f), new Color(0.8f, 0.9f, 1f, 0.85f));
+        ps.startLifetime = new MinMax(1.2f, 1.45f);
+        ps.startSize = new MinMax(0.06f, 0.11f);
+        ps.startColor = new ColorRange(new Color(0.7f, 0.85f, 1f, 0.9f), new Color(0.9f, 0.96f, 1f, 0.9f));
         ps.colorOverLifetime = ColorGradient.Create((0f, Color.white), (0.8f, Color.white.WithAlpha(0.7f)), (1f, Color.white.WithAlpha(0f)));
         ps.renderMode = ParticleRenderMode.Stretched; ps.lengthScale = 0.015f;
         ps.simulationSpace = ParticleSimulationSpace.World;

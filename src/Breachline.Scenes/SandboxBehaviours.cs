@@ -1,0 +1,181 @@
+using System.Numerics;
+using Breachline.Engine;
+
+namespace Breachline.Scenes;
+
+/// <summary>Sweeps the camera slowly along an arc above the yard's low south wall, looking at the middle.</summary>
+public sealed class SandboxCamera : Behaviour
+{
+    public Vector3 target = new(0.5f, 0.6f, 0.8f);
+    public float radius = 12.5f, height = 6.8f;
+    public float centreDegrees = 198f, sweepDegrees = 16f, period = 50f;
+    float _t;
+
+    protected override void Update()
+    {
+        _t += Time.deltaTime;
+        Place();
+    }
+
+    public void Place()
+    {
+        float a = (centreDegrees + sweepDegrees * MathF.Sin(_t * MathF.Tau / period)) * Mathf.Deg2Rad;
+        transform.position = target + new Vector3(MathF.Sin(a) * radius, height, MathF.Cos(a) * radius * 0.72f);
+        transform.LookAt(target);
+    }
+}
+
+/// <summary>Flips a bool parameter of its animator every few seconds (a door that opens and shuts).</summary>
+public sealed class SandboxToggle : Behaviour
+{
+    public string parameter = "open";
+    public float interval = 3f;
+    Animator _anim;
+    float _t;
+
+    protected override void Start() => _anim = GetComponent<Animator>();
+
+    protected override void Update()
+    {
+        _t += Time.deltaTime;
+        if (_t < interval || _anim == null) return;
+        _t -= interval;
+        _anim.SetBool(parameter, !_anim.GetBool(parameter));
+    }
+}
+
+/// <summary>Walks its navigation agent round a list of points, pausing at each, and tells the animator how fast it goes.</summary>
+public sealed class SandboxPatrol : Behaviour
+{
+    public Vector3[] points = Array.Empty<Vector3>();
+    public float pause = 1.2f, arriveWithin = 0.4f;
+    public float walkSpeed = 1.5f, runSpeed = 3.5f;
+    NavMeshAgent _agent;
+    Animator _anim;
+    int _next;
+    float _wait;
+
+    protected override void Start()
+    {
+        _agent = GetComponent<NavMeshAgent>();
+        _anim = GetComponent<Animator>();
+        if (_agent != null && points.Length > 1) { _next = 1; _agent.SetDestination(points[1]); }
+    }
+
+    protected override void Update()
+    {
+        if (_agent == null || points.Length == 0) return;
+        if (_agent.remainingDistance <= arriveWithin)
+        {
+            _wait += Time.deltaTime;
+            if (_wait >= pause)
+            {
+                _wait = 0f;
+                _next = (_next + 1) % points.Length;
+                _agent.SetDestination(points[_next]);
+            }
+        }
+        if (_anim == null) return;
+        // 0 standing, 1 at walking pace, 2 at running pace.
+        float v = _agent.velocity.Flat().Length();
+        float gait = v <= walkSpeed ? v / walkSpeed : 1f + (v - walkSpeed) / MathF.Max(0.01f, runSpeed - walkSpeed);
+        _anim.SetFloat("Speed", gait);
+    }
+}
+
+/// <summary>
+/// Runs a figure through its states on a loop: idle, walk, run, fire (flash at the barrel, sparks on the
+/// target), the three hit reactions (a spurt of blood each), the death fall, then back to its feet.
+/// </summary>
+public sealed class SandboxShowcase : Behaviour
+{
+    public ParticleSystem flash, blood, sparks;
+    public Vector3 sparksAt;
+    Animator _anim;
+    HumanoidRig _rig;
+    int _step = -1;
+    float _t, _stepLength;
+    double _lastShot = -1;
+
+    static readonly (string what, float seconds)[] Steps =
+    {
+        ("Idle", 2.5f), ("Walk", 2.5f), ("Run", 2.5f), ("Fire", 3f),
+        ("Hit1", 1.3f), ("Hit2", 1.3f), ("Hit3", 1.3f), ("Die", 3.5f),
+    };
+
+    protected override void Start()
+    {
+        _anim = GetComponent<Animator>();
+        _rig = GetComponent<HumanoidRig>();
+        Next();
+    }
+
+    void Next()
+    {
+        _step = (_step + 1) % Steps.Length;
+        _t = 0f;
+        _stepLength = Steps[_step].seconds;
+        var what = Steps[_step].what;
+        if (_step == 0)
+        {
+            _anim.Play("Idle", 0, 0f);
+            _anim.SetBool("Fire", false);
+        }
+        _anim.SetFloat("Speed", what switch { "Walk" => 1f, "Run" => 2f, _ => 0f });
+        _anim.SetBool("Fire", what == "Fire");
+        if (what.StartsWith("Hit", StringComparison.Ordinal) || what == "Die")
+        {
+            _anim.SetTrigger(what);
+            if (blood != null && _rig != null)
+            {
+                var chest = _rig.GetPart(HumanoidPart.Torso);
+                blood.transform.position = chest.position + chest.forward * -0.12f;
+                blood.transform.rotation = Quaternion.LookRotation(-transform.forward + new Vector3(0, 0.3f, 0));
+                blood.Play();
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_anim == null) return;
+        _t += Time.deltaTime;
+        var s = _anim.GetCurrentAnimatorStateInfo(0);
+        if (s.IsName("Fire"))
+        {
+            // One shot per pass of the fire state, in step with the rig's recoil.
+            double shot = Math.Floor(s.normalizedTime);
+            if (shot != _lastShot)
+            {
+                _lastShot = shot;
+                flash?.Play();
+                if (sparks != null)
+                {
+                    sparks.transform.SetPositionAndRotation(sparksAt + new Vector3(0, Rand.Range(-0.2f, 0.2f), Rand.Range(-0.3f, 0.3f)), Quaternion.LookRotation(-Vector3.UnitX));
+                    sparks.Play();
+                }
+            }
+        }
+        else _lastShot = -1;
+        if (_t >= _stepLength) Next();
+    }
+}
+
+/// <summary>Sets off an explosion at its position every few seconds.</summary>
+public sealed class SandboxBlaster : Behaviour
+{
+    public float first = 2f, interval = 7f;
+    float _t;
+
+    protected override void Start() => _t = interval - first;
+
+    protected override void Update()
+    {
+        _t += Time.deltaTime;
+        if (_t < interval) return;
+        _t -= interval;
+        var boom = ParticlePresets.Explosion(null, destroyWhenDone: true);
+        boom.transform.position = transform.position;
+        // GAP(physics): push nearby crates away from the blast; GAP(audio): a positioned explosion sound.
+    }
+}

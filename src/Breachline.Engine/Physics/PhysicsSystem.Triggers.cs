@@ -12,7 +12,7 @@ public sealed partial class PhysicsSystem
     // Pairs touching as of the last step: an entry fires once, when a pair first appears here.
     readonly Dictionary<long, TriggerPair> _touching = new();
     readonly List<long> _parted = new();
-    readonly List<TriggerPair> _entered = new();
+    List<TriggerPair> _entered = new(), _delivering = new();
     // Entries found by character moves between steps, delivered with the next step.
     readonly List<TriggerPair> _pendingEntries = new();
     readonly List<Collider> _triggerCandidates = new();
@@ -51,15 +51,15 @@ public sealed partial class PhysicsSystem
     {
         if (_entered.Count == 0) return;
         var rt = Runtime;
-        // Handlers may enable, disable or destroy colliders: walk a stable copy.
-        var entries = _entered.ToArray();
-        _entered.Clear();
-        foreach (var p in entries)
+        // Handlers may enable, disable or destroy colliders, or move characters: deliver from the other list.
+        (_entered, _delivering) = (_delivering, _entered);
+        foreach (var p in _delivering)
         {
             if (!Live(p.Trigger) || !Live(p.Other)) continue;
             try { rt.DispatchTriggerEnter(p.Trigger, p.Other); }
             catch (Exception e) { Debug.LogException(e); }
         }
+        _delivering.Clear();
     }
 
     /// <summary>Looks for trigger pairs that a moving collider has just started.</summary>

@@ -202,7 +202,8 @@ public static class Program
         string line = string.Create(CultureInfo.InvariantCulture,
             $"Draw benchmark ({DrawBenchScene.StaticBoxes} static boxes, {DrawBenchScene.MovingCrates} moving instanced crates, {renderer.Width}x{renderer.Height}): " +
             $"{t.FramesPerSecond:0.0} fps over {t.Frames} frames (mean {t.MeanMilliseconds:0.00} ms, median {t.MedianMilliseconds:0.00} ms, worst {t.WorstMilliseconds:0.00} ms); " +
-            $"{renderer.LastDrawCalls} draw calls, {renderer.LastTriangles} triangles, {rs?.StaticBatchCount ?? 0} static batches per frame");
+            $"{renderer.LastDrawCalls} draw calls, {renderer.LastTriangles} triangles, {rs?.StaticBatchCount ?? 0} static batches per frame; " +
+            $"{t.AllocatedBytesPerFrame:0} bytes allocated per frame");
         Console.WriteLine(line);
         Engine.Debug.Log(line);
     }
@@ -213,6 +214,7 @@ public static class Program
         readonly int _warmup;
         readonly Stopwatch _sw = new();
         readonly List<double> _times = new();
+        long _allocatedAtStart, _allocated;
         int _seen;
         double _lastMs;
         public int Frames { get; private set; }
@@ -222,14 +224,24 @@ public static class Program
         public void Tick()
         {
             _seen++;
-            if (_seen == _warmup + 1) { _sw.Restart(); _lastMs = 0; return; }
+            if (_seen == _warmup + 1)
+            {
+                // The list grows outside the measured frames' allocations.
+                _times.Capacity = 4096;
+                _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                _sw.Restart();
+                _lastMs = 0;
+                return;
+            }
             if (_seen <= _warmup) return;
             double now = _sw.Elapsed.TotalMilliseconds;
             _times.Add(now - _lastMs);
             _lastMs = now;
             Frames++;
+            _allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
         }
 
+        public double AllocatedBytesPerFrame => Frames == 0 ? 0 : (double)_allocated / Frames;
         public double MeanMilliseconds => Frames == 0 ? 0 : _lastMs / Frames;
         public double FramesPerSecond => _lastMs <= 0 ? 0 : Frames * 1000.0 / _lastMs;
         public double WorstMilliseconds => _times.Count == 0 ? 0 : _times.Max();

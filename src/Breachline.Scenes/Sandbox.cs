@@ -47,6 +47,7 @@ public static class Sandbox
         camera.farClipPlane = 200f;
         var orbit = cam.AddComponent<SandboxCamera>();
         orbit.Place();
+        cam.AddComponent<AudioListener>();
 
         // Yard: floor and walls, static so they merge into few draws and bake into the navigation grid.
         var shell = new GameObject("Yard").transform;
@@ -75,6 +76,7 @@ public static class Sandbox
         Prop("Spout", fountain, MeshBuilder.Cylinder(0.12f, 0.9f, 12), stone, new Vector3(0, 0.7f, 0), isStatic: true);
         var jet = ParticlePresets.Fountain(fountain);
         jet.transform.localPosition = new Vector3(0, 1.15f, 0);
+        Loop(fountain.gameObject, SandboxSounds.Water, 0.45f, 2f, 22f);
 
         // A smouldering barrel in the south-west corner.
         var fire = new GameObject("Burning Barrel").transform;
@@ -82,6 +84,7 @@ public static class Sandbox
         Prop("Barrel", fire, MeshBuilder.Cylinder(0.4f, 1.1f, 16), barrel, new Vector3(0, 0.55f, 0), isStatic: true);
         var smoke = ParticlePresets.Smoke(fire, rate: 6f);
         smoke.transform.localPosition = new Vector3(0, 1.15f, 0);
+        Loop(fire.gameObject, SandboxSounds.Fire, 0.55f, 1.5f, 18f);
 
         // The gate in the north wall opens and shuts.
         var gate = new GameObject("Gate");
@@ -129,6 +132,12 @@ public static class Sandbox
         show.blood = ParticlePresets.BloodSpurt();
         show.sparks = ParticlePresets.BulletImpact(null, new Color(0.8f, 0.76f, 0.7f));
         show.sparksAt = new Vector3(HalfX - 0.18f, 1.75f, 3.2f);
+        var voice = actor.gameObject.AddComponent<AudioSource>();
+        voice.playOnAwake = false;
+        voice.spatialBlend = 1f;
+        voice.minDistance = 3f;
+        voice.maxDistance = 40f;
+        show.voice = voice;
 
         // Now and then something goes off in the north-east corner.
         var blast = new GameObject("Blast Point");
@@ -142,8 +151,19 @@ public static class Sandbox
         Prop("Crate 2", crates, Mesh.Cube, crate, new Vector3(-2.6f, 0.5f, 6.2f), isStatic: true, yaw: 20f);
         Prop("Crate 3", crates, Mesh.Cube, crate, new Vector3(-2.0f, 1.5f, 6.0f), isStatic: true, yaw: -10f);
 
-        // GAP(audio): the fountain, the barrel fire and the blasts should carry positioned sound sources
-        // (AudioSource with spatial blend 1) once the audio layer lands.
+    }
+
+    /// <summary>A positioned looping sound on an object.</summary>
+    static AudioSource Loop(GameObject on, AudioClip clip, float volume, float minDistance, float maxDistance)
+    {
+        var src = on.AddComponent<AudioSource>();
+        src.clip = clip;
+        src.loop = true;
+        src.volume = volume;
+        src.spatialBlend = 1f;
+        src.minDistance = minDistance;
+        src.maxDistance = maxDistance;
+        return src;
     }
 
     static GameObject Block(string name, Transform parent, Vector3 position, Vector3 size, Material material) =>

@@ -91,6 +91,8 @@ public sealed class SandboxShowcase : Behaviour
 {
     public ParticleSystem flash, blood, sparks;
     public Vector3 sparksAt;
+    /// <summary>Shots, hits and the groan come from the figure.</summary>
+    public AudioSource voice;
     Animator _anim;
     HumanoidRig _rig;
     int _step = -1;
@@ -126,6 +128,11 @@ public sealed class SandboxShowcase : Behaviour
         if (what.StartsWith("Hit", StringComparison.Ordinal) || what == "Die")
         {
             _anim.SetTrigger(what);
+            if (voice != null)
+            {
+                voice.PlayOneShot(SoundLibrary.BodyHit, 0.9f);
+                if (what == "Die") voice.PlayOneShot(SoundLibrary.DeathGroans[0], 0.8f);
+            }
             if (blood != null && _rig != null)
             {
                 var chest = _rig.GetPart(HumanoidPart.Torso);
@@ -149,10 +156,13 @@ public sealed class SandboxShowcase : Behaviour
             {
                 _lastShot = shot;
                 flash?.Play();
+                voice?.PlayOneShot(SoundLibrary.RifleShot, 0.7f);
                 if (sparks != null)
                 {
-                    sparks.transform.SetPositionAndRotation(sparksAt + new Vector3(0, Rand.Range(-0.2f, 0.2f), Rand.Range(-0.3f, 0.3f)), Quaternion.LookRotation(-Vector3.UnitX));
+                    var at = sparksAt + new Vector3(0, Rand.Range(-0.2f, 0.2f), Rand.Range(-0.3f, 0.3f));
+                    sparks.transform.SetPositionAndRotation(at, Quaternion.LookRotation(-Vector3.UnitX));
                     sparks.Play();
+                    AudioSource.PlayClipAtPoint(SoundLibrary.BulletImpact, at, 0.5f);
                 }
             }
         }
@@ -176,6 +186,72 @@ public sealed class SandboxBlaster : Behaviour
         _t -= interval;
         var boom = ParticlePresets.Explosion(null, destroyWhenDone: true);
         boom.transform.position = transform.position;
-        // GAP(physics): push nearby crates away from the blast; GAP(audio): a positioned explosion sound.
+        var sound = AudioSource.PlayClipAtPoint(SoundLibrary.Explosion, transform.position);
+        sound.minDistance = 4f;
+        sound.maxDistance = 60f;
+        // GAP(physics): push nearby crates away from the blast.
+    }
+}
+
+/// <summary>Loops made for the yard: running water and a crackling fire, each with a seamless join.</summary>
+public static class SandboxSounds
+{
+    static AudioClip _water, _fire;
+    static readonly object _lock = new();
+
+    public static AudioClip Water { get { lock (_lock) return _water ??= AudioClip.Create("Fountain", Seamless(MakeWater(3f))); } }
+    public static AudioClip Fire { get { lock (_lock) return _fire ??= AudioClip.Create("Fire", Seamless(MakeFire(4f))); } }
+
+    static float[] MakeWater(float seconds)
+    {
+        var b = Synth.Buffer(seconds);
+        var rng = new Random(11);
+        float lp = 0f, lp2 = 0f;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Synth.Rate;
+            float n = (float)rng.NextDouble() * 2f - 1f;
+            lp += (n - lp) * 0.22f;
+            lp2 += (lp - lp2) * 0.5f;
+            // Splashing: the hiss swells and falls a few times a second.
+            float wobble = 0.75f + 0.25f * MathF.Sin(t * 7.3f) * MathF.Sin(t * 2.9f + 1f);
+            b[i] = (lp - lp2 * 0.6f) * wobble * 0.9f;
+        }
+        return b;
+    }
+
+    static float[] MakeFire(float seconds)
+    {
+        var b = Synth.Buffer(seconds);
+        var rng = new Random(23);
+        float rumble = 0f, pop = 0f, popDecay = 0f;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float n = (float)rng.NextDouble() * 2f - 1f;
+            rumble += (n - rumble) * 0.02f;
+            // Crackles: sparse clicks that die away in a few milliseconds.
+            if (rng.NextDouble() < 14.0 / Synth.Rate) { pop = (float)(rng.NextDouble() * 0.8 + 0.2); popDecay = 0.992f - (float)rng.NextDouble() * 0.01f; }
+            pop *= popDecay;
+            b[i] = rumble * 1.8f + n * pop * 0.7f;
+        }
+        return b;
+    }
+
+    /// <summary>Folds the last fifth over the start so the loop has no click.</summary>
+    static float[] Seamless(float[] b)
+    {
+        int fade = b.Length / 5, n = b.Length - fade;
+        var r = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float v = b[i];
+            if (i < fade)
+            {
+                float w = i / (float)fade;
+                v = v * w + b[n + i] * (1f - w);
+            }
+            r[i] = v;
+        }
+        return r;
     }
 }

@@ -41,7 +41,10 @@ public static class Program
         try { dataFolder = DataFolder.Resolve(options.DataDir); }
         catch (IOException e) { return Fatal(e.Message); }
 
-        var log = new FileLogSink(Path.Combine(dataFolder, "breachline.log"), echoToConsole: options.Verbose);
+        FileLogSink log;
+        string logPath = Path.Combine(dataFolder, "breachline.log");
+        try { log = new FileLogSink(logPath, echoToConsole: options.Verbose); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fatal($"Cannot write the log {logPath}: {e.Message}"); }
         Engine.Debug.Sink = log;
         Engine.Debug.VerboseEnabled = options.Verbose;
         Engine.Debug.Log(string.Create(CultureInfo.InvariantCulture,

@@ -465,18 +465,24 @@ public static class Synth
         for (int i = 0; i < n; i++) input[prime + i] = (a[i] + b[i]) * g;
         var sum = new float[input.Length];
 
-        foreach (int tuning in CombTuning)
+        // Two combs per pass: their feedback loops are independent, so the processor can overlap them.
+        for (int c = 0; c < CombTuning.Length; c += 2)
         {
-            var line = new float[tuning + spread];
-            int p = 0;
-            float store = 0f;
+            var la = new float[CombTuning[c] + spread];
+            var lb = new float[CombTuning[c + 1] + spread];
+            int pa = 0, pb = 0, na = la.Length, nb = lb.Length;
+            float sa = 0f, sb = 0f, keep = 1f - damp;
             for (int i = 0; i < input.Length; i++)
             {
-                float y = line[p];
-                store = y * (1f - damp) + store * damp;
-                line[p] = input[i] + store * fb;
-                if (++p == line.Length) p = 0;
-                sum[i] += y;
+                float x = input[i];
+                float ya = la[pa], yb = lb[pb];
+                sa = ya * keep + sa * damp;
+                sb = yb * keep + sb * damp;
+                la[pa] = x + sa * fb;
+                lb[pb] = x + sb * fb;
+                if (++pa == na) pa = 0;
+                if (++pb == nb) pb = 0;
+                sum[i] += ya + yb;
             }
         }
         return sum;

@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Breachline.Engine;
 
-/// <summary>Triangle mesh. Front faces wind clockwise seen from outside (the renderer relies on it for culling).</summary>
+/// <summary>
+/// Triangle mesh. In this left-handed world front faces wind clockwise seen from outside (the raw cross product
+/// of a triangle's edges points inwards); the renderer's mirror into its right-handed space makes them
+/// counter-clockwise there, which its culling relies on.
+/// </summary>
 public sealed class Mesh
 {
     public string name = "Mesh";

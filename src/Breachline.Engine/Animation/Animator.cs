@@ -449,7 +449,7 @@ public class Animator : Behaviour
             _transElapsed = (float)(carrySeconds * speed);
             if (_transElapsed >= _transDuration) FinishTransition();
         }
-        Trace(from, dst, why ?? t.reason);
+        Trace(from, dst, why, t);
     }
 
     void FinishTransition()
@@ -509,9 +509,10 @@ public class Animator : Behaviour
             if (c._param.type == AnimatorControllerParameterType.Trigger) _bools[c._param.index] = false;
     }
 
-    void Trace(AnimatorState from, AnimatorState to, string why)
+    void Trace(AnimatorState from, AnimatorState to, string why, AnimatorStateTransition t = null)
     {
+        // The reason text is only built when someone reads the trace.
         if (!Debug.VerboseEnabled) return;
-        Debug.Verbose($"Animator '{gameObject?.name}': {from?.name ?? "(none)"} -> {to.name} ({why})");
+        Debug.Verbose($"Animator '{gameObject?.name}': {from?.name ?? "(none)"} -> {to.name} ({why ?? t?.reason})");
     }
 }

@@ -190,7 +190,12 @@ public sealed class HumanoidRig : AnimatorRig
         return c;
     }
 
-    /// <summary>A new figure: an object with an Animator (the standard controller unless given) and a built rig.</summary>
+    static AnimatorController _shared;
+
+    /// <summary>One standard controller shared by every figure made without one (definitions never change while playing).</summary>
+    public static AnimatorController SharedStandardController => _shared ??= StandardController();
+
+    /// <summary>A new figure: an object with an Animator (the shared standard controller unless given) and a built rig.</summary>
     public static HumanoidRig Create(string name, HumanoidLook look = null, AnimatorController controller = null, Transform parent = null)
     {
         var go = new GameObject(name);
@@ -198,7 +203,7 @@ public sealed class HumanoidRig : AnimatorRig
         go.SetActive(false);
         if (parent is not null) go.transform.SetParent(parent, false);
         var anim = go.AddComponent<Animator>();
-        anim.controller = controller ?? StandardController();
+        anim.controller = controller ?? SharedStandardController;
         var rig = go.AddComponent<HumanoidRig>();
         if (look is not null) rig.look = look;
         rig.animator = anim;

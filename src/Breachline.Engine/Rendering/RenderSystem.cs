@@ -24,6 +24,11 @@ public sealed class RenderSystem : EngineSystem
     internal readonly List<Camera> Cameras = new();
     internal readonly List<Light> Lights = new();
     readonly List<(Mesh mesh, Material material)> _batches = new();
+    readonly List<(Vector3 center, float radius)> _batchBounds = new();
+    readonly List<(float dist, int index)> _batchOrder = new();
+
+    /// <summary>Static scenery is merged per material within square cells of this size, so cells out of view are skipped.</summary>
+    public float StaticCellSize = 24f;
     bool _batchesDirty;
     readonly Dictionary<(Mesh, Material), List<Matrix4x4>> _groups = new();
     readonly List<(Mesh, Material)> _groupOrder = new();
@@ -50,36 +55,45 @@ public sealed class RenderSystem : EngineSystem
     public override void OnSceneUnloading()
     {
         _batches.Clear();
+        _batchBounds.Clear();
     }
 
-    /// <summary>Merges the live renderers of static objects into one mesh per material (split below 65k vertices).</summary>
+    /// <summary>Merges the live renderers of static objects into one mesh per material and cell (split below 65k vertices).</summary>
     public void RebuildStaticBatches()
     {
         _batchesDirty = false;
         _batches.Clear();
-        var byMaterial = new Dictionary<Material, List<MeshRenderer>>();
+        _batchBounds.Clear();
+        var groups = new Dictionary<(Material, int, int), List<MeshRenderer>>();
+        var order = new List<(Material, int, int)>();
         foreach (var r in _live)
         {
             r._inStaticBatch = false;
             if (!r.gameObject.isStatic || r.mesh is null || r.material is null || r.material.transparent) continue;
-            if (!byMaterial.TryGetValue(r.material, out var list)) byMaterial[r.material] = list = new();
+            var c = r.bounds.center;
+            var key = (r.material, (int)MathF.Floor(c.X / StaticCellSize), (int)MathF.Floor(c.Z / StaticCellSize));
+            if (!groups.TryGetValue(key, out var list)) { groups[key] = list = new(); order.Add(key); }
             list.Add(r);
         }
-        foreach (var (mat, list) in byMaterial)
+        foreach (var key in order)
         {
+            var list = groups[key];
             var b = new MeshBuilder();
             foreach (var r in list)
             {
-                if (b.VertexCount + r.mesh.vertexCount > 65000)
-                {
-                    _batches.Add((b.ToMesh("StaticBatch"), mat));
-                    b = new MeshBuilder();
-                }
+                if (b.VertexCount + r.mesh.vertexCount > 65000) { AddBatch(b, key.Item1); b = new MeshBuilder(); }
                 b.Append(r.mesh, r.transform.localToWorldMatrix, Color.white);
                 r._inStaticBatch = true;
             }
-            if (b.VertexCount > 0) _batches.Add((b.ToMesh("StaticBatch"), mat));
+            if (b.VertexCount > 0) AddBatch(b, key.Item1);
         }
+    }
+
+    void AddBatch(MeshBuilder b, Material mat)
+    {
+        var mesh = b.ToMesh("StaticBatch");
+        _batches.Add((mesh, mat));
+        _batchBounds.Add((mesh.bounds.center, mesh.bounds.extents.Length()));
     }
 
     internal bool TryGetView(out CameraView view, out LightingSetup lighting)
@@ -109,7 +123,17 @@ public sealed class RenderSystem : EngineSystem
         var cam = Camera.main;
         if (cam == null) return;
         var frustum = new Frustum(cam, r.Width, r.Height);
-        foreach (var (mesh, mat) in _batches) { r.DrawMesh(mesh, mat, Matrix4x4.Identity); calls++; }
+        // Near cells first: the depth test then rejects most of what lies behind them.
+        _batchOrder.Clear();
+        var eye = cam.transform.position;
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var (center, radius) = _batchBounds[i];
+            if (!frustum.Sphere(center, radius)) continue;
+            _batchOrder.Add((Vector3.DistanceSquared(center, eye), i));
+        }
+        _batchOrder.Sort(static (a, b) => a.dist.CompareTo(b.dist));
+        foreach (var (_, i) in _batchOrder) { r.DrawMesh(_batches[i].mesh, _batches[i].material, Matrix4x4.Identity); calls++; }
 
         foreach (var list in _groups.Values) list.Clear();
         _groupOrder.Clear();

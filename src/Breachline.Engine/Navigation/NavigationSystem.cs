@@ -14,6 +14,8 @@ public sealed class NavigationSystem : EngineSystem
     public NavBakeSettings BakeSettings = new();
     /// <summary>Layers whose static geometry is baked; all but "Ignore Raycast" (2).</summary>
     public int WalkableLayers = ~(1 << 2);
+    /// <summary>Whether a static object with a mesh but no collider counts as geometry (walls drawn without physics).</summary>
+    public bool BakeMeshesWithoutColliders = true;
     /// <summary>How fast overlapping agents are pushed apart, as a share of the overlap per second.</summary>
     public float SeparationRate = 10f;
 
@@ -54,8 +56,10 @@ public sealed class NavigationSystem : EngineSystem
     }
 
     /// <summary>
-    /// Boxes of the static objects on walkable layers: each mesh's bounds in its object's frame, so rotated
-    /// walls and ramps keep their shape.
+    /// Shapes of the static objects on walkable layers: their solid colliders (a box as it is, a sphere or
+    /// capsule as the box around it, which blocks but is never a floor), and for a static object without
+    /// any collider its mesh's bounds in its own frame, so rotated walls and ramps keep their shape.
+    /// Colliders of moving bodies, triggers and character controllers are left out.
     /// </summary>
     public List<NavSource> CollectSources()
     {
@@ -65,12 +69,48 @@ public sealed class NavigationSystem : EngineSystem
         {
             if (go == null || !go.isStatic || !go.activeInHierarchy) continue;
             if ((WalkableLayers & (1 << go.layer)) == 0) continue;
+            var t = go.transform;
+            var scale = Vector3.Abs(t.lossyScale);
+            bool hasCollider = false;
+            foreach (var c in go.GetComponents<Collider>())
+            {
+                if (c == null) continue;
+                hasCollider = true;
+                if (!c.enabled || c.isTrigger || c is CharacterController || c.attachedRigidbody != null) continue;
+                switch (c)
+                {
+                    case BoxCollider box:
+                        list.Add(new NavSource(t.TransformPoint(box.center), Vector3.Abs(box.size) * 0.5f * scale, t.rotation));
+                        break;
+                    case SphereCollider sphere:
+                    {
+                        float r = MathF.Abs(sphere.radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+                        list.Add(new NavSource(t.TransformPoint(sphere.center), new Vector3(r), t.rotation, walkable: false));
+                        break;
+                    }
+                    case CapsuleCollider capsule:
+                    {
+                        var half = new Vector3(MathF.Abs(capsule.radius));
+                        float along = MathF.Max(MathF.Abs(capsule.height) * 0.5f, half.X);
+                        if (capsule.direction == 0) half.X = along;
+                        else if (capsule.direction == 2) half.Z = along;
+                        else half.Y = along;
+                        list.Add(new NavSource(t.TransformPoint(capsule.center), half * scale, t.rotation, walkable: false));
+                        break;
+                    }
+                    default:
+                    {
+                        var b = c.bounds;
+                        if (b.size != Vector3.Zero) list.Add(NavSource.Box(b.center, b.size));
+                        break;
+                    }
+                }
+            }
+            if (hasCollider || !BakeMeshesWithoutColliders) continue;
             var mr = go.GetComponent<MeshRenderer>();
             if (mr == null || mr.mesh is null) continue;
-            var t = go.transform;
-            var b = mr.mesh.bounds;
-            var scale = Vector3.Abs(t.lossyScale);
-            list.Add(new NavSource(t.TransformPoint(b.center), b.extents * scale, t.rotation));
+            var mb = mr.mesh.bounds;
+            list.Add(new NavSource(t.TransformPoint(mb.center), mb.extents * scale, t.rotation));
         }
         return list;
     }

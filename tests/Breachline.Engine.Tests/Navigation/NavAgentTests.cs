@@ -329,6 +329,39 @@ public class NavAgentTests : RuntimeTest
         Assert.True(agent.remainingDistance > 10f, "goes round the wall");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Solid_static_colliders_bake_and_meshes_only_stand_in_where_an_object_has_none(bool meshesToo)
+    {
+        _nav.BakeMeshesWithoutColliders = meshesToo;
+        var ground = GameObject.CreatePrimitive(PrimitiveType.Plane, "ground");
+        ground.transform.localScale = new Vector3(2, 1, 2);
+        var invisible = new GameObject("invisible wall");
+        invisible.AddComponent<BoxCollider>().size = new Vector3(0.4f, 3, 6);
+        invisible.transform.position = new Vector3(-6, 1.5f, 0);
+        var volume = GameObject.CreatePrimitive(PrimitiveType.Cube, "trigger volume");
+        volume.GetComponent<BoxCollider>().isTrigger = true;
+        volume.transform.position = new Vector3(-2, 0.5f, 0);
+        var drawn = new GameObject("drawn only");
+        drawn.AddComponent<MeshRenderer>().mesh = Mesh.Cube;
+        drawn.transform.position = new Vector3(2, 0.5f, 0);
+        var boulder = GameObject.CreatePrimitive(PrimitiveType.Sphere, "boulder");
+        boulder.transform.position = new Vector3(6, 0, 0);
+        boulder.transform.localScale = new Vector3(4, 4, 4);
+        foreach (var go in new[] { ground, invisible, volume, drawn, boulder }) go.isStatic = true;
+
+        _nav.BakeScene();
+
+        bool Open(float x, float y = 0) => NavMesh.SamplePosition(new Vector3(x, y, 0), out _, 0.1f, NavMesh.AllAreas);
+        Assert.True(Open(-8));
+        Assert.False(Open(-6));
+        Assert.True(Open(-2));
+        Assert.Equal(!meshesToo, Open(2));
+        Assert.False(Open(6));
+        Assert.False(Open(6, 2));
+    }
+
     [Fact]
     public void The_static_query_facade_answers_from_the_running_grid()
     {

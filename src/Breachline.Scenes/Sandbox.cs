@@ -6,7 +6,7 @@ namespace Breachline.Scenes;
 /// <summary>
 /// A walled yard where the engine's moving parts meet: figures walking patrols around pillars and low walls
 /// on the navigation grid, a figure on a plinth running through every state it has, a fountain, a smoking
-/// barrel, a door that opens and shuts, an explosion now and then, falling crates and positioned sounds.
+/// barrel, a door that opens and shuts, crates dropping and tumbling, blasts that scatter them, positioned sounds.
 /// </summary>
 public static class Sandbox
 {
@@ -139,18 +139,16 @@ public static class Sandbox
         voice.maxDistance = 40f;
         show.voice = voice;
 
-        // Now and then something goes off in the north-east corner.
+        // Now and then something goes off by the crates.
         var blast = new GameObject("Blast Point");
-        blast.transform.position = new Vector3(9f, 0.2f, 6.5f);
+        blast.transform.position = new Vector3(-4.6f, 0.2f, 6.8f);
         blast.AddComponent<SandboxBlaster>();
 
-        // GAP(physics): crates should drop from above the yard and tumble (BoxCollider + Rigidbody) once the
-        // physics layer lands; until then they stand stacked where they would come to rest.
-        var crates = new GameObject("Crates").transform;
-        Prop("Crate 1", crates, Mesh.Cube, crate, new Vector3(-1.5f, 0.5f, 5.8f), isStatic: true);
-        Prop("Crate 2", crates, Mesh.Cube, crate, new Vector3(-2.6f, 0.5f, 6.2f), isStatic: true, yaw: 20f);
-        Prop("Crate 3", crates, Mesh.Cube, crate, new Vector3(-2.0f, 1.5f, 6.0f), isStatic: true, yaw: -10f);
-
+        // Crates drop from above the north-west corner and tumble; the blasts nearby scatter them.
+        var drop = new GameObject("Crate Drop");
+        drop.transform.position = new Vector3(-2.2f, 0, 5.6f);
+        var dropper = drop.AddComponent<SandboxCrateDrop>();
+        dropper.material = crate;
     }
 
     /// <summary>A positioned looping sound on an object.</summary>
@@ -166,8 +164,13 @@ public static class Sandbox
         return src;
     }
 
-    static GameObject Block(string name, Transform parent, Vector3 position, Vector3 size, Material material) =>
-        Prop(name, parent, MeshBuilder.Box(size), material, position, isStatic: true);
+    /// <summary>A static box that is drawn, baked into the navigation grid and solid to physics.</summary>
+    static GameObject Block(string name, Transform parent, Vector3 position, Vector3 size, Material material)
+    {
+        var go = Prop(name, parent, MeshBuilder.Box(size), material, position, isStatic: true);
+        go.AddComponent<BoxCollider>().size = size;
+        return go;
+    }
 
     static GameObject Prop(string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition, bool isStatic, float yaw = 0f)
     {

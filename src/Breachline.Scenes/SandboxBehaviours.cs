@@ -171,10 +171,12 @@ public sealed class SandboxShowcase : Behaviour
     }
 }
 
-/// <summary>Sets off an explosion at its position every few seconds.</summary>
+/// <summary>Sets off an explosion at its position every few seconds, throwing loose bodies about.</summary>
 public sealed class SandboxBlaster : Behaviour
 {
     public float first = 2f, interval = 7f;
+    /// <summary>Bodies within this many metres are thrown, up to <see cref="push"/> metres per second at the centre.</summary>
+    public float radius = 6f, push = 9f;
     float _t;
 
     protected override void Start() => _t = interval - first;
@@ -189,7 +191,11 @@ public sealed class SandboxBlaster : Behaviour
         var sound = AudioSource.PlayClipAtPoint(SoundLibrary.Explosion, transform.position);
         sound.minDistance = 4f;
         sound.maxDistance = 60f;
-        // GAP(physics): push nearby crates away from the blast.
+        foreach (var c in Physics.OverlapSphere(transform.position, radius))
+        {
+            var body = c.attachedRigidbody;
+            if (body != null && !body.isKinematic) body.AddExplosionForce(push, transform.position, radius, 1f, ForceMode.VelocityChange);
+        }
     }
 }
 
@@ -253,5 +259,48 @@ public static class SandboxSounds
             r[i] = v;
         }
         return r;
+    }
+}
+
+/// <summary>Drops crates from above its position every so often, so they fall, tumble and pile up; the oldest go.</summary>
+public sealed class SandboxCrateDrop : Behaviour
+{
+    public Material material;
+    public float interval = 1.3f, spread = 1.4f, height = 6f;
+    public int keep = 9;
+    readonly Queue<GameObject> _crates = new();
+    float _t;
+
+    protected override void Start()
+    {
+        // A first few already in the air.
+        for (int i = 0; i < 3; i++) Drop(2.5f + i * 2f);
+    }
+
+    protected override void Update()
+    {
+        _t += Time.deltaTime;
+        if (_t < interval) return;
+        _t -= interval;
+        Drop(height + Rand.Range(0f, 2f));
+    }
+
+    void Drop(float at)
+    {
+        float size = Rand.Range(0.55f, 0.95f);
+        var go = new GameObject("Crate");
+        go.transform.SetPositionAndRotation(
+            transform.position + new Vector3(Rand.Range(-spread, spread), at, Rand.Range(-spread * 0.5f, spread * 0.5f)),
+            Quaternion.Euler(Rand.Range(0f, 360f), Rand.Range(0f, 360f), Rand.Range(0f, 360f)));
+        go.transform.localScale = new Vector3(size, size, size);
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.mesh = Mesh.Cube;
+        mr.material = material;
+        go.AddComponent<BoxCollider>();
+        var body = go.AddComponent<Rigidbody>();
+        body.mass = 15f * size * size * size;
+        body.angularVelocity = new Vector3(Rand.Range(-3f, 3f), Rand.Range(-3f, 3f), Rand.Range(-3f, 3f));
+        _crates.Enqueue(go);
+        while (_crates.Count > keep) Destroy(_crates.Dequeue());
     }
 }

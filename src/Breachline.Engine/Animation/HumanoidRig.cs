@@ -143,6 +143,27 @@ public sealed class HumanoidRig : AnimatorRig
         return new Bounds(center * s, size * s);
     }
 
+    /// <summary>
+    /// Puts a box collider the size of each body part on it, in <see cref="BodyParts"/> order (a part that has
+    /// one already keeps it). Colliders on the parts follow the pose at every physics step: hit zones.
+    /// </summary>
+    public BoxCollider[] AddHitZones()
+    {
+        Build();
+        var zones = new BoxCollider[BodyParts.Length];
+        for (int i = 0; i < BodyParts.Length; i++)
+        {
+            var part = GetPart(BodyParts[i]);
+            if (part is null) continue;
+            var box = part.GetComponent<BoxCollider>() ?? part.gameObject.AddComponent<BoxCollider>();
+            var b = PartBounds(BodyParts[i]);
+            box.center = b.center;
+            box.size = b.size;
+            zones[i] = box;
+        }
+        return zones;
+    }
+
     /// <summary>Makes states of that name play a motion (adds to or overrides the standard names).</summary>
     public HumanoidRig MapState(string stateName, HumanoidMotion motion)
     {

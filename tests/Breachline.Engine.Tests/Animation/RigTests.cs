@@ -210,6 +210,25 @@ public class HumanoidRigTests : RuntimeTest
     }
 
     [Fact]
+    public void Hit_zones_on_the_parts_are_found_by_rays_where_the_pose_puts_them()
+    {
+        var rig = Figure();
+        var zones = rig.AddHitZones();
+        Assert.Equal(HumanoidRig.BodyParts.Length, zones.Length);
+        Wait(0.5f);
+        var standing = Pos(rig, HumanoidPart.Head);
+        Assert.True(Physics.Raycast(standing + new Vector3(0, 0, -3), Vector3.UnitZ, out var hit, 10f));
+        Assert.Equal("Head", hit.collider.gameObject.name);
+
+        rig.animator.SetTrigger("Die");
+        Wait(3f);
+        var lying = Pos(rig, HumanoidPart.Head);
+        Assert.True(Physics.Raycast(lying + new Vector3(0, 2, 0), -Vector3.UnitY, out hit, 5f));
+        Assert.Equal("Head", hit.collider.gameObject.name);
+        Assert.False(Physics.Raycast(standing + new Vector3(0, 0, -3), Vector3.UnitZ, 10f), "nothing is left where the head stood");
+    }
+
+    [Fact]
     public void Figures_of_one_look_share_meshes_and_materials()
     {
         var a = Figure();
@@ -263,6 +282,34 @@ public class SmallRigTests : RuntimeTest
         anim.enabled = true;
         Wait(1.5f);
         Assert.Equal(1f, door.openAmount);
+    }
+
+    [Fact]
+    public void A_fade_image_fades_in_and_out_over_its_state_length()
+    {
+        var go = new GameObject("Fade", typeof(RectTransform));
+        var image = go.AddComponent<Image>();
+        image.color = Color.black.WithAlpha(0f);
+        var anim = go.AddComponent<Animator>();
+        anim.controller = FadeImageRig.StandardController(seconds: 2f);
+        go.AddComponent<FadeImageRig>();
+        Wait(0.5f);
+        Assert.Equal(0f, image.color.a);
+
+        anim.SetBool("fade", true);
+        Wait(1f);
+        Assert.InRange(image.color.a, 0.4f, 0.6f);
+        Wait(1.5f);
+        Assert.Equal(1f, image.color.a);
+        Assert.Equal(0f, image.color.r);
+
+        anim.SetBool("fade", false);
+        Wait(1f);
+        anim.enabled = false;
+        float held = image.color.a;
+        Wait(1f);
+        Assert.Equal(held, image.color.a);
+        Assert.InRange(held, 0.4f, 0.6f);
     }
 
     [Fact]

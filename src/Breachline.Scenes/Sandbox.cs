@@ -98,6 +98,18 @@ public static class Sandbox
         door.Build();
         gate.AddComponent<SandboxToggle>().parameter = "open";
 
+        // Beyond the gate a helicopter waits on its pad, and now and then takes off.
+        Block("Pad Ground", shell, new Vector3(0, -0.1f, HalfZ + 7f), new Vector3(HalfX * 2 + 2, 0.2f, 12f), concrete);
+        Prop("Pad", shell, MeshBuilder.Cylinder(3.2f, 0.04f, 32), stone, new Vector3(5f, 0.02f, HalfZ + 7f), isStatic: true);
+        var heli = new GameObject("Helicopter");
+        heli.transform.SetPositionAndRotation(new Vector3(5f, 0.04f, HalfZ + 7f), Quaternion.Euler(0, 90f, 0));
+        heli.AddComponent<Animator>().controller = HelicopterRig.StandardController();
+        var rotor = heli.AddComponent<HelicopterRig>();
+        rotor.size = 0.8f;
+        rotor.Build();
+        heli.AddComponent<SandboxFlights>();
+        Loop(rotor.airframe.gameObject, SandboxSounds.Rotor, 0.5f, 6f, 80f);
+
         // Patrols: figures on navigation agents walking their rounds.
         var waypoints = new[]
         {

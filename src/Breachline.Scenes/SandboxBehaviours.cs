@@ -199,14 +199,33 @@ public sealed class SandboxBlaster : Behaviour
     }
 }
 
-/// <summary>Loops made for the yard: running water and a crackling fire, each with a seamless join.</summary>
+/// <summary>Loops made for the yard: running water, a crackling fire and a rotor, each with a seamless join.</summary>
 public static class SandboxSounds
 {
-    static AudioClip _water, _fire;
+    static AudioClip _water, _fire, _rotor;
     static readonly object _lock = new();
 
     public static AudioClip Water { get { lock (_lock) return _water ??= AudioClip.Create("Fountain", Seamless(MakeWater(3f))); } }
     public static AudioClip Fire { get { lock (_lock) return _fire ??= AudioClip.Create("Fire", Seamless(MakeFire(4f))); } }
+    public static AudioClip Rotor { get { lock (_lock) return _rotor ??= AudioClip.Create("Rotor", Seamless(MakeRotor(2f))); } }
+
+    static float[] MakeRotor(float seconds)
+    {
+        // Blade slap: bursts of low noise at about eleven a second over a turbine whine.
+        var b = Synth.Buffer(seconds);
+        var rng = new Random(5);
+        float lp = 0f;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Synth.Rate;
+            float n = (float)rng.NextDouble() * 2f - 1f;
+            lp += (n - lp) * 0.05f;
+            float beat = t * 11f - MathF.Floor(t * 11f);
+            float slap = MathF.Exp(-beat * 9f);
+            b[i] = lp * (0.5f + 2.2f * slap) + 0.05f * MathF.Sin(t * MathF.Tau * 880f);
+        }
+        return b;
+    }
 
     static float[] MakeWater(float seconds)
     {
@@ -259,6 +278,44 @@ public static class SandboxSounds
             r[i] = v;
         }
         return r;
+    }
+}
+
+/// <summary>Sends its helicopter off every so often and, once it is out of sight, puts it back on the pad.</summary>
+public sealed class SandboxFlights : Behaviour
+{
+    public float grounded = 6f, airborne = 16f;
+    Animator _anim;
+    HelicopterRig _rig;
+    AudioSource _sound;
+    float _t;
+
+    protected override void Start()
+    {
+        _anim = GetComponent<Animator>();
+        _rig = GetComponent<HelicopterRig>();
+        // The rotor's sound rides on the airframe.
+        _sound = _rig != null ? _rig.airframe.GetComponent<AudioSource>() : null;
+    }
+
+    protected override void Update()
+    {
+        if (_anim == null || _rig == null) return;
+        _t += Time.deltaTime;
+        bool flying = _anim.GetBool("flyNow");
+        if (!flying && _t >= grounded)
+        {
+            _t = 0f;
+            _anim.SetBool("flyNow", true);
+        }
+        else if (flying && _t >= airborne)
+        {
+            _t = 0f;
+            _anim.SetBool("flyNow", false);
+            _anim.Play("Grounded", 0, 0f);
+            _rig.ResetFlight();
+        }
+        if (_sound != null) _sound.pitch = 0.6f + 0.6f * _rig.rotorRpm / MathF.Max(1f, _rig.flightRpm);
     }
 }
 

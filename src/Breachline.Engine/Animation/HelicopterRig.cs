@@ -17,7 +17,7 @@ public sealed class HelicopterRig : AnimatorRig
     /// <summary>Rotor turns per minute on the ground and in flight.</summary>
     public float idleRpm = 90f, flightRpm = 400f;
     /// <summary>How fast the rotor changes speed, turns per minute per second.</summary>
-    public float spoolRate = 120f;
+    public float spoolRate = 160f;
     public float climbSpeed = 3f, forwardSpeed = 14f, forwardAcceleration = 2.5f;
 
     [NonSerialized] Transform _airframe, _mainRotor, _tailRotor;
@@ -27,6 +27,13 @@ public sealed class HelicopterRig : AnimatorRig
     public float flightTime => _flight;
     public float rotorRpm => MathF.Max(0f, _rpm);
     public Transform airframe { get { Build(); return _airframe; } }
+
+    /// <summary>Puts the airframe back on the pad (a new run of a scripted flight).</summary>
+    public void ResetFlight()
+    {
+        _flight = 0f;
+        if (_airframe is not null) _airframe.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+    }
 
     /// <summary>Bool "flyNow": "Grounded" -> "TakeOff" (3 s) -> "Flying".</summary>
     public static AnimatorController StandardController()

@@ -204,9 +204,7 @@ public class HumanoidRigTests : RuntimeTest
         Wait(1f);
         Frames();
         rigs[0].animator.Play("Idle", 0, 0f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(Frames));
     }
 
     [Fact]

@@ -427,9 +427,6 @@ public class ParticleAllocationTests : ParticleTest
             }
         }
         Steps();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Steps();
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, used);
+        Assert.Equal(0, Allocations.Steady(Steps));
     }
 }

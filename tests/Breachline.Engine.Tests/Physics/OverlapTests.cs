@@ -73,10 +73,6 @@ public class OverlapTests : PhysicsTest
         }
         Queries();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Queries();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.Steady(Queries));
     }
 }

@@ -32,6 +32,7 @@ public static class SceneList
             new SceneDefinition(TestRoomAxes.Name, TestRoomAxes.Build),
             new SceneDefinition(Sandbox.Name, Sandbox.Build),
             new SceneDefinition(UiGallery.Name, UiGallery.Build),
+            new SceneDefinition(EnemiesScene.Name, EnemiesScene.Build),
         };
     }
 

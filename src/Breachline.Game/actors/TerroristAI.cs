@@ -1,0 +1,483 @@
+using System.Collections;
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Kits.Fps;
+using Breachline.Kits.Indicators;
+
+namespace Breachline.Game;
+
+/// <summary>
+/// One enemy: stands or patrols its waypoints until alerted, then runs between waypoints or after the player,
+/// halts to fire bursts along a clear line, flinches when hit and dies when its health is used up. Its death
+/// reports the kill to the match referee and bumps the shared counters the HUD shows.
+/// </summary>
+public class TerroristAI : Behaviour
+{
+    public NavMeshAgent agent;
+    /// <summary>The visual body, turned toward the movement or the player.</summary>
+    public GameObject model;
+    public GameObject gunModel;
+    /// <summary>Muzzle flash; its position is where shots start.</summary>
+    public GameObject muzzle;
+    public GameObject BulletEffect;
+    public Animator animator;
+    /// <summary>Parent of this enemy's waypoint nodes (may have none).</summary>
+    public Transform wayPoints;
+    public List<Transform> totalWaypoints = new();
+    public List<Vector3> _totalWaypoints = new();
+    /// <summary>While set the enemy neither fires nor moves.</summary>
+    public bool CanFreez;
+    public StartBehave _StartBehave = StartBehave.IDLE;
+    public AlertBehave _AlertBehave = AlertBehave.WAYPOINTS;
+    /// <summary>The enemy knows about the player; nothing clears it.</summary>
+    public bool isAlerted;
+    /// <summary>Raise the alert before the first frame.</summary>
+    public bool canAlertOther;
+    public float StayTime = 5f;
+    public float ShootingDistance = 5f;
+    public float ShootTime = 3f;
+    public float FireRate = 0.3f;
+    public float ReloadTime = 5f;
+    public float _fireRateCounter;
+    public float _reloadCounter;
+    public float Health = 100f;
+    public bool isDead;
+    /// <summary>The player; found by search when empty.</summary>
+    public Transform PlayerTarget;
+    /// <summary>Smoothed locomotion value for the animator: 0 idle, 1 walk, 2 run, 3 fire.</summary>
+    public float StateID;
+    public float speedOfchange = 2f;
+    public float walkSpeed = 1.5f;
+    public float runSpeed = 3.5f;
+    public int deadCount;
+    /// <summary>Kills shown on the HUD; every enemy resets it when it starts.</summary>
+    public static int Mykills;
+    public GameplayController gameplayController;
+    public float PlayerDamageApply = 3.5f;
+    public bool CanFire;
+    public RaycastHit OnHit;
+    public AudioClip FireSound;
+    public AudioClip[] AlertDialogues = Array.Empty<AudioClip>();
+    public AudioSource Audios;
+    public Vector3 dir1;
+    public float pointFinder;
+    public GameObject DeadBody;
+    public float hitForce = 25f;
+    public int gameplayRewaded;
+    /// <summary>Raised at every death; the in-level controller adds the per-kill reward once and clears it.</summary>
+    public static bool giveReward;
+    public bool isRandom;
+    public int indexOfPosition;
+    public float shootTimer;
+    public float stayTimer;
+    /// <summary>Name of the last hit-reaction trigger.</summary>
+    public string hit = "";
+    public Vector3 tempPose;
+
+    /// <summary>Shots aim this far above the player's feet.</summary>
+    static readonly Vector3 AimOffset = new(0f, 0.5f, 0f);
+    const float ShotRange = 100f;
+    /// <summary>Path left before a walker or a runner counts as arrived.</summary>
+    const float ArriveDistance = 7f;
+    /// <summary>A follower in range whose path is at least this long gives up on it and picks a point nearer the player.</summary>
+    const float FollowerDetour = 50f;
+    const string StateParameter = "State_ID";
+    static readonly string[] HitTriggers = { "Hitted_1", "Hitted_2", "Hitted_3" };
+
+    enum Mode { Start, Idle, Patrol, Wait, Search, Run, Chase, Fire, Reacting, Frozen, MatchOver, Dead }
+
+    [NonSerialized] Mode _mode = Mode.Start;
+    [NonSerialized] FPSPlayer _player;
+    [NonSerialized] HumanoidRig _rig;
+
+    /// <summary>Waypoint the enemy is heading for, or its own position when it has none.</summary>
+    Vector3 CurrentWaypoint => _totalWaypoints.Count > 0 ? _totalWaypoints[Math.Clamp(indexOfPosition, 0, _totalWaypoints.Count - 1)] : transform.position;
+
+    protected override void Start()
+    {
+        if (wayPoints != null)
+            for (int i = 0; i < wayPoints.childCount; i++) totalWaypoints.Add(wayPoints.GetChild(i));
+        if (totalWaypoints.Count > 0)
+        {
+            _totalWaypoints.Clear();
+            foreach (var w in totalWaypoints) _totalWaypoints.Add(w != null ? w.position : transform.position);
+        }
+        gameplayController = FindObjectOfType<GameplayController>();
+        Audios = GetComponent<AudioSource>();
+        if (model != null) _rig = model.GetComponent<HumanoidRig>();
+        if (canAlertOther) setAlert();
+        var overlay = OffScreenIndicators.Instance;
+        if (overlay != null) overlay.AddIndicator(transform, OffScreenIndicators.Enemy);
+        Mykills = 0;
+    }
+
+    // ----- operations for the scene and the hit zones -----
+
+    /// <summary>Raises the alert: one shout, and the player becomes the target.</summary>
+    public void setAlert()
+    {
+        if (isAlerted) return;
+        if (Audios != null && AlertDialogues is { Length: > 0 })
+            Audios.PlayOneShot(AlertDialogues[Rand.Range(0, AlertDialogues.Length)]);
+        isAlerted = true;
+        if (Debug.VerboseEnabled) Debug.Verbose($"{Who}: alerted");
+        if (PlayerTarget == null)
+        {
+            var player = FindObjectOfType<FPSPlayer>();
+            if (player != null)
+            {
+                PlayerTarget = player.transform;
+                _player = player;
+                if (_AlertBehave == AlertBehave.FOLLOWER)
+                {
+                    tempPose = getRandomPoint(5f);
+                    Retarget(tempPose);
+                }
+            }
+        }
+    }
+
+    /// <summary>A hit of <paramref name="_dmg"/>; the direction and the zone's tag are not used.</summary>
+    public void ApplyDamage(float _dmg, Vector3 _dir, string _hittedOn)
+    {
+        if (isDead) return;
+        Health -= _dmg;
+        if (Health <= 0f)
+        {
+            OnDead(_dir);
+            isDead = true;
+        }
+        if (!isAlerted) setAlert();
+        hit = HitTriggers[Rand.Range(0, HitTriggers.Length)];
+        if (animator != null) animator.SetTrigger(hit);
+    }
+
+    public void setFreez(bool value) => CanFreez = value;
+
+    public bool getAlert() => isAlerted;
+
+    public bool canAlertOthers() => canAlertOther;
+
+    /// <summary>Asks the in-level controller to refresh the HUD.</summary>
+    public void call() => GameplayController.updateCall = true;
+
+    // ----- every frame -----
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+
+        if (CanFire && !CanFreez) FiringStep(dt);
+
+        var gm = GameManager.instance;
+        if (gm != null && (gm.gameState == GameState.Completed || gm.gameState == GameState.Failed))
+        {
+            CanFire = false;
+            isAlerted = true;
+            doIdle();
+            if (agent != null) agent.destination = transform.position;
+            Enter(Mode.MatchOver, gm.gameState == GameState.Completed ? "the match is won" : "the match is lost");
+            return;
+        }
+
+        if (isDead) return;
+
+        if (CanFreez || InHitReactionEnd())
+        {
+            Halt();
+            Enter(CanFreez ? Mode.Frozen : Mode.Reacting, CanFreez ? "frozen" : "hit reaction");
+            return;
+        }
+
+        if (animator != null) animator.SetFloat(StateParameter, StateID);
+
+        if (!isAlerted)
+        {
+            if (_StartBehave == StartBehave.IDLE)
+            {
+                doIdle();
+                Enter(Mode.Idle, "standing guard");
+                return;
+            }
+            if (Remaining >= ArriveDistance)
+            {
+                doWalk();
+                Enter(Mode.Patrol, "walking to the next waypoint");
+                return;
+            }
+            stayTimer += dt;
+            if (stayTimer >= StayTime)
+            {
+                stayTimer = 0f;
+                AdvanceWaypoint();
+                var w = CurrentWaypoint;
+                if (agent != null && !Same(agent.destination, w)) agent.destination = w;
+            }
+            doIdle();
+            Enter(Mode.Wait, "near the waypoint");
+            return;
+        }
+
+        if (PlayerTarget == null)
+        {
+            var player = FindObjectOfType<FPSPlayer>();
+            if (player != null)
+            {
+                PlayerTarget = player.transform;
+                _player = player;
+                tempPose = getRandomPoint(5f);
+                Retarget(tempPose);
+            }
+            Enter(Mode.Search, player != null ? "found the player" : "no player in the scene");
+            return;
+        }
+
+        if (_AlertBehave == AlertBehave.WAYPOINTS)
+        {
+            if (Remaining >= ArriveDistance)
+            {
+                doRun();
+                CanFire = false;
+                Enter(Mode.Run, "running to cover");
+                return;
+            }
+            shootTimer += dt;
+            if (shootTimer < ShootTime)
+            {
+                doShoot(true);
+                Enter(Mode.Fire, "at cover");
+            }
+            else
+            {
+                shootTimer = 0f;
+                AdvanceWaypoint();
+                var w = CurrentWaypoint;
+                if (agent != null && !Same(agent.destination, w)) agent.destination = w;
+                Enter(Mode.Run, "burst over, next cover");
+            }
+            return;
+        }
+
+        var target = PlayerTarget.position;
+        float d = Vector3.Distance(target, transform.position);
+        if (d >= ShootingDistance)
+        {
+            doRun();
+            CanFire = false;
+            if (agent != null && !Same(agent.destination, target)) agent.destination = target;
+            Enter(Mode.Chase, "the player is out of range");
+        }
+        else if (Remaining >= FollowerDetour)
+        {
+            doRun();
+            CanFire = false;
+            if (agent != null && !Same(agent.destination, tempPose))
+            {
+                tempPose = getRandomPoint(2f);
+                agent.destination = tempPose;
+            }
+            Enter(Mode.Run, "the way round is long");
+        }
+        else
+        {
+            shootTimer += dt;
+            if (shootTimer < ShootTime)
+            {
+                doShoot(true);
+                Enter(Mode.Fire, "the player is in range");
+            }
+            else
+            {
+                shootTimer = 0f;
+                tempPose = getRandomPoint(2f);
+                Retarget(tempPose);
+                Enter(Mode.Run, "burst over, moving closer");
+            }
+        }
+    }
+
+    void FiringStep(float dt)
+    {
+        if (PlayerTarget == null || muzzle == null) return;
+        var from = muzzle.transform.position;
+        var aim = PlayerTarget.position + AimOffset - from;
+        if (aim.LengthSquared() < 1e-8f) return;
+        if (!Physics.Raycast(from, Vector3.Normalize(aim), out OnHit, ShotRange, Physics.DefaultRaycastLayers)) return;
+        if (OnHit.collider == null || !OnHit.collider.CompareTag("Player")) return;
+
+        _fireRateCounter += dt;
+        if (_fireRateCounter >= FireRate)
+        {
+            _fireRateCounter = 0f;
+            if (Audios != null && FireSound != null) Audios.PlayOneShot(FireSound);
+            muzzle.SetActive(true);
+            if (_rig != null) _rig.Kick();
+            var player = PlayerOf(OnHit.collider);
+            if (player != null) player.ApplyDamage(PlayerDamageApply, null, false);
+        }
+        else muzzle.SetActive(false);
+    }
+
+    FPSPlayer PlayerOf(Collider c)
+    {
+        var p = c.gameObject.GetComponentInParent<FPSPlayer>();
+        if (p != null) return p;
+        if (_player == null && PlayerTarget != null) _player = PlayerTarget.gameObject.GetComponentInParent<FPSPlayer>();
+        if (_player == null) _player = FindObjectOfType<FPSPlayer>();
+        return _player;
+    }
+
+    bool InHitReactionEnd()
+    {
+        if (animator == null || hit.Length == 0) return false;
+        var s = animator.GetCurrentAnimatorStateInfo(0);
+        return s.IsName(hit) && s.normalizedTime > 0.9f;
+    }
+
+    float Remaining => agent != null ? agent.remainingDistance : 0f;
+
+    // ----- steps -----
+
+    void Blend(float v)
+    {
+        StateID = Math.Clamp(Mathf.Lerp(StateID, v, Time.deltaTime * speedOfchange), 0f, v);
+    }
+
+    void Halt()
+    {
+        if (agent == null || agent.speed == 0f) return;
+        agent.speed = 0f;
+        agent.acceleration = 100f;
+        agent.Stop();
+        agent.velocity = Vector3.Zero;
+    }
+
+    void Move(float speed)
+    {
+        if (agent == null) return;
+        if (agent.speed != speed)
+        {
+            agent.speed = speed;
+            agent.acceleration = 8f;
+            agent.Resume();
+        }
+        Turn(agent.desiredVelocity);
+    }
+
+    void Turn(Vector3 toward)
+    {
+        // A zero direction has no facing; the body keeps the one it has.
+        if (model == null || toward.LengthSquared() < 1e-10f) return;
+        var t = model.transform;
+        t.rotation = Quaternion.Slerp(t.rotation, Quaternion.LookRotation(toward), Mathf.Clamp01(2f * Time.deltaTime * speedOfchange));
+    }
+
+    void doIdle()
+    {
+        Blend(0f);
+        Halt();
+    }
+
+    void doWalk()
+    {
+        Blend(1f);
+        Move(walkSpeed);
+    }
+
+    void doRun()
+    {
+        Blend(2f);
+        Move(runSpeed);
+    }
+
+    void doShoot(bool canShoot)
+    {
+        CanFire = canShoot;
+        if (!canShoot) return;
+        Blend(3f);
+        if (PlayerTarget != null)
+        {
+            var to = PlayerTarget.position - transform.position;
+            to.Y = 0f;
+            Turn(to);
+        }
+        Halt();
+    }
+
+    void doReload() { }
+
+    Vector3 getRandomPoint(float radius)
+    {
+        var centre = PlayerTarget != null ? PlayerTarget.position : transform.position;
+        var p = centre + Rand.insideUnitSphere * radius;
+        NavMesh.SamplePosition(p, out var found, radius, 1);
+        return found.position;
+    }
+
+    /// <summary>Sets the destination and, if the agent reports another one, asks once more.</summary>
+    void Retarget(Vector3 p)
+    {
+        if (agent == null) return;
+        agent.destination = p;
+        if (!Same(agent.destination, p)) agent.destination = p;
+    }
+
+    void AdvanceWaypoint()
+    {
+        int n = _totalWaypoints.Count;
+        if (isRandom) indexOfPosition = Rand.Range(0, Math.Max(n, 1));
+        else
+        {
+            indexOfPosition++;
+            if (indexOfPosition >= n) indexOfPosition = 0;
+        }
+    }
+
+    static bool Same(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+
+    // ----- death -----
+
+    void OnDead(Vector3 dir)
+    {
+        var overlay = OffScreenIndicators.Instance;
+        if (overlay != null) overlay.RemoveIndicator(transform);
+        if (GameManager.instance != null) GameManager.instance.updateTerroristKills();
+        if (gameObject.activeInHierarchy) StartCoroutine(rewardOnEnimiDead());
+        giveReward = true;
+        if (animator != null) animator.Play("Dead");
+        var cue = GameObject.Find("EnemyDeath");
+        if (cue != null)
+        {
+            var src = cue.GetComponent<AudioSource>();
+            if (src != null) src.Play();
+        }
+        GameplayController.deadCounter--;
+        Mykills++;
+        Destroy(gameObject, 2f);
+        deadCount++;
+        PlayerPrefs.SetInt(SavedKeys.DeadEnimies, deadCount);
+        GameplayController.updateCall = true;
+        Enter(Mode.Dead, "health used up");
+    }
+
+    IEnumerator rewardOnEnimiDead()
+    {
+        if (PlayerPrefs.GetInt(SavedKeys.freemode) != 0) yield break;
+        var marker = gameplayController != null ? gameplayController.enimiDeadReward : null;
+        if (marker == null) yield break;
+        marker.SetActive(true);
+        yield return new WaitForSeconds(1f);
+        if (marker != null) marker.SetActive(false);
+    }
+
+    // ----- trace -----
+
+    string Who => name;
+
+    void Enter(Mode next, string why)
+    {
+        if (next == _mode) return;
+        if (Debug.VerboseEnabled) Debug.Verbose($"{Who}: {_mode} -> {next} ({why})");
+        _mode = next;
+    }
+}

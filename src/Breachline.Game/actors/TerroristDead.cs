@@ -1,0 +1,21 @@
+using Breachline.Engine;
+
+namespace Breachline.Game;
+
+/// <summary>A corpse: one random death sound when it starts, and gone after <see cref="deadTime"/> seconds.</summary>
+public class TerroristDead : Behaviour
+{
+    public AudioSource Audios;
+    /// <summary>Seconds of game time the corpse stays.</summary>
+    public float deadTime = 3f;
+    public AudioClip[] DeadSounds = Array.Empty<AudioClip>();
+
+    protected override void Start()
+    {
+        Audios = GetComponent<AudioSource>();
+        // Without a source or a sound the corpse is silent; it still goes away on time.
+        if (Audios != null && DeadSounds is { Length: > 0 })
+            Audios.PlayOneShot(DeadSounds[Rand.Range(0, DeadSounds.Length)]);
+        Destroy(gameObject, deadTime);
+    }
+}

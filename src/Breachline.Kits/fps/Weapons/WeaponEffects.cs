@@ -1,0 +1,198 @@
+using System.Numerics;
+using Breachline.Engine;
+
+namespace Breachline.Kits.Fps;
+
+/// <summary>
+/// The scene's shared bullet effects: a few impact and blood emitters reused in turn (made once, not per shot),
+/// bullet-hole decals from an <see cref="ObjectPool"/> stuck to whatever was hit, and the blasts of explosives.
+/// One per scene, made on first use.
+/// </summary>
+public sealed class WeaponEffects : Behaviour
+{
+    /// <summary>Emitters of each kind kept for reuse; a new hit takes the one used longest ago.</summary>
+    public int emitterCopies = 6;
+    /// <summary>Most bullet holes in the scene; the oldest moves to the newest hole.</summary>
+    public int maxDecals = 64;
+    /// <summary>Width of a bullet hole, metres.</summary>
+    public float decalSize = 0.075f;
+    public float impactVolume = 0.55f;
+
+    [NonSerialized] GameObject _decalPrefab;
+    [NonSerialized] ObjectPool _decals;
+    [NonSerialized] readonly List<(ParticleSystem root, ParticleSystem dust, ParticleSystem grit)> _impacts = new();
+    [NonSerialized] readonly List<ParticleSystem> _blood = new();
+    [NonSerialized] int _nextImpact, _nextBlood;
+
+    /// <summary>The effects of the running scene, made when first asked for.</summary>
+    public static WeaponEffects Instance
+    {
+        get
+        {
+            var sys = WeaponSystem.Current;
+            if (sys is null) return null;
+            if (sys.Effects == null) sys.Effects = new GameObject("Weapon Effects").AddComponent<WeaponEffects>();
+            return sys.Effects;
+        }
+    }
+
+    /// <summary>The pool of bullet holes.</summary>
+    public ObjectPool decals
+    {
+        get
+        {
+            if (_decals == null)
+            {
+                if (_decalPrefab == null) _decalPrefab = MakeDecalPrefab();
+                _decals = ObjectPool.For(_decalPrefab, maxDecals);
+            }
+            return _decals;
+        }
+    }
+
+    /// <summary>
+    /// A bullet arrived at <paramref name="hit"/> travelling along <paramref name="direction"/>: blood for a body,
+    /// sparks and dust in the surface's colour otherwise, and a hole stuck to the surface when <paramref name="decal"/>.
+    /// Returns the hole (or null).
+    /// </summary>
+    public GameObject BulletHit(in RaycastHit hit, Vector3 direction, bool flesh, bool decal, bool sound = true)
+    {
+        var n = hit.normal.LengthSquared() > 1e-8f ? Vector3.Normalize(hit.normal) : -direction;
+        if (flesh)
+        {
+            var ps = NextBlood();
+            var spray = Vector3.Normalize(n + direction * 0.6f);
+            ps.transform.SetPositionAndRotation(hit.point, Quaternion.LookRotation(spray.LengthSquared() > 1e-6f ? spray : n));
+            ps.Play();
+            if (sound) FpsAudio.PlayClipAt(SoundLibrary.BodyHit, hit.point, impactVolume, 1f, Rand.Range(0.9f, 1.1f), 1f, 40f);
+            return null;
+        }
+        var (root, dust, grit) = NextImpact();
+        var tint = SurfaceColor(hit.collider);
+        dust.startColor = tint.WithAlpha(0.55f);
+        grit.startColor = Color.Lerp(tint, Color.black, 0.35f);
+        root.transform.SetPositionAndRotation(hit.point + n * 0.01f, Quaternion.LookRotation(n));
+        root.Play();
+        if (sound) FpsAudio.PlayClipAt(Rand.value < 0.2f ? SoundLibrary.Ricochet : SoundLibrary.BulletImpact, hit.point, impactVolume, 1f, Rand.Range(0.9f, 1.12f), 1f, 45f);
+        return decal ? PlaceDecal(hit.point, n, hit.transform) : null;
+    }
+
+    /// <summary>A bullet hole at <paramref name="point"/> facing out along <paramref name="normal"/>, stuck to <paramref name="surface"/>.</summary>
+    public GameObject PlaceDecal(Vector3 point, Vector3 normal, Transform surface)
+    {
+        var rot = Quaternion.LookRotation(-normal) * Quaternion.Euler(0f, 0f, Rand.Range(0f, 360f));
+        return decals.Get(point + normal * 0.004f, rot, surface);
+    }
+
+    /// <summary>Fire, smoke and debris of a blast of <paramref name="scale"/> (1 a hand grenade) at <paramref name="position"/>.</summary>
+    public void Explosion(Vector3 position, float scale)
+    {
+        var boom = ParticlePresets.Explosion(null, destroyWhenDone: true, scale: scale);
+        boom.transform.position = position;
+    }
+
+    static Color SurfaceColor(Collider c)
+    {
+        if (c == null) return new Color(0.62f, 0.56f, 0.48f);
+        var mr = c.GetComponent<MeshRenderer>();
+        if (mr == null || mr.material == null) return new Color(0.62f, 0.56f, 0.48f);
+        var col = mr.material.color;
+        return new Color(col.r * 0.8f + 0.1f, col.g * 0.8f + 0.1f, col.b * 0.8f + 0.1f);
+    }
+
+    (ParticleSystem, ParticleSystem, ParticleSystem) NextImpact()
+    {
+        if (_impacts.Count < Math.Max(1, emitterCopies))
+        {
+            var root = ParticlePresets.BulletImpact(transform);
+            var dust = FindChild(root, "ImpactDust");
+            var grit = FindChild(root, "Grit");
+            _impacts.Add((root, dust ?? root, grit ?? root));
+            return _impacts[^1];
+        }
+        var e = _impacts[_nextImpact];
+        _nextImpact = (_nextImpact + 1) % _impacts.Count;
+        return e;
+    }
+
+    ParticleSystem NextBlood()
+    {
+        if (_blood.Count < Math.Max(1, emitterCopies))
+        {
+            _blood.Add(ParticlePresets.BloodSpurt(transform));
+            return _blood[^1];
+        }
+        var b = _blood[_nextBlood];
+        _nextBlood = (_nextBlood + 1) % _blood.Count;
+        return b;
+    }
+
+    static ParticleSystem FindChild(ParticleSystem root, string name)
+    {
+        foreach (var ps in root.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+            if (ps.gameObject.name == name) return ps;
+        return null;
+    }
+
+    GameObject MakeDecalPrefab()
+    {
+        var go = new GameObject("Bullet Hole");
+        go.SetActive(false);
+        go.transform.SetParent(transform, false);
+        go.transform.localScale = new Vector3(decalSize, decalSize, decalSize);
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.mesh = MeshBuilder.Quad(1f, 1f);
+        mr.material = DecalMaterial;
+        mr.castShadows = false;
+        return go;
+    }
+
+    static Material _decalMaterial;
+
+    /// <summary>A dark hole with a scorched rim and a few cracks, see-through at its edge.</summary>
+    public static Material DecalMaterial => _decalMaterial ??= new Material(Color.white, MakeHole()) { name = "Bullet Hole", transparent = true };
+
+    static Texture2D MakeHole()
+    {
+        const int n = 64;
+        var t = new Texture2D(n, n) { name = "Bullet Hole", wrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2f - 1f, dy = (y + 0.5f) / n * 2f - 1f;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = MathF.Atan2(dy, dx);
+                float rough = 0.06f * MathF.Sin(a * 7f) + 0.04f * MathF.Sin(a * 13f + 2f);
+                float core = Mathf.Clamp01((0.3f + rough - r) / 0.06f);
+                float rim = Mathf.Clamp01(1f - MathF.Abs(r - 0.42f - rough) / 0.2f) * 0.7f;
+                float crack = MathF.Pow(MathF.Max(0f, MathF.Cos(a * 5f + 0.7f)), 40f) * Mathf.Clamp01((0.95f - r) / 0.5f);
+                float alpha = MathF.Max(core, MathF.Max(rim * Mathf.Clamp01((0.9f - r) / 0.3f), crack * 0.8f));
+                float shade = Mathf.Lerp(0.22f, 0.03f, core);
+                t.SetPixel(x, y, new Color(shade, shade * 0.95f, shade * 0.9f, Mathf.Clamp01(alpha)));
+            }
+        t.Apply();
+        return t;
+    }
+}
+
+/// <summary>Per-runtime home of the weapons: the scene's effects and the scope overlays, drawn under the canvases.</summary>
+internal sealed class WeaponSystem : EngineSystem
+{
+    // Below the off-screen markers and the canvases, so the HUD and on-screen controls stay on top of the scope.
+    public override int Order => -9200;
+
+    internal WeaponEffects Effects;
+    internal readonly List<ScopeOverlay> Scopes = new();
+
+    internal static WeaponSystem Current => Runtime.Current?.GetSystem<WeaponSystem>();
+    internal static WeaponSystem Existing => Runtime.Current?.FindSystem<WeaponSystem>();
+
+    public override void OnDrawUI(IRenderer renderer)
+    {
+        for (int i = 0; i < Scopes.Count; i++)
+        {
+            var s = Scopes[i];
+            if (s != null && s.isActiveAndEnabled) s.Draw(renderer);
+        }
+    }
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+using Breachline.Engine;
+
+namespace Breachline.Kits.Fps;
+
+/// <summary>
+/// Moves a weapon's model in the lower right of the view: held from the hip or on the sight line, lowered and
+/// raised when weapons change, swaying behind the look, bobbing with the steps, kicked back by each shot, tilted
+/// for a reload and drawn back for a throw. The model is shrunk by <see cref="scale"/> around the eye, which looks
+/// the same but keeps it closer than any wall can come.
+/// </summary>
+public sealed class WeaponViewModel : Behaviour
+{
+    /// <summary>The model root that this component poses (a child of this object).</summary>
+    public Transform model;
+    public Transform slide, magazine;
+    public float slideTravel = 0.02f;
+    /// <summary>Only shown while it is being reloaded (a shotgun shell).</summary>
+    public bool magazineOnlyInReload;
+    public GameObject flash;
+    public Vector3 hipPosition = new(0.11f, -0.12f, 0.22f);
+    public Vector3 aimPosition = new(0f, -0.08f, 0.2f);
+    /// <summary>Size of the model relative to full size; the pose is shrunk with it.</summary>
+    public float scale = 0.3f;
+    /// <summary>Metres of lag per degree the view turns in a frame.</summary>
+    public float lookSway = 0.0016f;
+    public float bobAmount = 0.011f;
+    public float idleAmount = 0.0022f;
+    /// <summary>Metres and degrees one shot of strength 1 kicks the model back and up.</summary>
+    public float kickBack = 0.03f, kickPitch = 5f;
+    /// <summary>Seconds a lower or a raise takes.</summary>
+    public float holsterTime = 0.2f;
+    public float flashTime = 0.05f;
+    public PlayerMovement movement;
+
+    [NonSerialized] float _raise = 1f, _raiseTarget = 1f;
+    [NonSerialized] float _aim, _aimTarget;
+    [NonSerialized] Vector3 _kickTarget, _kick;
+    [NonSerialized] float _slide;
+    [NonSerialized] float _reloadLength, _reloadTime = -1f;
+    [NonSerialized] float _throwLength, _throwTime = -1f;
+    [NonSerialized] float _flashLeft;
+    [NonSerialized] Quaternion _lastView;
+    [NonSerialized] bool _haveView;
+    [NonSerialized] Vector2 _sway, _swayTarget;
+    [NonSerialized] float _bobWeight, _clock, _sprint;
+    [NonSerialized] bool _hidden;
+    [NonSerialized] Vector3 _magazineRest;
+
+    /// <summary>0 lowered out of view, 1 up and ready.</summary>
+    public float raised => _raise;
+    /// <summary>0 from the hip, 1 on the sight line.</summary>
+    public float aimed => _aim;
+    public bool hidden => _hidden;
+    public bool flashShown => flash != null && flash.activeSelf;
+
+    protected override void Awake()
+    {
+        if (movement == null) movement = GetComponentInParent<PlayerMovement>();
+        if (magazine != null) _magazineRest = magazine.localPosition;
+        if (magazine != null && magazineOnlyInReload) magazine.gameObject.SetActive(false);
+        Pose();
+    }
+
+    protected override void OnEnable()
+    {
+        _haveView = false;
+        _kick = _kickTarget = Vector3.Zero;
+        _slide = 0f;
+        _reloadTime = _throwTime = -1f;
+        ShowFlash(false);
+    }
+
+    /// <summary>Starts lowering (false) or raising (true) the model over <see cref="holsterTime"/>.</summary>
+    public void SetRaised(bool up) => _raiseTarget = up ? 1f : 0f;
+
+    /// <summary>Puts the model down or up at once (a weapon drawn without being seen).</summary>
+    public void SnapRaised(bool up) => _raise = _raiseTarget = up ? 1f : 0f;
+
+    public void SetAim(bool aim) => _aimTarget = aim ? 1f : 0f;
+
+    /// <summary>Hides the model (looking through a scope) or shows it again.</summary>
+    public void SetHidden(bool value)
+    {
+        _hidden = value;
+        if (model != null) model.gameObject.SetActive(!value);
+    }
+
+    /// <summary>One shot: the model jumps back and up by <paramref name="strength"/> (1 a rifle), the slide cycles, the flash shows.</summary>
+    public void Kick(float strength)
+    {
+        float s = float.IsFinite(strength) ? Math.Clamp(strength, 0f, 4f) : 0f;
+        _kickTarget += new Vector3(Rand.Range(-0.15f, 0.15f) * s, 0f, 1f) * s;
+        _kickTarget = Vector3.Min(_kickTarget, new Vector3(3f, 3f, 3f));
+        _slide = 1f;
+        if (flash != null && s > 0f)
+        {
+            flash.transform.localRotation = Quaternion.Euler(0f, 0f, Rand.Range(0f, 360f));
+            float k = Rand.Range(0.8f, 1.2f);
+            flash.transform.localScale = new Vector3(k, k, k);
+            _flashLeft = flashTime;
+            ShowFlash(true);
+        }
+    }
+
+    /// <summary>Plays the reload motion over <paramref name="seconds"/>.</summary>
+    public void PlayReload(float seconds)
+    {
+        _reloadLength = MathF.Max(0.05f, seconds);
+        _reloadTime = 0f;
+    }
+
+    public void StopReload()
+    {
+        _reloadTime = -1f;
+        if (magazine != null)
+        {
+            magazine.localPosition = _magazineRest;
+            if (magazineOnlyInReload) magazine.gameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Plays an arm's throw over <paramref name="seconds"/> (the grenade).</summary>
+    public void PlayThrow(float seconds)
+    {
+        _throwLength = MathF.Max(0.05f, seconds);
+        _throwTime = 0f;
+        if (magazine != null) magazine.gameObject.SetActive(true);
+    }
+
+    void ShowFlash(bool on)
+    {
+        if (flash != null && flash.activeSelf != on) flash.SetActive(on);
+    }
+
+    protected override void LateUpdate()
+    {
+        float dt = Time.deltaTime;
+        if (dt > 0f) Advance(dt);
+        Pose();
+    }
+
+    void Advance(float dt)
+    {
+        _clock += dt;
+        float step = dt / MathF.Max(0.01f, holsterTime);
+        _raise = Mathf.MoveTowards(_raise, _raiseTarget, step);
+        _aim = Mathf.MoveTowards(_aim, _aimTarget, dt * 7f);
+        _kick = Vector3.Lerp(_kick, _kickTarget, 1f - MathF.Exp(-50f * dt));
+        _kickTarget *= MathF.Exp(-11f * dt);
+        _slide = MathF.Max(0f, _slide - dt * 14f);
+        if (_flashLeft > 0f && (_flashLeft -= dt) <= 0f) ShowFlash(false);
+
+        if (_reloadTime >= 0f)
+        {
+            _reloadTime += dt;
+            if (_reloadTime >= _reloadLength) StopReload();
+        }
+        if (_throwTime >= 0f)
+        {
+            _throwTime += dt;
+            if (_throwTime >= _throwLength) _throwTime = -1f;
+        }
+
+        // The model trails the view: turning right swings it left for a moment.
+        var view = transform.parent != null ? transform.parent.rotation : transform.rotation;
+        if (_haveView)
+        {
+            var d = Quaternion.Inverse(_lastView) * view;
+            var e = d.eulerAngles;
+            _swayTarget = new Vector2(Wrap(e.Y), Wrap(e.X)) * -lookSway;
+            _swayTarget = Vector2.Clamp(_swayTarget, new Vector2(-0.03f), new Vector2(0.03f));
+        }
+        _lastView = view;
+        _haveView = true;
+        _sway = Vector2.Lerp(_sway, _swayTarget, 1f - MathF.Exp(-10f * dt));
+
+        float moving = 0f;
+        bool sprinting = false;
+        if (movement != null && movement.isGrounded && !movement.frozen)
+        {
+            moving = Math.Clamp(movement.horizontalSpeed / MathF.Max(0.1f, movement.walkSpeed), 0f, 1.5f);
+            sprinting = movement.isSprinting && movement.horizontalSpeed > movement.walkSpeed * 0.8f;
+        }
+        _bobWeight = Mathf.Lerp(_bobWeight, moving, 1f - MathF.Exp(-8f * dt));
+        _sprint = Mathf.MoveTowards(_sprint, sprinting && _aimTarget == 0f ? 1f : 0f, dt * 5f);
+    }
+
+    static float Wrap(float degrees) => degrees > 180f ? degrees - 360f : degrees < -180f ? degrees + 360f : degrees;
+
+    static float Smooth(float t)
+    {
+        t = Mathf.Clamp01(t);
+        return t * t * (3f - 2f * t);
+    }
+
+    void Pose()
+    {
+        if (model == null) return;
+        float calm = 1f - 0.8f * _aim;
+        var pos = Vector3.Lerp(hipPosition, aimPosition, Smooth(_aim));
+        var euler = Vector3.Zero;
+
+        float phase = movement != null ? movement.stepPhase : 0f;
+        pos += new Vector3(MathF.Sin(MathF.PI * phase) * bobAmount, -MathF.Abs(MathF.Cos(MathF.PI * phase)) * bobAmount * 0.8f, 0f) * (_bobWeight * calm);
+        pos += new Vector3(MathF.Sin(_clock * 1.3f) * idleAmount, MathF.Sin(_clock * 2.1f) * idleAmount * 0.6f, 0f) * calm;
+        pos += new Vector3(_sway.X, _sway.Y, 0f) * calm;
+        euler += new Vector3(_sway.Y * -300f, _sway.X * 300f, _sway.X * -400f) * calm;
+
+        // Recoil: back and up, springing home.
+        pos += new Vector3(_kick.X * 0.004f, _kick.Z * kickBack * 0.15f, -_kick.Z * kickBack);
+        euler += new Vector3(-_kick.Z * kickPitch, _kick.X * 2f, 0f);
+
+        float sprint = Smooth(_sprint);
+        pos += new Vector3(-0.02f, -0.03f, -0.02f) * sprint;
+        euler += new Vector3(12f, -28f, 10f) * sprint;
+
+        if (_reloadTime >= 0f)
+        {
+            float t = _reloadTime / _reloadLength;
+            float tilt = Smooth(t / 0.2f) * (1f - Smooth((t - 0.8f) / 0.2f));
+            euler += new Vector3(14f, -10f, 28f) * tilt;
+            pos += new Vector3(-0.02f, -0.03f, 0f) * tilt;
+            if (magazine != null)
+            {
+                float drop = Smooth((t - 0.18f) / 0.2f) * (1f - Smooth((t - 0.55f) / 0.2f));
+                magazine.localPosition = _magazineRest + new Vector3(0f, -0.18f, -0.02f) * drop;
+                if (magazineOnlyInReload) magazine.gameObject.SetActive(drop > 0.02f);
+            }
+            if (t > 0.8f && t < 0.95f) _slide = MathF.Max(_slide, 1f - MathF.Abs(t - 0.87f) / 0.07f);
+        }
+
+        if (_throwTime >= 0f)
+        {
+            float t = _throwTime / _throwLength;
+            float back = Smooth(t / 0.4f) * (1f - Smooth((t - 0.4f) / 0.2f));
+            float forward = Smooth((t - 0.4f) / 0.2f) * (1f - Smooth((t - 0.7f) / 0.3f));
+            pos += new Vector3(0.03f, 0.06f, -0.08f) * back + new Vector3(-0.05f, 0.02f, 0.2f) * forward;
+            euler += new Vector3(-35f, 10f, 0f) * back + new Vector3(40f, -10f, 0f) * forward;
+        }
+
+        float down = 1f - Smooth(_raise);
+        pos += new Vector3(0.02f, -0.2f, -0.06f) * down;
+        euler += new Vector3(35f, -10f, 8f) * down;
+
+        if (slide != null) slide.localPosition = new Vector3(0f, 0f, -slideTravel * _slide);
+
+        model.localScale = new Vector3(scale, scale, scale);
+        model.localPosition = pos * scale;
+        model.localRotation = Quaternion.Euler(euler);
+    }
+}

@@ -9,7 +9,7 @@ namespace Breachline.Game;
 /// turns them into "completed" or "failed" and hands those to the in-level controller. It also asks for
 /// slow motion on the last kill and starts the free-mode waves.
 /// </summary>
-public class GameManager : Behaviour
+public class GameManager : Behaviour, Breachline.Kits.Fps.IPlayerHealthListener
 {
     /// <summary>The scene's referee; the first copy wins.</summary>
     public static GameManager instance;

@@ -1,0 +1,93 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using System.Globalization;
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Game;
+using Breachline.Kits.Fps;
+
+namespace Breachline.Bench;
+
+/// <summary>
+/// Game logic of a stress fight, headless: 200 alerted enemies on a 100 m yard with cover, a third of them
+/// chasing the player, the rest running between cover points and firing bursts at an invulnerable player.
+/// Prints milliseconds per frame (median, 95th percentile) and bytes allocated per frame.
+/// </summary>
+public static class EnemyBench
+{
+    const float Dt = 1f / 60f;
+
+    public static void Run()
+    {
+        foreach (int count in new[] { 50, 200 })
+        {
+            var (median, p95, bytes) = Measure(count, warmup: 240, frames: 600);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{count,4} alerted enemies: {median:0.00} ms median, {p95:0.00} ms p95 per frame of game logic, {bytes:0} B allocated per frame"));
+        }
+    }
+
+    static (double median, double p95, double bytes) Measure(int count, int warmup, int frames)
+    {
+        Debug.Sink = null;
+        var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock() });
+        try
+        {
+            PlayerPrefs.Store = new MemoryPrefsStore();
+            Rand.InitState(7);
+            GameManager.instance = null;
+            TerroristAI.Mykills = 0;
+            EnemyBuilder.AddSceneCues();
+            Box(new Vector3(0, -0.5f, 0), new Vector3(110, 1, 110));
+            var rng = new System.Random(3);
+            for (int i = 0; i < 60; i++)
+                Box(new Vector3(rng.Next(-45, 45), 1f, rng.Next(-45, 45)), new Vector3(1 + rng.Next(4), 2, 1 + rng.Next(4)));
+            var rig = PlayerRigBuilder.Build(Vector3.Zero, Quaternion.Identity, new PlayerRigOptions { hud = false, audioListener = false });
+            rig.player.invulnerable = true;
+            var gm = new GameObject("GameManager").AddComponent<GameManager>();
+            gm.totalTarget = count + 1;
+            rt.GetSystem<NavigationSystem>().BakeScene();
+
+            for (int i = 0; i < count; i++)
+            {
+                float a = i * 2.399f, r = 12f + (i % 30);
+                var at = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+                var settings = new EnemySettings
+                {
+                    name = "E" + i,
+                    canAlertOther = true,
+                    alertBehave = i % 3 == 0 ? AlertBehave.FOLLOWER : AlertBehave.WAYPOINTS,
+                    waypoints = new[] { at, at + new Vector3(9, 0, 0), at + new Vector3(0, 0, 9) },
+                    detectorSize = null,
+                };
+                EnemyBuilder.Build(at, Quaternion.Identity, settings);
+            }
+
+            for (int i = 0; i < warmup; i++) rt.Step(Dt);
+            var times = new double[frames];
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = new Stopwatch();
+            for (int i = 0; i < frames; i++)
+            {
+                sw.Restart();
+                rt.Step(Dt);
+                times[i] = sw.Elapsed.TotalMilliseconds;
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Array.Sort(times);
+            return (times[frames / 2], times[(int)(frames * 0.95)], (double)allocated / frames);
+        }
+        finally
+        {
+            rt.Dispose();
+            PlayerPrefs.Store = null;
+            GameManager.instance = null;
+        }
+    }
+
+    static void Box(Vector3 centre, Vector3 size)
+    {
+        var go = new GameObject("Box") { isStatic = true };
+        go.transform.position = centre;
+        go.AddComponent<BoxCollider>().size = size;
+    }
+}

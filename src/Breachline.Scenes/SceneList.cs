@@ -33,6 +33,7 @@ public static class SceneList
             new SceneDefinition(Sandbox.Name, Sandbox.Build),
             new SceneDefinition(UiGallery.Name, UiGallery.Build),
             new SceneDefinition(EnemiesScene.Name, EnemiesScene.Build),
+            new SceneDefinition(FiringRange.Name, FiringRange.Build),
         };
     }
 

@@ -35,6 +35,9 @@ public sealed class Explosive : Behaviour
 
     public bool exploded => _exploded;
 
+    /// <summary>Makes a spent explosive that was kept (<see cref="destroyAfter"/> clear) able to go off again.</summary>
+    public void Rearm() => _exploded = false;
+
     /// <summary>Takes the blast's numbers from a grenade's definition.</summary>
     public void Configure(WeaponDefinition def)
     {

@@ -48,8 +48,9 @@ public static class ViewModels
     static readonly Color DarkWood = new(0.38f, 0.2f, 0.09f);
     static readonly Color Olive = new(0.3f, 0.34f, 0.21f);
     static readonly Color Tan = new(0.58f, 0.49f, 0.35f);
-    static readonly Color Glove = new(0.16f, 0.14f, 0.12f);
-    static readonly Color Sleeve = new(0.24f, 0.28f, 0.2f);
+    static readonly Color Glove = new(0.36f, 0.3f, 0.22f);
+    static readonly Color Cuff = new(0.15f, 0.14f, 0.12f);
+    static readonly Color Sleeve = new(0.2f, 0.23f, 0.16f);
     static readonly Color Brass = new(0.78f, 0.6f, 0.25f);
 
     static Material _finish, _lens, _flash;
@@ -142,8 +143,8 @@ public static class ViewModels
         v.magazine = mag.Finish();
 
         v.muzzle = Anchor(b, "Muzzle", new Vector3(0, 0.034f, len * 0.5f + 0.05f + (heavy ? 0.02f : 0f)));
-        v.hipPosition = new Vector3(0.1f, -0.115f, 0.29f);
-        v.aimPosition = new Vector3(0f, -0.056f, 0.27f);
+        v.hipPosition = new Vector3(0.195f, -0.182f, 0.546f);
+        v.aimPosition = new Vector3(0f, -0.056f, 0.36f);
     }
 
     static void Shotgun(Parts b, ViewModelParts v)
@@ -169,8 +170,8 @@ public static class ViewModels
         shell.Cylinder(new Vector3(0.0f, 0.0f, 0.045f), 0.0095f, 0.014f, Brass);
         v.magazine = shell.Finish();
         v.muzzle = Anchor(b, "Muzzle", new Vector3(0, 0.045f, 0.59f));
-        v.hipPosition = new Vector3(0.11f, -0.12f, 0.2f);
-        v.aimPosition = new Vector3(0f, -0.066f, 0.16f);
+        v.hipPosition = new Vector3(0.208f, -0.221f, 0.390f);
+        v.aimPosition = new Vector3(0f, -0.066f, 0.2f);
     }
 
     static void Smg(Parts b, ViewModelParts v)
@@ -199,8 +200,8 @@ public static class ViewModels
         v.slide = bolt.Finish();
         v.slideTravel = 0.012f;
         v.muzzle = Anchor(b, "Muzzle", new Vector3(0, 0.04f, 0.43f));
-        v.hipPosition = new Vector3(0.11f, -0.12f, 0.23f);
-        v.aimPosition = new Vector3(0f, -0.083f, 0.2f);
+        v.hipPosition = new Vector3(0.208f, -0.215f, 0.416f);
+        v.aimPosition = new Vector3(0f, -0.083f, 0.24f);
     }
 
     static void AssaultRifle(Parts b, ViewModelParts v)
@@ -229,8 +230,8 @@ public static class ViewModels
         v.slide = bolt.Finish();
         v.slideTravel = 0.03f;
         v.muzzle = Anchor(b, "Muzzle", new Vector3(0, 0.04f, 0.62f));
-        v.hipPosition = new Vector3(0.11f, -0.125f, 0.22f);
-        v.aimPosition = new Vector3(0f, -0.084f, 0.19f);
+        v.hipPosition = new Vector3(0.208f, -0.221f, 0.390f);
+        v.aimPosition = new Vector3(0f, -0.084f, 0.22f);
     }
 
     static void Carbine(Parts b, ViewModelParts v)
@@ -259,8 +260,8 @@ public static class ViewModels
         v.slide = bolt.Finish();
         v.slideTravel = 0.01f;
         v.muzzle = Anchor(b, "Muzzle", new Vector3(0, 0.04f, 0.6f));
-        v.hipPosition = new Vector3(0.11f, -0.125f, 0.22f);
-        v.aimPosition = new Vector3(0f, -0.092f, 0.18f);
+        v.hipPosition = new Vector3(0.208f, -0.221f, 0.390f);
+        v.aimPosition = new Vector3(0f, -0.092f, 0.22f);
     }
 
     static void SniperRifle(Parts b, ViewModelParts v)
@@ -288,7 +289,6 @@ public static class ViewModels
         b.Box(new Vector3(-0.012f, -0.02f, 0.38f), new Vector3(0.008f, 0.008f, 0.16f), DarkMetal);
         var lens = new Parts(b.Root);
         lens.Cylinder(new Vector3(0, 0.095f, 0.301f), 0.024f, 0.002f, Color.white);
-        lens.Cylinder(new Vector3(0, 0.095f, -0.121f), 0.02f, 0.002f, Color.white);
         lens.Finish("Lens", Lens);
         var mag = b.Part("Magazine");
         mag.Box(new Vector3(0, -0.02f, 0.11f), new Vector3(0.028f, 0.05f, 0.07f), DarkMetal);
@@ -300,8 +300,8 @@ public static class ViewModels
         v.slide = bolt.Finish();
         v.slideTravel = 0.05f;
         v.muzzle = Anchor(b, "Muzzle", new Vector3(0, 0.04f, 0.89f));
-        v.hipPosition = new Vector3(0.11f, -0.13f, 0.2f);
-        v.aimPosition = new Vector3(0f, -0.095f, 0.12f);
+        v.hipPosition = new Vector3(0.221f, -0.234f, 0.390f);
+        v.aimPosition = new Vector3(0f, -0.095f, 0.16f);
     }
 
     static void Grenade(Parts b, ViewModelParts v)
@@ -317,7 +317,7 @@ public static class ViewModels
         pin.Cylinder(new Vector3(0.02f, 0.058f, 0.0f), 0.011f, 0.002f, Steel, new Vector3(0, 0, 90f));
         v.magazine = pin.Finish();
         v.muzzle = Anchor(b, "Release", new Vector3(0, 0.02f, 0.05f));
-        v.hipPosition = new Vector3(0.11f, -0.1f, 0.22f);
+        v.hipPosition = new Vector3(0.208f, -0.195f, 0.442f);
         v.aimPosition = v.hipPosition;
     }
 
@@ -328,17 +328,21 @@ public static class ViewModels
         var h = new Parts(root);
         bool pistol = model is "pistol" or "magnum" or "machinePistol";
         bool grenade = model == "grenade";
-        // Shooting hand around the grip, its forearm running back and down out of view.
-        var grip = grenade ? new Vector3(0.012f, -0.01f, 0f) : new Vector3(0f, -0.035f, -0.025f);
-        h.Box(grip, grenade ? new Vector3(0.05f, 0.06f, 0.06f) : new Vector3(0.05f, 0.07f, 0.065f), Glove, new Vector3(-16f, 0, 0));
-        h.Box(grip + new Vector3(-0.012f, 0.028f, 0.025f), new Vector3(0.016f, 0.016f, 0.04f), Glove, new Vector3(0f, 20f, 0));
-        h.Box(grip + new Vector3(0.02f, -0.1f, -0.12f), new Vector3(0.07f, 0.07f, 0.28f), Sleeve, new Vector3(35f, -12f, 0));
+        // Shooting hand round the grip, fingers forward, its forearm running steeply back and down out of view.
+        var grip = grenade ? new Vector3(0.012f, -0.01f, 0f) : new Vector3(0f, -0.04f, -0.022f);
+        h.Box(grip, grenade ? new Vector3(0.05f, 0.055f, 0.06f) : new Vector3(0.044f, 0.062f, 0.056f), Glove, new Vector3(-16f, 0, 0));
+        h.Box(grip + new Vector3(-0.004f, 0.01f, 0.03f), new Vector3(0.036f, 0.04f, 0.02f), Glove * new Color(0.85f, 0.85f, 0.85f), new Vector3(-16f, 0, 0));
+        h.Box(grip + new Vector3(-0.014f, 0.032f, 0.018f), new Vector3(0.014f, 0.014f, 0.036f), Glove, new Vector3(0f, 14f, 0));
+        h.Box(grip + new Vector3(0.02f, -0.075f, -0.1f), new Vector3(0.05f, 0.05f, 0.07f), Cuff, new Vector3(48f, -12f, 0));
+        h.Box(grip + new Vector3(0.035f, -0.15f, -0.2f), new Vector3(0.07f, 0.07f, 0.26f), Sleeve, new Vector3(48f, -12f, 0));
         if (!grenade)
         {
-            // Support hand: cupped under the pistol grip, or on the handguard of a long gun.
-            var support = pistol ? new Vector3(-0.028f, -0.05f, -0.012f) : new Vector3(-0.008f, -0.005f, model == "shotgun" ? 0.3f : 0.29f);
-            h.Box(support, new Vector3(0.05f, 0.06f, 0.075f), Glove, new Vector3(-10f, 0, 0));
-            h.Box(support + new Vector3(-0.06f, -0.11f, -0.16f), new Vector3(0.07f, 0.07f, 0.32f), Sleeve, new Vector3(32f, 22f, 0));
+            // Support hand: cupped under the pistol grip, or under the handguard of a long gun.
+            var support = pistol ? new Vector3(-0.024f, -0.052f, -0.01f) : new Vector3(-0.006f, -0.012f, model == "shotgun" ? 0.3f : 0.29f);
+            h.Box(support, new Vector3(0.042f, 0.05f, 0.066f), Glove, new Vector3(-10f, 0, 0));
+            h.Box(support + new Vector3(0.018f, 0.018f, 0.0f), new Vector3(0.012f, 0.03f, 0.05f), Glove * new Color(0.85f, 0.85f, 0.85f), new Vector3(-10f, 0, 0));
+            h.Box(support + new Vector3(-0.03f, -0.06f, -0.08f), new Vector3(0.05f, 0.05f, 0.07f), Cuff, new Vector3(45f, 24f, 0));
+            h.Box(support + new Vector3(-0.08f, -0.14f, -0.2f), new Vector3(0.07f, 0.07f, 0.3f), Sleeve, new Vector3(45f, 24f, 0));
         }
         return h.Finish("Hands").gameObject;
     }

@@ -14,7 +14,7 @@ public sealed class WeaponRigOptions
     public bool grenades;
     public int maxWeapons = 4;
     /// <summary>Size of the view models relative to full size.</summary>
-    public float viewModelScale = 0.3f;
+    public float viewModelScale = 0.25f;
 }
 
 /// <summary>

@@ -21,7 +21,7 @@ public sealed class WeaponViewModel : Behaviour
     public Vector3 hipPosition = new(0.11f, -0.12f, 0.22f);
     public Vector3 aimPosition = new(0f, -0.08f, 0.2f);
     /// <summary>Size of the model relative to full size; the pose is shrunk with it.</summary>
-    public float scale = 0.3f;
+    public float scale = 0.25f;
     /// <summary>Metres of lag per degree the view turns in a frame.</summary>
     public float lookSway = 0.0016f;
     public float bobAmount = 0.011f;

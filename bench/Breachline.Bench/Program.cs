@@ -5,7 +5,7 @@ using BenchmarkDotNet.Running;
 namespace Breachline.Bench;
 
 /// <summary>
-/// dotnet run -c Release --project bench/Breachline.Bench -- frame|physics|nav|anim|prefs|ui|enemies|all [BenchmarkDotNet options]
+/// dotnet run -c Release --project bench/Breachline.Bench -- frame|physics|nav|anim|prefs|ui|enemies|weapons|all [BenchmarkDotNet options]
 /// Each name selects a benchmark class (FrameBench, PhysicsBench, ...): one with a static Run() prints its own
 /// figures; one with [Benchmark] methods goes through BenchmarkDotNet.
 /// </summary>
@@ -20,6 +20,7 @@ public static class Program
         ("prefs", "PrefsBench"),
         ("ui", "UiBench"),
         ("enemies", "EnemyBench"),
+        ("weapons", "WeaponBench"),
     };
 
     public static int Main(string[] args)

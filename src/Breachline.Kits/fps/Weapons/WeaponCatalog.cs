@@ -42,15 +42,16 @@ public sealed class WeaponCatalog
 
     /// <summary>
     /// <see cref="DefaultFile"/> found beside the program or in a folder above it (a build inside the source tree),
-    /// or null when there is none.
+    /// else in the working folder or above it; null when there is none.
     /// </summary>
     public static string FindDefaultFile(string start = null)
     {
-        for (var dir = new DirectoryInfo(start ?? AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content", "weapons.json");
-            if (File.Exists(candidate)) return candidate;
-        }
+        foreach (var from in start is not null ? new[] { start } : new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
+            for (var dir = new DirectoryInfo(from); dir is not null; dir = dir.Parent)
+            {
+                string candidate = Path.Combine(dir.FullName, "content", "weapons.json");
+                if (File.Exists(candidate)) return candidate;
+            }
         return null;
     }
 
@@ -58,7 +59,7 @@ public sealed class WeaponCatalog
     public static WeaponCatalog LoadDefault()
     {
         string path = FindDefaultFile();
-        if (path is null) throw new WeaponCatalogException(DefaultFile, 0, 0, $"cannot be found beside the program ({AppContext.BaseDirectory}) or in a folder above it");
+        if (path is null) throw new WeaponCatalogException(DefaultFile, 0, 0, $"cannot be found beside the program ({AppContext.BaseDirectory}), in the working folder or in a folder above either");
         return Load(path);
     }
 

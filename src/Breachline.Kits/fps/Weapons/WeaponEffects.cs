@@ -23,6 +23,8 @@ public sealed class WeaponEffects : Behaviour
     [NonSerialized] readonly List<(ParticleSystem root, ParticleSystem dust, ParticleSystem grit)> _impacts = new();
     [NonSerialized] readonly List<ParticleSystem> _blood = new();
     [NonSerialized] int _nextImpact, _nextBlood;
+    [NonSerialized] readonly List<AudioSource> _voices = new();
+    [NonSerialized] int _nextVoice;
 
     /// <summary>The effects of the running scene, made when first asked for.</summary>
     public static WeaponEffects Instance
@@ -64,7 +66,7 @@ public sealed class WeaponEffects : Behaviour
             var spray = Vector3.Normalize(n + direction * 0.6f);
             ps.transform.SetPositionAndRotation(hit.point, Quaternion.LookRotation(spray.LengthSquared() > 1e-6f ? spray : n));
             ps.Play();
-            if (sound) FpsAudio.PlayClipAt(SoundLibrary.BodyHit, hit.point, impactVolume, 1f, Rand.Range(0.9f, 1.1f), 1f, 40f);
+            if (sound) Sound(SoundLibrary.BodyHit, hit.point, Rand.Range(0.9f, 1.1f));
             return null;
         }
         var (root, dust, grit) = NextImpact();
@@ -73,8 +75,34 @@ public sealed class WeaponEffects : Behaviour
         grit.startColor = Color.Lerp(tint, Color.black, 0.35f);
         root.transform.SetPositionAndRotation(hit.point + n * 0.01f, Quaternion.LookRotation(n));
         root.Play();
-        if (sound) FpsAudio.PlayClipAt(Rand.value < 0.2f ? SoundLibrary.Ricochet : SoundLibrary.BulletImpact, hit.point, impactVolume, 1f, Rand.Range(0.9f, 1.12f), 1f, 45f);
+        if (sound) Sound(Rand.value < 0.2f ? SoundLibrary.Ricochet : SoundLibrary.BulletImpact, hit.point, Rand.Range(0.9f, 1.12f));
         return decal ? PlaceDecal(hit.point, n, hit.transform) : null;
+    }
+
+    // A few positioned sources taken in turn: a burst of hits makes no new objects.
+    void Sound(AudioClip clip, Vector3 at, float pitch)
+    {
+        if (clip == null) return;
+        AudioSource src;
+        if (_voices.Count < Math.Max(1, emitterCopies))
+        {
+            var go = new GameObject("Impact Voice");
+            go.transform.SetParent(transform, false);
+            src = go.AddComponent<AudioSource>();
+            src.playOnAwake = false;
+            src.spatialBlend = 1f;
+            src.minDistance = 1f;
+            src.maxDistance = 45f;
+            _voices.Add(src);
+        }
+        else
+        {
+            src = _voices[_nextVoice];
+            _nextVoice = (_nextVoice + 1) % _voices.Count;
+        }
+        src.transform.position = at;
+        src.pitch = pitch;
+        src.PlayOneShot(clip, impactVolume);
     }
 
     /// <summary>A bullet hole at <paramref name="point"/> facing out along <paramref name="normal"/>, stuck to <paramref name="surface"/>.</summary>

@@ -13,6 +13,10 @@ public class Transform : Component, IEnumerable<Transform>
     [NonSerialized] internal readonly List<Transform> _children = new();
     [NonSerialized] Matrix4x4 _world = Matrix4x4.Identity;
     [NonSerialized] bool _worldDirty = true;
+    // World rotation and scale are cached like the matrix: rigs and colliders ask for them many times a frame.
+    [NonSerialized] Quaternion _worldRotation = Quaternion.Identity;
+    [NonSerialized] Vector3 _worldScale = Vector3.One;
+    [NonSerialized] bool _rotationDirty = true, _scaleDirty = true;
     [NonSerialized] int _version;
 
     /// <summary>Set whenever the transform or an ancestor moves; cleared by whoever watches it.</summary>
@@ -70,8 +74,13 @@ public class Transform : Component, IEnumerable<Transform>
         {
             if (_worldDirty)
             {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                            Matrix4x4.CreateTranslation(_localPosition);
+                // Scale, rotation, translation built in place: the same figures as multiplying the three matrices.
+                var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+                float sx = _localScale.X, sy = _localScale.Y, sz = _localScale.Z;
+                local.M11 *= sx; local.M12 *= sx; local.M13 *= sx;
+                local.M21 *= sy; local.M22 *= sy; local.M23 *= sy;
+                local.M31 *= sz; local.M32 *= sz; local.M33 *= sz;
+                local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
                 _world = _parent is null ? local : local * _parent.localToWorldMatrix;
                 _worldDirty = false;
             }
@@ -89,7 +98,16 @@ public class Transform : Component, IEnumerable<Transform>
 
     public Quaternion rotation
     {
-        get => _parent is null ? _localRotation : _parent.rotation * _localRotation;
+        get
+        {
+            if (_parent is null) return _localRotation;
+            if (_rotationDirty)
+            {
+                _worldRotation = _parent.rotation * _localRotation;
+                _rotationDirty = false;
+            }
+            return _worldRotation;
+        }
         set => localRotation = _parent is null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
@@ -99,7 +117,19 @@ public class Transform : Component, IEnumerable<Transform>
         set => rotation = Quaternion.Euler(value);
     }
 
-    public Vector3 lossyScale => _parent is null ? _localScale : _parent.lossyScale * _localScale;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if (_parent is null) return _localScale;
+            if (_scaleDirty)
+            {
+                _worldScale = _parent.lossyScale * _localScale;
+                _scaleDirty = false;
+            }
+            return _worldScale;
+        }
+    }
 
     public Vector3 forward
     {
@@ -135,6 +165,8 @@ public class Transform : Component, IEnumerable<Transform>
     void MarkDirty()
     {
         _worldDirty = true;
+        _rotationDirty = true;
+        _scaleDirty = true;
         hasChanged = true;
         _version++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
@@ -151,6 +183,7 @@ public class Transform : Component, IEnumerable<Transform>
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        DropRotationAndScale();
         var rt = Runtime.Current;
         if (rt is not null && gameObject is not null) rt.OnParentChanged(this, oldRoot);
         if (worldPositionStays)
@@ -162,6 +195,14 @@ public class Transform : Component, IEnumerable<Transform>
         }
         MarkDirty();
         if (gameObject is not null) rt?.OnActiveChanged(gameObject, parentChange: true);
+    }
+
+    // The cached world rotation and scale follow the new parent at once, before the pose is restored.
+    void DropRotationAndScale()
+    {
+        _rotationDirty = true;
+        _scaleDirty = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].DropRotationAndScale();
     }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;

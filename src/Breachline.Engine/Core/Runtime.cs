@@ -442,9 +442,24 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>Recomputes active states below <paramref name="go"/> and runs enable/disable calls where they changed.</summary>
+    // Scratch lists for switching objects on and off (a muzzle flash does it every shot); a stack because
+    // an Awake or OnEnable may switch other objects while the outer call is still walking its list.
+    readonly Stack<List<(GameObject go, bool nowActive)>> _changedPool = new();
+    readonly Stack<List<Component>> _componentsPool = new();
+
     internal void OnActiveChanged(GameObject go, bool parentChange = false)
     {
-        var changed = new List<(GameObject go, bool nowActive)>();
+        var changed = _changedPool.Count > 0 ? _changedPool.Pop() : new List<(GameObject go, bool nowActive)>();
+        try { ApplyActiveChange(go, changed); }
+        finally
+        {
+            changed.Clear();
+            _changedPool.Push(changed);
+        }
+    }
+
+    void ApplyActiveChange(GameObject go, List<(GameObject go, bool nowActive)> changed)
+    {
         Collect(go, changed);
         if (changed.Count == 0) return;
         if (_suppressLifecycle)
@@ -456,28 +471,37 @@ public sealed class Runtime : IDisposable
         foreach (var (g, nowActive) in changed)
         {
             if (g._destroyed) continue;
-            var comps = g._components.ToArray();
-            if (nowActive)
+            var comps = _componentsPool.Count > 0 ? _componentsPool.Pop() : new List<Component>();
+            comps.AddRange(g._components);
+            try
             {
-                foreach (var c in comps)
+                if (nowActive)
                 {
-                    // An earlier Awake may have switched this object off again.
-                    if (!g.activeInHierarchy) break;
-                    if (c is Behaviour b) Activate(b);
-                    c.RefreshLive();
+                    foreach (var c in comps)
+                    {
+                        // An earlier Awake may have switched this object off again.
+                        if (!g.activeInHierarchy) break;
+                        if (c is Behaviour b) Activate(b);
+                        c.RefreshLive();
+                    }
+                }
+                else
+                {
+                    foreach (var c in comps)
+                    {
+                        if (c is Behaviour b)
+                        {
+                            Deactivate(b);
+                            b.StopAllCoroutines();
+                        }
+                        c.RefreshLive();
+                    }
                 }
             }
-            else
+            finally
             {
-                foreach (var c in comps)
-                {
-                    if (c is Behaviour b)
-                    {
-                        Deactivate(b);
-                        b.StopAllCoroutines();
-                    }
-                    c.RefreshLive();
-                }
+                comps.Clear();
+                _componentsPool.Push(comps);
             }
         }
     }

@@ -24,6 +24,8 @@ public sealed record HostOptions
     public bool Msaa { get; init; } = true;
     /// <summary>Run the drawing benchmark scene and print frames per second.</summary>
     public bool BenchDraw { get; init; }
+    /// <summary>Start on this screen of the main menu (developer option).</summary>
+    public string MenuScreen { get; init; }
 }
 
 public readonly record struct ParseResult(HostOptions Options, string Error)
@@ -51,6 +53,7 @@ public static class CommandLine
           --frames N           quit after N frames
           --screenshot PATH    save the last frame as PNG at PATH (with --frames)
           --bench-draw         run the drawing benchmark and print frames per second
+          --menu-screen NAME   start on a screen of the main menu (MainMenu, LevelSelection, Settings, ExitMenu, Store)
         """;
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -121,6 +124,13 @@ public static class CommandLine
                         string v = Value();
                         if (v is not null && v.Trim().Length == 0) error = "--scene needs a scene name";
                         o = o with { Scene = v };
+                        break;
+                    }
+                case "--menu-screen":
+                    {
+                        string v = Value();
+                        if (v is not null && v.Trim().Length == 0) error = "--menu-screen needs a screen name";
+                        o = o with { MenuScreen = v };
                         break;
                     }
                 case "--frames": o = o with { Frames = Int(1) }; break;

@@ -53,7 +53,7 @@ public static class Program
         PlayerPrefs.Store = new FilePrefsStore(dataFolder);
         if (options.Seed is { } seed) Rand.InitState(seed);
 
-        var launch = new LaunchSettings { Level = options.Level, Seed = options.Seed, DebugNav = options.DebugNav };
+        var launch = new LaunchSettings { Level = options.Level, Seed = options.Seed, DebugNav = options.DebugNav, MenuScreen = options.MenuScreen };
         var buildList = SceneList.Build(launch).Append(DrawBenchScene.Definition).ToArray();
         string sceneName = options.Scene ?? SceneList.DefaultScene;
         int startScene = SceneList.IndexOf(buildList, sceneName);

@@ -1,4 +1,6 @@
 using Breachline.Engine;
+using Breachline.Game;
+using Breachline.Scenes.Menus;
 
 namespace Breachline.Scenes;
 
@@ -11,23 +13,46 @@ public sealed class LaunchSettings
     public int? Seed { get; init; }
     /// <summary>Draw the navigation mesh and agent paths (--debug-nav).</summary>
     public bool DebugNav { get; init; }
+    /// <summary>Start on this screen of the main menu (--menu-screen), or null.</summary>
+    public string MenuScreen { get; init; }
 
     /// <summary>The settings of this run; scenes read them when they are built.</summary>
     public static LaunchSettings Current { get; set; } = new();
 }
 
-/// <summary>The build list: every scene the game can load, by index and name.</summary>
+/// <summary>
+/// The build list: the game's scenes at their fixed indices (0 start-up loading, 1 main menu, 2 the cut
+/// scene, 3 gameplay, 4 the showroom), then the developer scenes, all reachable by name.
+/// </summary>
 public static class SceneList
 {
-    /// <summary>The scene the game starts in when the command line names none.</summary>
-    public const string DefaultScene = TestRoom.Name;
+    public const string StartupName = StartupScene.Name, MainMenuName = MainMenuScene.Name, CutSceneName = CutScene.Name,
+        GameplayName = "Gameplay", ShowroomName = Showroom.Name;
 
-    /// <summary>The scenes in build order. Add a scene with one line here.</summary>
+    /// <summary>
+    /// Builds the gameplay scene (build index 3). The gameplay scene's own builder is registered here;
+    /// until then a placeholder stands in.
+    /// </summary>
+    public static Action<Scene> GameplayBuilder { get; set; } = GameplayPlaceholder.Build;
+
+    /// <summary>The scene the game starts in when the command line names none: start-up, or what --level or --menu-screen ask for.</summary>
+    public static string DefaultScene =>
+        LaunchSettings.Current.Level is not null ? GameplayName
+        : LaunchSettings.Current.MenuScreen is not null ? MainMenuName
+        : StartupName;
+
+    /// <summary>The scenes in build order. Add a developer scene with one line at the end.</summary>
     public static SceneDefinition[] Build(LaunchSettings settings = null)
     {
         LaunchSettings.Current = settings ?? new LaunchSettings();
+        DirectLevelStart.Arm(LaunchSettings.Current.Level);
         return new[]
         {
+            new SceneDefinition(StartupName, StartupScene.Build),
+            new SceneDefinition(MainMenuName, MainMenuScene.Build),
+            new SceneDefinition(CutSceneName, CutScene.Build),
+            new SceneDefinition(GameplayName, BuildGameplay),
+            new SceneDefinition(ShowroomName, Showroom.Build),
             new SceneDefinition(TestRoom.Name, TestRoom.Build),
             new SceneDefinition(TestRoomAxes.Name, TestRoomAxes.Build),
             new SceneDefinition(Sandbox.Name, Sandbox.Build),
@@ -35,6 +60,12 @@ public static class SceneList
             new SceneDefinition(EnemiesScene.Name, EnemiesScene.Build),
             new SceneDefinition(FiringRange.Name, FiringRange.Build),
         };
+    }
+
+    static void BuildGameplay(Scene scene)
+    {
+        DirectLevelStart.Apply();
+        GameplayBuilder(scene);
     }
 
     /// <summary>Index of the scene called <paramref name="name"/> (exact name first, then ignoring case), or -1.</summary>

@@ -50,6 +50,7 @@ public class CommandLineTests
         { new[] { "--no-vsync" }, o => o.Vsync, false },
         { new[] { "--no-msaa" }, o => o.Msaa, false },
         { new[] { "--bench-draw" }, o => o.BenchDraw, true },
+        { new[] { "--menu-screen", "LevelSelection" }, o => o.MenuScreen, "LevelSelection" },
     };
 
     [Theory, MemberData(nameof(Accepted))]
@@ -77,6 +78,7 @@ public class CommandLineTests
     [InlineData(new[] { "--verbose=yes" }, "--verbose takes no value")]
     [InlineData(new[] { "--data-dir", " " }, "--data-dir needs a folder")]
     [InlineData(new[] { "--scene=" }, "--scene needs a scene name")]
+    [InlineData(new[] { "--menu-screen", "" }, "--menu-screen needs a screen name")]
     [InlineData(new[] { "--windowed", "--fullscreen" }, "--windowed and --fullscreen exclude each other")]
     [InlineData(new[] { "--screenshot", "shot.png" }, "--screenshot needs --frames N (the last frame is saved)")]
     [InlineData(new[] { "--frames", "2", "--screenshot", "shot.bmp" }, "--screenshot writes PNG files; 'shot.bmp' does not end in .png")]
@@ -92,13 +94,13 @@ public class CommandLineTests
     public void The_usage_lists_every_option_the_parser_knows()
     {
         foreach (var option in new[] { "--help", "--verbose", "--data-dir", "--windowed", "--fullscreen", "--frames", "--screenshot",
-                     "--scene", "--level", "--debug-nav", "--seed", "--fps", "--no-vsync", "--no-msaa", "--bench-draw" })
+                     "--scene", "--level", "--debug-nav", "--seed", "--fps", "--no-vsync", "--no-msaa", "--bench-draw", "--menu-screen" })
         {
             Assert.Contains(option, CommandLine.Usage);
             string[] args = option switch
             {
                 "--screenshot" => new[] { "--frames", "1", option, "x.png" },
-                "--data-dir" or "--scene" => new[] { option, "x" },
+                "--data-dir" or "--scene" or "--menu-screen" => new[] { option, "x" },
                 "--frames" or "--level" or "--seed" or "--fps" => new[] { option, "1" },
                 _ => new[] { option },
             };

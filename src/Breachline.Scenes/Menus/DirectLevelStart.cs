@@ -1,0 +1,50 @@
+using System.Globalization;
+using Breachline.Engine;
+using Breachline.Game;
+
+namespace Breachline.Scenes.Menus;
+
+/// <summary>
+/// --level N: the first gameplay scene of the run starts level N as if it had been chosen on the menu:
+/// the catalogue is there, the first-run keys are written as the menu writes them, and the level is the
+/// saved selection. Replays and later loads are left alone.
+/// </summary>
+public static class DirectLevelStart
+{
+    static int? _pending;
+
+    public static void Arm(int? level) => _pending = level;
+
+    /// <summary>Applies a pending --level ahead of the gameplay scene's own objects; a level outside the mission stops the start.</summary>
+    public static void Apply()
+    {
+        if (_pending is not int level) return;
+        _pending = null;
+        int n = ShippedContent.Current.Mission.Levels.Length;
+        if (level >= n)
+            throw new ArgumentOutOfRangeException(nameof(level), string.Create(CultureInfo.InvariantCulture,
+                $"--level {level}: the mission has {n} levels, numbered 0 to {n - 1}"));
+        ShippedContent.Configure();
+        // The copy a start-up scene would have left; the gameplay scene's own copy then gives way to it.
+        ShippedContent.AddCatalogue();
+        new GameObject("Direct Level Start").AddComponent<DirectLevelKeys>().level = level;
+    }
+}
+
+/// <summary>
+/// Writes the keys of a direct level start when the scene wakes: after the catalogue it needs and before
+/// the in-level controller reads the selected level.
+/// </summary>
+public sealed class DirectLevelKeys : Behaviour
+{
+    public int level;
+
+    protected override void Awake()
+    {
+        Progress.WriteFirstRunLevels();
+        Progress.UnlockOnMenuStart();
+        PlayerPrefs.SetInt(SavedKeys.SelectedLevel, level);
+        if (level >= PlayerPrefs.GetInt(SavedKeys.TotalLevels))
+            Debug.Log(string.Create(CultureInfo.InvariantCulture, $"--level {level}: starting a level that is still locked on the menu"));
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Game;
+
+namespace Breachline.Scenes.Menus;
+
+// The places on the main menu where the store, the rewarded videos, the settings popup and the outward
+// links sit: the menu lays them out in its own style and binds them to the components that drive them.
+
+/// <summary>The share, rate, privacy and more-games buttons, through the navigator's link operations.</summary>
+static class LinkPlaces
+{
+    public static void Build(RectTransform row, UIManager ui)
+    {
+        MenuArt.IconButton("Share Button", row, Sprites.share, "Share", 48, ui.ShareAapp).rectTransform.Pos(0, 0, 48, 48);
+        MenuArt.IconButton("Rate Button", row, Sprites.star, "Rate", 48, ui.RateUS).rectTransform.Pos(96, 0, 48, 48);
+        MenuArt.IconButton("Privacy Button", row, Sprites.check, "Privacy", 48, ui.PrivacyPolicy).rectTransform.Pos(192, 0, 48, 48);
+        MenuArt.IconButton("More Games Button", row, Sprites.trophy, "More games", 48, () => ui.OnButtonClick("MoreGames")).rectTransform.Pos(288, 0, 48, 48);
+    }
+
+    /// <summary>Rate and share again, on the way out.</summary>
+    public static void BuildExitRow(RectTransform row, UIManager ui)
+    {
+        MenuArt.MenuButton("Exit Rate Button", row, "RATE US", Sprites.star, MenuArt.Style.Quiet, ui.RateUS).rectTransform.Pos(0, 0, 250, 48);
+        MenuArt.MenuButton("Exit Share Button", row, "SHARE", Sprites.share, MenuArt.Style.Quiet, ui.ShareAapp).rectTransform.Pos(270, 0, 250, 48);
+    }
+}
+
+/// <summary>The audio popup of the settings screen: sound and music switches with their four icons, and done.</summary>
+static class SettingsPlaces
+{
+    /// <summary>The icons of the switches: sound on, sound off, music on, music off.</summary>
+    public static Sprite[] Icons => new[] { Sprites.speakerOn, Sprites.speakerOff, Sprites.musicOn, Sprites.musicOff };
+
+    public static Selectable Build(RectTransform popup, UIManager ui)
+    {
+        var settings = popup.gameObject.AddComponent<SettingsPopUp>();
+        settings.btnImgList = Icons;
+        MenuArt.Kicker("Audio Kicker", popup, "AUDIO", 28, 24);
+        var sound = Switch(popup, "Sound Button", "Sound effects", Sprites.speakerOn, 70, settings.SoundBtnClick, out settings.soundImg);
+        Switch(popup, "Music Button", "Music", Sprites.musicOn, 160, settings.MusicBtnClick, out settings.musicImg);
+        var done = MenuArt.MenuButton("Close Button", popup, "DONE", Sprites.check, MenuArt.Style.Primary, settings.CloseBtnClick, ui.Back);
+        done.rectTransform.Pos(28, 254, 200, 52);
+        return sound;
+    }
+
+    static Button Switch(RectTransform popup, string name, string label, Sprite icon, float y, Action click, out Image iconImage)
+    {
+        var b = MenuArt.IconButton(name, popup, icon, null, 72, click);
+        b.rectTransform.Pos(28, y, 72, 72);
+        iconImage = b.transform.GetChild(0).gameObject.GetComponent<Image>();
+        var text = MenuArt.Label(name + " Label", popup, label, 24, MenuArt.Ink);
+        text.rectTransform.Pos(120, y, 300, 72);
+        return b;
+    }
+}
+
+/// <summary>The weapon store inside the store panel.</summary>
+static class StorePlaces
+{
+    public static Selectable Build(RectTransform panel, UIManager ui, RewardedVideoPlaces videos)
+    {
+        // HOOK (store): the store's pages and rows go into this panel once its builder is in the tree.
+        var note = MenuArt.PanelBox("Store Placeholder", panel);
+        note.rectTransform.Pos(0, 0, 1200, 160);
+        var text = MenuArt.Label("Text", note.transform, "The quartermaster is still unpacking the crates.", 24, MenuArt.Dim, TextAnchor.MiddleCenter);
+        text.rectTransform.Stretch();
+        return null;
+    }
+}
+
+/// <summary>The watch-a-video buttons on the main menu and level selection.</summary>
+sealed class RewardedVideoPlaces
+{
+    // HOOK (rewarded videos): the menu's rewarded-video component and its two requests go here once
+    // they are in the tree; until then the buttons stay switched off.
+    public RewardedVideoPlaces(UIManager ui) { }
+
+    public void CashVideo(Button button) => button.interactable = false;
+
+    public void LevelVideo(Button button) => button.interactable = false;
+}

@@ -162,6 +162,18 @@ public class Transform : Component, IEnumerable<Transform>
         MarkDirty();
     }
 
+    // A rig sets the local pose of many parts of one hierarchy in a row, then marks the top part once,
+    // instead of marking each part's subtree again and again.
+    internal void SetLocalPoseUnmarked(Vector3 p, Quaternion r)
+    {
+        _localPosition = p;
+        _localRotation = Quaternion.Normalize(r);
+    }
+
+    internal void SetLocalRotationUnmarked(Quaternion r) => _localRotation = Quaternion.Normalize(r);
+
+    internal void MarkMoved() => MarkDirty();
+
     void MarkDirty()
     {
         _worldDirty = true;

@@ -175,7 +175,7 @@ public sealed class RenderSystem : EngineSystem
     readonly struct Frustum
     {
         readonly Vector3 _p, _f, _r, _u;
-        readonly float _near, _far, _tanX, _tanY;
+        readonly float _near, _far, _tanX, _tanY, _kx, _ky;
 
         public Frustum(Camera cam, int w, int h)
         {
@@ -189,6 +189,9 @@ public sealed class RenderSystem : EngineSystem
             _tanY = MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad / 2f);
             float aspect = h <= 0 ? 16f / 9f : (float)w * cam.rect.width / (h * cam.rect.height);
             _tanX = _tanY * aspect;
+            // Lengths of the side planes' normals, the same for every sphere tested.
+            _kx = MathF.Sqrt(1 + _tanX * _tanX);
+            _ky = MathF.Sqrt(1 + _tanY * _tanY);
         }
 
         public bool Sphere(Vector3 c, float radius)
@@ -198,9 +201,8 @@ public sealed class RenderSystem : EngineSystem
             if (z < _near - radius || z > _far + radius) return false;
             float x = Vector3.Dot(d, _r), y = Vector3.Dot(d, _u);
             // Distance to the side planes, scaled by the plane normals' length.
-            float kx = MathF.Sqrt(1 + _tanX * _tanX), ky = MathF.Sqrt(1 + _tanY * _tanY);
-            if (MathF.Abs(x) - z * _tanX > radius * kx) return false;
-            if (MathF.Abs(y) - z * _tanY > radius * ky) return false;
+            if (MathF.Abs(x) - z * _tanX > radius * _kx) return false;
+            if (MathF.Abs(y) - z * _tanY > radius * _ky) return false;
             return true;
         }
     }

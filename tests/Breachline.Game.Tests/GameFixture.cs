@@ -24,6 +24,10 @@ public abstract class GameTest : IDisposable
         GameplayController.next = false;
         GameplayController.deadCounter = 0;
         Monotization.StoreHost = null;
+        SoundController.instance_ = null;
+        AndroidBridge.Current = null;
+        AndroidBridge.IsEditor = false;
+        MenuLinks.PrivacyPolicyUrl = null;
         Debug.Sink = Log;
         Rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Platform = Platform });
         PlayerPrefs.Store = new MemoryPrefsStore();

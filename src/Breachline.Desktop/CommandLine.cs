@@ -26,6 +26,8 @@ public sealed record HostOptions
     public bool BenchDraw { get; init; }
     /// <summary>Start on this screen of the main menu (developer option).</summary>
     public string MenuScreen { get; init; }
+    /// <summary>A scripted player in the gameplay scene, "fight" or "stand" (developer option), or null.</summary>
+    public string Autoplay { get; init; }
 }
 
 public readonly record struct ParseResult(HostOptions Options, string Error)
@@ -54,6 +56,7 @@ public static class CommandLine
           --screenshot PATH    save the last frame as PNG at PATH (with --frames)
           --bench-draw         run the drawing benchmark and print frames per second
           --menu-screen NAME   start on a screen of the main menu (MainMenu, LevelSelection, Settings, ExitMenu, Store)
+          --autoplay MODE      a scripted player in the level: fight (clears it) or stand (waits to be shot)
         """;
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -131,6 +134,13 @@ public static class CommandLine
                         string v = Value();
                         if (v is not null && v.Trim().Length == 0) error = "--menu-screen needs a screen name";
                         o = o with { MenuScreen = v };
+                        break;
+                    }
+                case "--autoplay":
+                    {
+                        string v = Value();
+                        if (v is not null && v != "fight" && v != "stand") error = $"--autoplay is fight or stand, not '{v}'";
+                        o = o with { Autoplay = v };
                         break;
                     }
                 case "--frames": o = o with { Frames = Int(1) }; break;

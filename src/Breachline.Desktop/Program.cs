@@ -55,6 +55,12 @@ public static class Program
 
         var launch = new LaunchSettings { Level = options.Level, Seed = options.Seed, DebugNav = options.DebugNav, MenuScreen = options.MenuScreen };
         var buildList = SceneList.Build(launch).Append(DrawBenchScene.Definition).ToArray();
+        Scenes.Gameplay.GameplayScene.Autoplay = options.Autoplay switch
+        {
+            "fight" => Scenes.Gameplay.ScriptedPlayer.Mode.Fight,
+            "stand" => Scenes.Gameplay.ScriptedPlayer.Mode.Stand,
+            _ => null,
+        };
         string sceneName = options.Scene ?? SceneList.DefaultScene;
         int startScene = SceneList.IndexOf(buildList, sceneName);
         if (startScene < 0)

@@ -33,7 +33,7 @@ public static class SceneList
     /// Builds the gameplay scene (build index 3). The gameplay scene's own builder is registered here;
     /// until then a placeholder stands in.
     /// </summary>
-    public static Action<Scene> GameplayBuilder { get; set; } = GameplayPlaceholder.Build;
+    public static Action<Scene> GameplayBuilder { get; set; } = Gameplay.GameplayScene.Build;
 
     /// <summary>The scene the game starts in when the command line names none: start-up, or what --level or --menu-screen ask for.</summary>
     public static string DefaultScene =>

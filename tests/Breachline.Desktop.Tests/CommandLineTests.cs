@@ -51,6 +51,8 @@ public class CommandLineTests
         { new[] { "--no-msaa" }, o => o.Msaa, false },
         { new[] { "--bench-draw" }, o => o.BenchDraw, true },
         { new[] { "--menu-screen", "LevelSelection" }, o => o.MenuScreen, "LevelSelection" },
+        { new[] { "--autoplay", "fight" }, o => o.Autoplay, "fight" },
+        { new[] { "--autoplay=stand" }, o => o.Autoplay, "stand" },
     };
 
     [Theory, MemberData(nameof(Accepted))]
@@ -79,6 +81,8 @@ public class CommandLineTests
     [InlineData(new[] { "--data-dir", " " }, "--data-dir needs a folder")]
     [InlineData(new[] { "--scene=" }, "--scene needs a scene name")]
     [InlineData(new[] { "--menu-screen", "" }, "--menu-screen needs a screen name")]
+    [InlineData(new[] { "--autoplay", "dance" }, "--autoplay is fight or stand, not 'dance'")]
+    [InlineData(new[] { "--autoplay" }, "--autoplay needs a value")]
     [InlineData(new[] { "--windowed", "--fullscreen" }, "--windowed and --fullscreen exclude each other")]
     [InlineData(new[] { "--screenshot", "shot.png" }, "--screenshot needs --frames N (the last frame is saved)")]
     [InlineData(new[] { "--frames", "2", "--screenshot", "shot.bmp" }, "--screenshot writes PNG files; 'shot.bmp' does not end in .png")]
@@ -94,7 +98,7 @@ public class CommandLineTests
     public void The_usage_lists_every_option_the_parser_knows()
     {
         foreach (var option in new[] { "--help", "--verbose", "--data-dir", "--windowed", "--fullscreen", "--frames", "--screenshot",
-                     "--scene", "--level", "--debug-nav", "--seed", "--fps", "--no-vsync", "--no-msaa", "--bench-draw", "--menu-screen" })
+                     "--scene", "--level", "--debug-nav", "--seed", "--fps", "--no-vsync", "--no-msaa", "--bench-draw", "--menu-screen", "--autoplay" })
         {
             Assert.Contains(option, CommandLine.Usage);
             string[] args = option switch
@@ -102,6 +106,7 @@ public class CommandLineTests
                 "--screenshot" => new[] { "--frames", "1", option, "x.png" },
                 "--data-dir" or "--scene" or "--menu-screen" => new[] { option, "x" },
                 "--frames" or "--level" or "--seed" or "--fps" => new[] { option, "1" },
+                "--autoplay" => new[] { option, "fight" },
                 _ => new[] { option },
             };
             Assert.True(CommandLine.Parse(args).Ok, option);

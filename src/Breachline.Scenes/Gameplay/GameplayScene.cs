@@ -1,0 +1,178 @@
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Game;
+using Breachline.Kits.Fps;
+using Breachline.Kits.Indicators;
+using Breachline.Kits.Touch;
+using Breachline.Scenes.Content;
+using Breachline.Scenes.Menus;
+
+namespace Breachline.Scenes.Gameplay;
+
+/// <summary>
+/// Build index 3, the gameplay scene: the shared map with one layout root per level of the mission, the player
+/// with its weapons and the game's input bridge, the referee, the in-level controller with its HUD, the touch
+/// controls with their desktop bindings, the four panels, the sound cues and the off-screen markers. The
+/// controller picks the saved level when the scene wakes and switches the other layouts off.
+/// </summary>
+public static class GameplayScene
+{
+    public const string Name = "Gameplay";
+
+    /// <summary>A scripted player for developer runs and screenshots (see <see cref="ScriptedPlayer.Mode"/>), or null.</summary>
+    public static ScriptedPlayer.Mode? Autoplay { get; set; }
+
+    /// <summary>Everything the builder made, for tests and tools.</summary>
+    public static GameplayParts Last { get; private set; }
+
+    public static void Build(Scene scene)
+    {
+        var content = ShippedContent.Current;
+        ShippedContent.Configure();
+        var parts = new GameplayParts { Content = content };
+
+        // Order matters for the wake pass: the catalogue first, then the controller, which switches the
+        // other layouts off before anything in them wakes.
+        parts.Catalogue = ShippedContent.AddCatalogue();
+        var controller = parts.Controller = new GameObject("GameplayController").AddComponent<GameplayController>();
+        parts.Referee = new GameObject("GameManager").AddComponent<GameManager>();
+
+        GameplayWorld.AddLighting();
+        if (content.Layouts.Count > 0)
+        {
+            var map = content.MapOf(content.Layouts[0]);
+            GameplayWorld.BuildMap(map);
+            FreeModeWaves(parts.Referee, map);
+        }
+
+        var weapons = Weapons(content);
+        var rig = parts.Rig = PlayerRigBuilder.Build<InputControl>(Vector3.Zero, Quaternion.Identity);
+        rig.camera.backgroundColor = GameplayWorld.Sky;
+        rig.camera.farClipPlane = 220f;
+        var input = parts.Input = (InputControl)rig.input;
+        input.playerComponent = rig.player;
+        parts.Inventory = WeaponRigBuilder.Build(rig, weapons, new WeaponRigOptions { carried = new[] { 0 } });
+        rig.player.healthListener = parts.Referee;
+        controller.Player = rig.root.transform;
+
+        var layouts = new GameplayController.LevelDesing[content.Layouts.Count];
+        for (int i = 0; i < layouts.Length; i++)
+            layouts[i] = GameplayLayouts.Build(content, content.Layouts[i], weapons, parts);
+        controller.AllLevels = layouts;
+
+        Sounds(controller);
+        var hud = GameplayHud.Build(controller, parts);
+        parts.Hud = hud;
+
+        var look = rig.root.AddComponent<DragHandeler>();
+        look.touchPad = hud.Touch.touchPad;
+        look.MouseLook = rig.look;
+        input.Joystick = hud.Touch.joystick;
+
+        var markers = new GameObject("OffScreenIndicators").AddComponent<OffScreenIndicators>();
+        markers.viewCamera = rig.camera;
+
+        var cursor = hud.Canvas.gameObject.AddComponent<GameplayCursor>();
+        cursor.bindings = hud.Bindings;
+        cursor.player = rig.player;
+        cursor.panels = new[] { controller._levelObjectivePanel, controller._levelComplete, controller._levelFailed, controller._levelPaused };
+
+        if (Autoplay is { } mode)
+        {
+            var bot = rig.root.AddComponent<ScriptedPlayer>();
+            bot.mode = mode;
+            bot.Wire(parts);
+        }
+        Last = parts;
+    }
+
+    /// <summary>
+    /// The enemies free mode copies at the map's spawn points: chasers that know where the player is. They wait
+    /// under an inactive root, so they are neither counted nor awake, while their copies are.
+    /// </summary>
+    static void FreeModeWaves(GameManager referee, MapLayout map)
+    {
+        var sources = new GameObject("Free Mode Sources");
+        sources.SetActive(false);
+        var prefabs = new GameObject[3];
+        for (int i = 0; i < prefabs.Length; i++)
+        {
+            var settings = new EnemySettings
+            {
+                name = "Wave Terrorist " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                variant = i,
+                alertBehave = AlertBehave.FOLLOWER,
+                canAlertOther = true,
+                fallsForward = i == 1,
+            };
+            prefabs[i] = EnemyBuilder.Build(Vector3.Zero, Quaternion.Identity, settings, sources.transform).root;
+            prefabs[i].GetComponent<TerroristAI>().ShootingDistance = 12f;
+        }
+        referee.prefab1 = prefabs[0];
+        referee.prefab2 = prefabs[1];
+        referee.prefab3 = prefabs[2];
+        var points = new Transform[Math.Max(3, map.SpawnPoints.Count)];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var pose = map.SpawnPoints.Count > 0 ? map.SpawnPoints[i % map.SpawnPoints.Count] : new Pose(Vector3.Zero, 0f);
+            var t = points[i] = new GameObject("Spawn Point " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)).transform;
+            t.position = pose.Position;
+            t.rotation = pose.Rotation;
+        }
+        referee.EnemyTransform = points;
+    }
+
+    static WeaponCatalog _weapons;
+    static string _weaponsFile;
+
+    // The definitions never change while playing, so replays share one read of the file.
+    static WeaponCatalog Weapons(GameContent content)
+    {
+        string file = Path.Combine(content.ContentDir, "weapons.json");
+        if (_weapons is null || _weaponsFile != file)
+        {
+            _weapons = WeaponCatalog.Load(file);
+            _weaponsFile = file;
+        }
+        return _weapons;
+    }
+
+    static void Sounds(GameplayController controller)
+    {
+        var crows = Cue(GameplayController.CrowSoundName, SoundLibrary.Crow, 0.35f);
+        crows.loop = true;
+        crows.playOnAwake = true;
+        Cue(GameplayController.LetsGoName, SoundLibrary.Checkpoint, 0.8f);
+        EnemyBuilder.AddSceneCues();
+
+        var hit = new GameObject("BulletHit").AddComponent<AudioSource>();
+        hit.playOnAwake = false;
+        hit.clip = SoundLibrary.BodyHit;
+        hit.volume = 0.7f;
+        controller.BulletHit = hit;
+    }
+
+    static AudioSource Cue(string name, AudioClip clip, float volume)
+    {
+        var src = new GameObject(name).AddComponent<AudioSource>();
+        src.playOnAwake = false;
+        src.clip = clip;
+        src.volume = volume;
+        return src;
+    }
+}
+
+/// <summary>What <see cref="GameplayScene.Build"/> made.</summary>
+public sealed class GameplayParts
+{
+    public GameContent Content;
+    public GameData Catalogue;
+    public GameplayController Controller;
+    public GameManager Referee;
+    public PlayerRig Rig;
+    public InputControl Input;
+    public PlayerWeapons Inventory;
+    public GameplayHudParts Hud;
+    /// <summary>The enemies of each layout, by level number.</summary>
+    public readonly List<List<EnemyParts>> Enemies = new();
+}

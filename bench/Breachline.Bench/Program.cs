@@ -21,6 +21,7 @@ public static class Program
         ("ui", "UiBench"),
         ("enemies", "EnemyBench"),
         ("weapons", "WeaponBench"),
+        ("audio", "AudioBench"),
     };
 
     public static int Main(string[] args)

@@ -29,10 +29,7 @@ public static class SceneList
     public const string StartupName = StartupScene.Name, MainMenuName = MainMenuScene.Name, CutSceneName = CutScene.Name,
         GameplayName = "Gameplay", ShowroomName = Showroom.Name;
 
-    /// <summary>
-    /// Builds the gameplay scene (build index 3). The gameplay scene's own builder is registered here;
-    /// until then a placeholder stands in.
-    /// </summary>
+    /// <summary>Builds the gameplay scene (build index 3); tests put a stand-in here.</summary>
     public static Action<Scene> GameplayBuilder { get; set; } = Gameplay.GameplayScene.Build;
 
     /// <summary>The scene the game starts in when the command line names none: start-up, or what --level or --menu-screen ask for.</summary>

@@ -55,28 +55,34 @@ static class SettingsPlaces
     }
 }
 
-/// <summary>The weapon store inside the store panel.</summary>
+/// <summary>The weapon store inside the store panel, with the weapon video buttons of its rows.</summary>
 static class StorePlaces
 {
     public static Selectable Build(RectTransform panel, UIManager ui, RewardedVideoPlaces videos)
     {
-        // HOOK (store): the store's pages and rows go into this panel once its builder is in the tree.
-        var note = MenuArt.PanelBox("Store Placeholder", panel);
-        note.rectTransform.Pos(0, 0, 1200, 160);
-        var text = MenuArt.Label("Text", note.transform, "The quartermaster is still unpacking the crates.", 24, MenuArt.Dim, TextAnchor.MiddleCenter);
-        text.rectTransform.Stretch();
-        return null;
+        var store = StoreBuilder.Build(panel, videos.Calling, onLetsGo: () => ui.OpenMenu(UIManager.LevelSelection));
+        MenuArt.Retheme(store.transform);
+        var tab = store.transform.Find("WeaponsTab");
+        return tab == null ? null : tab.gameObject.GetComponent<Button>();
     }
 }
 
-/// <summary>The watch-a-video buttons on the main menu and level selection.</summary>
+/// <summary>The rewarded-video component of the menu and its watch-a-video buttons on the main menu and level selection.</summary>
 sealed class RewardedVideoPlaces
 {
-    // HOOK (rewarded videos): the menu's rewarded-video component and its two requests go here once
-    // they are in the tree; until then the buttons stay switched off.
-    public RewardedVideoPlaces(UIManager ui) { }
+    public readonly RewardedVideoCalling Calling;
 
-    public void CashVideo(Button button) => button.interactable = false;
+    public RewardedVideoPlaces(UIManager ui) => Calling = RewardedVideoBuilder.Create(null, ui);
 
-    public void LevelVideo(Button button) => button.interactable = false;
+    public void CashVideo(Button button)
+    {
+        button.onClick.AddPersistentListener(Calling.menuVideos);
+        button.onClick.AddPersistentListener(Calling.ShowRewardedAd);
+    }
+
+    public void LevelVideo(Button button)
+    {
+        button.onClick.AddPersistentListener(Calling.levelsVideos);
+        button.onClick.AddPersistentListener(Calling.ShowRewardedAd);
+    }
 }

@@ -71,28 +71,3 @@ public static class Showroom
         return go;
     }
 }
-
-/// <summary>
-/// Stands in for the gameplay scene until it is registered (<see cref="SceneList.GameplayBuilder"/>): says
-/// which level was chosen and offers the way back.
-/// </summary>
-public static class GameplayPlaceholder
-{
-    public static void Build(Scene scene)
-    {
-        var mission = ShippedContent.Current.Mission;
-        ShippedContent.AddCatalogue();
-        MenuArt.AddBackdrop();
-        var frame = MenuArt.Frame("Gameplay Placeholder");
-        int selected = PlayerPrefs.GetInt(Game.SavedKeys.SelectedLevel);
-        var level = selected >= 0 && selected < mission.Levels.Length ? mission.Levels[selected] : null;
-        var title = MenuArt.Label("Title", frame, "LEVEL " + (selected + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 56, MenuArt.Ink, TextAnchor.MiddleCenter, bold: true);
-        title.rectTransform.Pos(140, 250, 1000, 70);
-        var objective = MenuArt.Label("Objective", frame, level?.objective ?? "", 24, MenuArt.Dim, TextAnchor.MiddleCenter);
-        objective.rectTransform.Pos(140, 330, 1000, 60);
-        var back = MenuArt.MenuButton("Menu Button", frame, "MAIN MENU", Sprites.home, MenuArt.Style.Primary, () => SceneManager.LoadScene(Game.SceneMap.MainMenu));
-        back.rectTransform.Pos(520, 430, 240, 56);
-        var es = new GameObject("EventSystem").AddComponent<EventSystem>();
-        es.firstSelectedGameObject = back.gameObject;
-    }
-}

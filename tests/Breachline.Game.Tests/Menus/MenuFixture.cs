@@ -53,7 +53,7 @@ public abstract class MenuTest : IDisposable
     public void Dispose()
     {
         Rt.Dispose();
-        SceneList.GameplayBuilder = GameplayPlaceholder.Build;
+        SceneList.GameplayBuilder = Scenes.Gameplay.GameplayScene.Build;
         LaunchSettings.Current = new LaunchSettings();
         ShippedContent.Current = null;
         PlayerPrefs.Store = null;

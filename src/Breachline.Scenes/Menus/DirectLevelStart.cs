@@ -44,6 +44,9 @@ public sealed class DirectLevelKeys : Behaviour
         Progress.WriteFirstRunLevels();
         Progress.UnlockOnMenuStart();
         PlayerPrefs.SetInt(SavedKeys.SelectedLevel, level);
+        // The start-up screen would have set up the ads; a player who has not answered the consent
+        // prompt yet gets none until they have.
+        if (PlayerPrefs.HasKey(SavedKeys.@const)) Monotization.Intitialzie();
         if (level >= PlayerPrefs.GetInt(SavedKeys.TotalLevels))
             Debug.Log(string.Create(CultureInfo.InvariantCulture, $"--level {level}: starting a level that is still locked on the menu"));
     }

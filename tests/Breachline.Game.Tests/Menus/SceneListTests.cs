@@ -48,6 +48,20 @@ public class SceneListTests : MenuTest
         Assert.Equal(1, Saved(SavedKeys.SelectedLevel));
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(null, false)]
+    public void A_level_started_from_the_command_line_sets_up_the_ads_only_once_consent_was_answered(int? answer, bool initialised)
+    {
+        if (answer is int a) Save(SavedKeys.@const, a);
+        SceneManager.SetBuildList(SceneList.Build(new LaunchSettings { Level = 2 }));
+
+        Rt.LoadNow(SceneMap.Gameplay);
+
+        Assert.Equal(initialised, Breachline.Kits.Ads.AdLayer.Instance.IsInitialized);
+    }
+
     [Fact]
     public void A_level_outside_the_mission_stops_the_start_with_the_levels_there_are()
     {

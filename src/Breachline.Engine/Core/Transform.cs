@@ -18,12 +18,24 @@ public class Transform : Component, IEnumerable<Transform>
     [NonSerialized] Vector3 _worldScale = Vector3.One;
     [NonSerialized] bool _rotationDirty = true, _scaleDirty = true;
     [NonSerialized] int _version;
+    [NonSerialized] bool _hasChanged = true;
+    // True while this transform and its whole subtree were marked and nothing about them has been read or
+    // cleared since: marking such a subtree again would change nothing anyone can see, so the walk stops there.
+    // A rig's hierarchy is marked several times a frame (pose, turn, move), mostly with no read in between.
+    [NonSerialized] bool _fresh;
 
     /// <summary>Set whenever the transform or an ancestor moves; cleared by whoever watches it.</summary>
-    [NonSerialized] public bool hasChanged = true;
+    public bool hasChanged
+    {
+        get => _hasChanged;
+        set { Unfresh(); _hasChanged = value; }
+    }
 
     /// <summary>Grows each time the world pose changes; systems compare it to skip work for still objects.</summary>
-    public int version => _version;
+    public int version
+    {
+        get { Unfresh(); return _version; }
+    }
 
     public Transform parent
     {
@@ -81,6 +93,7 @@ public class Transform : Component, IEnumerable<Transform>
                 local.M21 *= sy; local.M22 *= sy; local.M23 *= sy;
                 local.M31 *= sz; local.M32 *= sz; local.M33 *= sz;
                 local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
+                Unfresh();
                 _world = _parent is null ? local : local * _parent.localToWorldMatrix;
                 _worldDirty = false;
             }
@@ -103,6 +116,7 @@ public class Transform : Component, IEnumerable<Transform>
             if (_parent is null) return _localRotation;
             if (_rotationDirty)
             {
+                Unfresh();
                 _worldRotation = _parent.rotation * _localRotation;
                 _rotationDirty = false;
             }
@@ -124,6 +138,7 @@ public class Transform : Component, IEnumerable<Transform>
             if (_parent is null) return _localScale;
             if (_scaleDirty)
             {
+                Unfresh();
                 _worldScale = _parent.lossyScale * _localScale;
                 _scaleDirty = false;
             }
@@ -176,12 +191,20 @@ public class Transform : Component, IEnumerable<Transform>
 
     void MarkDirty()
     {
+        if (_fresh) return;
         _worldDirty = true;
         _rotationDirty = true;
         _scaleDirty = true;
-        hasChanged = true;
+        _hasChanged = true;
         _version++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        _fresh = true;
+    }
+
+    // A fresh transform's ancestors may be fresh too; once it is observed none of them is any longer.
+    void Unfresh()
+    {
+        for (var t = this; t is not null && t._fresh; t = t._parent) t._fresh = false;
     }
 
     public void SetParent(Transform newParent, bool worldPositionStays = true)
@@ -194,6 +217,7 @@ public class Transform : Component, IEnumerable<Transform>
         var oldRoot = _parent is null;
         _parent?._children.Remove(this);
         _parent = newParent;
+        newParent?.Unfresh();
         newParent?._children.Add(this);
         DropRotationAndScale();
         var rt = Runtime.Current;

@@ -224,4 +224,39 @@ public class TransformTests : RuntimeTest
         Assert.Equal(0, kids[2].GetSiblingIndex());
         Assert.Same(p, kids[1].root);
     }
+    [Fact]
+    public void A_part_read_between_repeated_moves_of_its_hierarchy_sees_each_move()
+    {
+        var root = New("Root");
+        var mid = New("Mid");
+        var leaf = New("Leaf");
+        mid.SetParent(root, false);
+        leaf.SetParent(mid, false);
+        leaf.localPosition = new Vector3(0, 0, 1);
+
+        // Moved twice with nothing read between: the pose still follows the last move.
+        root.position = new Vector3(1, 0, 0);
+        root.position = new Vector3(2, 0, 0);
+        Near(new Vector3(2, 0, 1), leaf.position);
+
+        // The flag cleared on a deep part while the parts above stay unread is raised again by the next move.
+        root.position = new Vector3(3, 0, 0);
+        leaf.hasChanged = false;
+        root.position = new Vector3(4, 0, 0);
+        Assert.True(leaf.hasChanged);
+
+        // A stamp read on a deep part grows with the next move even when nothing else was read.
+        root.position = new Vector3(5, 0, 0);
+        var seen = leaf.version;
+        root.position = new Vector3(6, 0, 0);
+        Assert.True(leaf.version > seen);
+
+        // A part hung under an unread hierarchy follows that hierarchy's next move.
+        var extra = New("Extra");
+        root.position = new Vector3(7, 0, 0);
+        extra.SetParent(leaf, false);
+        root.position = new Vector3(8, 0, 0);
+        Near(new Vector3(8, 0, 1), extra.position);
+        Assert.True(extra.hasChanged);
+    }
 }

@@ -24,6 +24,8 @@ public sealed record HostOptions
     public bool Msaa { get; init; } = true;
     /// <summary>Run the drawing benchmark scene and print frames per second.</summary>
     public bool BenchDraw { get; init; }
+    /// <summary>Run the stress fight of 200 alerted enemies and print frames per second.</summary>
+    public bool BenchStress { get; init; }
     /// <summary>Start on this screen of the main menu (developer option).</summary>
     public string MenuScreen { get; init; }
     /// <summary>A scripted player in the gameplay scene, "fight" or "stand" (developer option), or null.</summary>
@@ -55,6 +57,7 @@ public static class CommandLine
           --frames N           quit after N frames
           --screenshot PATH    save the last frame as PNG at PATH (with --frames)
           --bench-draw         run the drawing benchmark and print frames per second
+          --bench-stress       run the stress fight (200 alerted enemies) and print frames per second
           --menu-screen NAME   start on a screen of the main menu (MainMenu, LevelSelection, Settings, ExitMenu, Store)
           --autoplay MODE      a scripted player in the level: fight (clears it) or stand (waits to be shot)
         """;
@@ -108,6 +111,7 @@ public static class CommandLine
                 case "--no-vsync": o = o with { Vsync = !Flag() }; break;
                 case "--no-msaa": o = o with { Msaa = !Flag() }; break;
                 case "--bench-draw": o = o with { BenchDraw = Flag() }; break;
+                case "--bench-stress": o = o with { BenchStress = Flag() }; break;
                 case "--data-dir":
                     {
                         string v = Value();
@@ -154,7 +158,7 @@ public static class CommandLine
             if (error is not null) return new ParseResult(null, error);
         }
         if (windowed && fullscreen) return new ParseResult(null, "--windowed and --fullscreen exclude each other");
-        if (o.Screenshot is not null && o.Frames is null && !o.BenchDraw)
+        if (o.Screenshot is not null && o.Frames is null && !o.BenchDraw && !o.BenchStress)
             return new ParseResult(null, "--screenshot needs --frames N (the last frame is saved)");
         return new ParseResult(o with { Fullscreen = fullscreen }, null);
     }

@@ -31,6 +31,8 @@ public static class Program
             return 0;
         }
         if (options.BenchDraw) options = options with { Scene = DrawBenchScene.Name, Frames = options.Frames ?? 600, FrameCap = 0, Vsync = false };
+        // The stress fight measures after the alert has spread and the first paths are found.
+        if (options.BenchStress) options = options with { Scene = StressScene.Name, Frames = options.Frames ?? StressWarmup + 600, FrameCap = 0, Vsync = false };
         return Run(options, sinceMain);
     }
 
@@ -106,7 +108,7 @@ public static class Program
 
         // ---------------------------------------------------------------- Frame loop
         int frames = 0;
-        var bench = new FrameTimer(warmupFrames: options.BenchDraw ? 30 : 0);
+        var bench = new FrameTimer(warmupFrames: options.BenchDraw ? 30 : options.BenchStress ? StressWarmup : 0);
         while (!platform.QuitRequested)
         {
             if (Raylib.WindowShouldClose()) { platform.WindowClosing(); break; }
@@ -134,6 +136,9 @@ public static class Program
         // ---------------------------------------------------------------- Shutdown
         int exitCode = 0;
         if (options.BenchDraw) ReportBench(bench, runtime, renderer);
+        if (options.BenchStress)
+            ReportBench(bench, runtime, renderer, string.Create(CultureInfo.InvariantCulture,
+                $"Stress benchmark ({StressScene.Enemies} alerted enemies, {StressScene.CoverBoxes} cover boxes, {renderer.Width}x{renderer.Height})"));
         if (options.Screenshot is not null && !renderer.ScreenshotSaved)
         {
             Console.Error.WriteLine($"Breachline: the screenshot was not saved to {options.Screenshot} (see the log)");
@@ -205,11 +210,15 @@ public static class Program
         Engine.Debug.Log(line);
     }
 
-    static void ReportBench(FrameTimer t, Runtime runtime, RaylibRenderer renderer)
+    const int StressWarmup = 120;
+
+    static void ReportBench(FrameTimer t, Runtime runtime, RaylibRenderer renderer, string title = null)
     {
         var rs = runtime.FindSystem<RenderSystem>();
+        title ??= string.Create(CultureInfo.InvariantCulture,
+            $"Draw benchmark ({DrawBenchScene.StaticBoxes} static boxes, {DrawBenchScene.MovingCrates} moving instanced crates, {renderer.Width}x{renderer.Height})");
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"Draw benchmark ({DrawBenchScene.StaticBoxes} static boxes, {DrawBenchScene.MovingCrates} moving instanced crates, {renderer.Width}x{renderer.Height}): " +
+            $"{title}: " +
             $"{t.FramesPerSecond:0.0} fps over {t.Frames} frames (mean {t.MeanMilliseconds:0.00} ms, median {t.MedianMilliseconds:0.00} ms, worst {t.WorstMilliseconds:0.00} ms); " +
             $"{renderer.LastDrawCalls} draw calls, {renderer.LastTriangles} triangles, {rs?.StaticBatchCount ?? 0} static batches per frame; " +
             $"{t.AllocatedBytesPerFrame:0} bytes allocated per frame");

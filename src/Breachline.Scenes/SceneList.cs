@@ -56,6 +56,7 @@ public static class SceneList
             new SceneDefinition(UiGallery.Name, UiGallery.Build),
             new SceneDefinition(EnemiesScene.Name, EnemiesScene.Build),
             new SceneDefinition(FiringRange.Name, FiringRange.Build),
+            new SceneDefinition(StressScene.Name, StressScene.Build),
         };
     }
 

@@ -50,6 +50,8 @@ public class CommandLineTests
         { new[] { "--no-vsync" }, o => o.Vsync, false },
         { new[] { "--no-msaa" }, o => o.Msaa, false },
         { new[] { "--bench-draw" }, o => o.BenchDraw, true },
+        { new[] { "--bench-stress" }, o => o.BenchStress, true },
+        { new[] { "--bench-stress", "--screenshot", "stress.png" }, o => o.Screenshot, "stress.png" },
         { new[] { "--menu-screen", "LevelSelection" }, o => o.MenuScreen, "LevelSelection" },
         { new[] { "--autoplay", "fight" }, o => o.Autoplay, "fight" },
         { new[] { "--autoplay=stand" }, o => o.Autoplay, "stand" },
@@ -98,7 +100,7 @@ public class CommandLineTests
     public void The_usage_lists_every_option_the_parser_knows()
     {
         foreach (var option in new[] { "--help", "--verbose", "--data-dir", "--windowed", "--fullscreen", "--frames", "--screenshot",
-                     "--scene", "--level", "--debug-nav", "--seed", "--fps", "--no-vsync", "--no-msaa", "--bench-draw", "--menu-screen", "--autoplay" })
+                     "--scene", "--level", "--debug-nav", "--seed", "--fps", "--no-vsync", "--no-msaa", "--bench-draw", "--bench-stress", "--menu-screen", "--autoplay" })
         {
             Assert.Contains(option, CommandLine.Usage);
             string[] args = option switch

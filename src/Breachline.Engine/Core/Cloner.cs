@@ -93,7 +93,7 @@ internal static class Cloner
             var list = new List<FieldInfo>();
             for (var x = t; x is not null && x != typeof(Component) && x != typeof(Behaviour) && x != typeof(Object); x = x.BaseType)
                 foreach (var fi in x.GetFields(Flags))
-                    if (!fi.IsNotSerialized && !fi.IsInitOnly && !fi.IsLiteral) list.Add(fi);
+                    if ((fi.Attributes & FieldAttributes.NotSerialized) == 0 && !fi.IsInitOnly && !fi.IsLiteral) list.Add(fi);
             f = list.ToArray();
             _fields[t] = f;
             return f;

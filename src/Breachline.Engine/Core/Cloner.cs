@@ -93,7 +93,9 @@ internal static class Cloner
             var list = new List<FieldInfo>();
             for (var x = t; x is not null && x != typeof(Component) && x != typeof(Behaviour) && x != typeof(Object); x = x.BaseType)
                 foreach (var fi in x.GetFields(Flags))
-                    if ((fi.Attributes & FieldAttributes.NotSerialized) == 0 && !fi.IsInitOnly && !fi.IsLiteral) list.Add(fi);
+#pragma warning disable SYSLIB0050 // [NonSerialized] is the engine's marker for run-time state, not formatter use
+                    if (!fi.IsNotSerialized && !fi.IsInitOnly && !fi.IsLiteral) list.Add(fi);
+#pragma warning restore SYSLIB0050
             f = list.ToArray();
             _fields[t] = f;
             return f;

@@ -31,6 +31,11 @@ public class MeshRenderer : Component
     internal override bool WantsLive => _enabled && base.WantsLive;
 
     [NonSerialized] internal bool _inStaticBatch;
+    // The draw group this renderer went to last, and for which mesh, material and set of groups.
+    [NonSerialized] internal List<System.Numerics.Matrix4x4> _group;
+    [NonSerialized] internal Mesh _groupMesh;
+    [NonSerialized] internal Material _groupMaterial;
+    [NonSerialized] internal int _groupEpoch;
 
     internal override void OnEngineEnable() => Runtime.Require().GetSystem<RenderSystem>().Add(this);
     internal override void OnEngineDisable() => Runtime.Current?.FindSystem<RenderSystem>()?.Remove(this);

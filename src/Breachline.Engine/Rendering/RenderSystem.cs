@@ -31,6 +31,9 @@ public sealed class RenderSystem : EngineSystem
     public float StaticCellSize = 24f;
     bool _batchesDirty;
     readonly Dictionary<(Mesh, Material), List<Matrix4x4>> _groups = new();
+    // Grows when the groups are dropped, so no renderer keeps a list the dictionary no longer holds.
+    // Starts at 1: a renderer's remembered group is empty until it has one.
+    int _groupEpoch = 1;
     readonly List<(Mesh, Material)> _groupOrder = new();
     readonly List<(float dist, MeshRenderer r)> _transparent = new();
 
@@ -150,9 +153,17 @@ public sealed class RenderSystem : EngineSystem
             float radius = b.extents.Length() * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
             if (!frustum.Sphere(c, radius)) continue;
             if (mr.material.transparent) { _transparent.Add((Vector3.DistanceSquared(c, camPos), mr)); continue; }
-            var key = (mr.mesh, mr.material);
-            if (!_groups.TryGetValue(key, out var g)) _groups[key] = g = new List<Matrix4x4>();
-            if (g.Count == 0) _groupOrder.Add(key);
+            // Most renderers keep their mesh and material from frame to frame: their group is found without hashing.
+            var mesh = mr.mesh; var material = mr.material;
+            List<Matrix4x4> g;
+            if (mr._groupEpoch == _groupEpoch && ReferenceEquals(mr._groupMesh, mesh) && ReferenceEquals(mr._groupMaterial, material))
+                g = mr._group;
+            else
+            {
+                if (!_groups.TryGetValue((mesh, material), out g)) _groups[(mesh, material)] = g = new List<Matrix4x4>();
+                mr._group = g; mr._groupMesh = mesh; mr._groupMaterial = material; mr._groupEpoch = _groupEpoch;
+            }
+            if (g.Count == 0) _groupOrder.Add((mesh, material));
             g.Add(world);
         }
         foreach (var key in _groupOrder)
@@ -165,7 +176,7 @@ public sealed class RenderSystem : EngineSystem
         foreach (var (_, mr) in _transparent) { r.DrawMesh(mr.mesh, mr.material, mr.transform.localToWorldMatrix); calls++; }
         foreach (var (a, b2, col) in Runtime.DebugLines) r.DrawLine3D(a, b2, col);
         // Unused groups are dropped now and then so a long session doesn't keep every pair it ever saw.
-        if (_groups.Count > 256 && _groupOrder.Count < 64) _groups.Clear();
+        if (_groups.Count > 256 && _groupOrder.Count < 64) { _groups.Clear(); _groupEpoch++; }
         LastDrawCalls = calls;
     }
 

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Breachline.Engine;
+
+namespace Breachline.Engine.Tests;
+
+public class DrawGroupTests : IDisposable
+{
+    sealed class MeshRecorder : IRenderer
+    {
+        public readonly List<(Mesh mesh, Material material)> Drawn = new();
+        public int Width => 1280;
+        public int Height => 720;
+        public void BeginFrame(Color clear) => Drawn.Clear();
+        public void BeginWorld(in CameraView camera, in LightingSetup lighting) { }
+        public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world) => Drawn.Add((mesh, material));
+        public void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> worlds)
+        {
+            for (int i = 0; i < worlds.Length; i++) Drawn.Add((mesh, material));
+        }
+        public void DrawBillboard(Texture2D texture, Vector3 center, Vector2 size, float rotationDegrees, Color tint, bool additive) { }
+        public void DrawLine3D(Vector3 from, Vector3 to, Color color) { }
+        public void EndWorld() { }
+        public void BeginUI() { }
+        public void FillRect(Rect rect, Color color, float cornerRadius = 0f) { }
+        public void DrawRectOutline(Rect rect, Color color, float thickness, float cornerRadius = 0f) { }
+        public void DrawSprite(Texture2D texture, Rect dest, Rect uv, Color tint) { }
+        public void DrawTriangles(Texture2D texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint) { }
+        public void DrawText(string text, Vector2 topLeft, float pixelSize, Color color) { }
+        public Vector2 MeasureText(string text, float pixelSize) => default;
+        public void PushClip(Rect rect) { }
+        public void PopClip() { }
+        public void EndUI() { }
+        public void EndFrame() { }
+    }
+
+    readonly MeshRecorder _rec = new();
+    readonly Runtime _rt;
+
+    public DrawGroupTests()
+    {
+        _rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Renderer = _rec });
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+    }
+
+    public void Dispose() => _rt.Dispose();
+
+    MeshRenderer Box(float x, Mesh mesh, Material material)
+    {
+        var mr = new GameObject("Box").AddComponent<MeshRenderer>();
+        mr.transform.position = new Vector3(x, 0, 0);
+        mr.mesh = mesh;
+        mr.material = material;
+        return mr;
+    }
+
+    int Count(Mesh mesh, Material material) => _rec.Drawn.Count(d => d.mesh == mesh && d.material == material);
+
+    [Fact]
+    public void A_renderer_given_another_mesh_or_material_is_drawn_with_it_the_next_frame()
+    {
+        var red = new Material(Color.red);
+        var blue = new Material(Color.blue);
+        var cube = Mesh.Cube;
+        var other = Mesh.Primitive(PrimitiveType.Sphere);
+        var a = Box(-2, cube, red);
+        Box(2, cube, red);
+
+        _rt.Step(1f / 60f);
+        Assert.Equal(2, Count(cube, red));
+
+        a.material = blue;
+        _rt.Step(1f / 60f);
+        Assert.Equal(1, Count(cube, red));
+        Assert.Equal(1, Count(cube, blue));
+
+        a.mesh = other;
+        _rt.Step(1f / 60f);
+        Assert.Equal(1, Count(other, blue));
+        Assert.Equal(0, Count(cube, blue));
+
+        a.mesh = cube; a.material = red;
+        _rt.Step(1f / 60f);
+        Assert.Equal(2, Count(cube, red));
+        Assert.Equal(2, _rec.Drawn.Count);
+    }
+}

@@ -18,6 +18,15 @@ internal sealed class AudioVoice
     public double Position;
 
     public float ClipTime => Loop ? (float)(Position % Clip.length) : (float)Math.Min(Position, Clip.length);
+
+    public void Reset(AudioSource source, AudioClip clip, float scale, bool loop, long serial)
+    {
+        Source = source; Clip = clip; Scale = scale; Loop = loop; Serial = serial;
+        Handle = -1;
+        Started = Ended = Paused = false;
+        Volume = Pan = Pitch = 0f;
+        Position = 0;
+    }
 }
 
 /// <summary>
@@ -33,6 +42,9 @@ public sealed class AudioSystem : EngineSystem
     public const float MaxPan = 0.85f;
 
     readonly List<AudioVoice> _voices = new();
+    // Ended voices are kept for the next shots: a fight fires several a frame and each would be a new object.
+    readonly Stack<AudioVoice> _spare = new();
+    const int MaxSpare = 64;
     readonly List<AudioListener> _listeners = new();
     readonly List<AudioSource> _temporary = new();
     readonly Dictionary<AudioClip, int> _clipHandles = new(ReferenceEqualityComparer.Instance);
@@ -89,7 +101,8 @@ public sealed class AudioSystem : EngineSystem
 
     internal AudioVoice Start(AudioSource source, AudioClip clip, float scale, bool loop)
     {
-        var v = new AudioVoice { Source = source, Clip = clip, Scale = scale, Loop = loop, Serial = ++_serial };
+        var v = _spare.Count > 0 ? _spare.Pop() : new AudioVoice();
+        v.Reset(source, clip, scale, loop, ++_serial);
         source._voices.Add(v);
         _voices.Add(v);
         if (source._destroyWhenDone && !_temporary.Contains(source)) _temporary.Add(source);
@@ -122,7 +135,7 @@ public sealed class AudioSystem : EngineSystem
             Send(backend, device);
         }
         catch (Exception e) { Failed(e); }
-        _voices.RemoveAll(v => v.Ended);
+        DropEnded();
 
         // Objects made for a single clip go once it has ended.
         for (int i = _temporary.Count - 1; i >= 0; i--)
@@ -133,6 +146,23 @@ public sealed class AudioSystem : EngineSystem
             _temporary.RemoveAt(i);
             Object.Destroy(s.gameObject);
         }
+    }
+
+    // An ended voice is out of its source's lists already (see End), so nothing else holds it once it leaves this one.
+    void DropEnded()
+    {
+        int kept = 0;
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            var v = _voices[i];
+            if (!v.Ended) { _voices[kept++] = v; continue; }
+            if (_spare.Count < MaxSpare && v.Source is { } src && src._main != v && !src._voices.Contains(v))
+            {
+                v.Source = null; v.Clip = null;
+                _spare.Push(v);
+            }
+        }
+        _voices.RemoveRange(kept, _voices.Count - kept);
     }
 
     void Retire(IAudioBackend backend, bool device, float dt)

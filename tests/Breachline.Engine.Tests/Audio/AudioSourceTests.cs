@@ -150,6 +150,34 @@ public class AudioSourceTests : AudioTest
     }
 
     [Fact]
+    public void A_sound_started_after_others_ended_starts_afresh_on_its_own_source()
+    {
+        var shooter = Source("shooter");
+        for (int i = 0; i < 3; i++) shooter.PlayOneShot(Clip("shot", 0.1f));
+        Rt.Step(1f / 60f);
+        Frames(0.3f);
+        Assert.False(shooter.isPlaying);
+
+        var radio = Source("radio");
+        radio.clip = Clip("theme", 2f);
+        radio.volume = 0.3f;
+        radio.loop = true;
+        radio.Play();
+        Rt.Step(1f / 60f);
+
+        Assert.Equal(("theme", "radio", true), (LastPlay.Clip, LastPlay.Source, LastPlay.Loop));
+        Assert.Equal(0.3f, LastPlay.Volume, 4);
+        Assert.InRange(radio.time, 0f, 0.05f);
+        Assert.False(shooter.isPlaying);
+        Assert.Equal(1, Audio.ActiveVoices);
+
+        shooter.Stop();
+        Assert.True(radio.isPlaying);
+        radio.Stop();
+        Assert.Contains(LastPlay.Voice, Backend.Stopped);
+    }
+
+    [Fact]
     public void A_one_shot_after_Stop_plays_on_the_same_source()
     {
         var s = Source("music");

@@ -15,6 +15,15 @@ public abstract class GameTest : IDisposable
 
     protected GameTest()
     {
+        ResetStatics();
+        Debug.Sink = Log;
+        Rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Platform = Platform });
+        PlayerPrefs.Store = new MemoryPrefsStore();
+    }
+
+    /// <summary>Puts the game's statics back to how a new process starts them.</summary>
+    public static void ResetStatics()
+    {
         GameData.Instance = null;
         GameManager.instance = null;
         GameplayController.updateCall = false;
@@ -28,9 +37,6 @@ public abstract class GameTest : IDisposable
         AndroidBridge.Current = null;
         AndroidBridge.IsEditor = false;
         MenuLinks.PrivacyPolicyUrl = null;
-        Debug.Sink = Log;
-        Rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Platform = Platform });
-        PlayerPrefs.Store = new MemoryPrefsStore();
     }
 
     public virtual void Dispose()

@@ -22,15 +22,7 @@ public abstract class PlayerSceneTest : IDisposable
 
     protected PlayerSceneTest()
     {
-        GameData.Instance = null;
-        GameManager.instance = null;
-        GameplayController.updateCall = false;
-        GameplayController.touchPressed = false;
-        GameplayController.noAcess = false;
-        GameplayController.freeModeOn = false;
-        GameplayController.next = false;
-        GameplayController.deadCounter = 0;
-        Monotization.StoreHost = null;
+        GameTest.ResetStatics();
         Debug.Sink = Log;
         Rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Input = Devices, Audio = Audio });
         PlayerPrefs.Store = new MemoryPrefsStore();

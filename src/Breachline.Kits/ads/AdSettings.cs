@@ -64,7 +64,7 @@ public sealed class AdSettings
     public static AdSettings Parse(ReadOnlySpan<byte> utf8, string fileName)
     {
         if (utf8.StartsWith("\xEF\xBB\xBF"u8)) utf8 = utf8[3..];
-        var text = new SourceText(utf8.ToArray());
+        var text = new JsonPlaces(utf8.ToArray());
         AdSettingsDocument doc;
         try
         {
@@ -80,7 +80,7 @@ public sealed class AdSettings
 
     // The serializer speaks of .NET types and gives the place where it stopped reading; say what a designer
     // needs, and point at the field or value itself where the message is about one.
-    static AdSettingsException Explain(JsonException e, SourceText text, string fileName)
+    static AdSettingsException Explain(JsonException e, JsonPlaces text, string fileName)
     {
         string m = e.Message;
         int cut = m.IndexOf(" Path:", StringComparison.Ordinal);
@@ -89,12 +89,12 @@ public sealed class AdSettings
         string path = string.IsNullOrEmpty(e.Path) ? "$" : e.Path;
 
         AdSettingsException At((long line, long pos) place, string where, string what) =>
-            new(fileName, place.line, place.pos, where == "$" ? what : $"{SourceText.Display(where)}: {what}", e);
+            new(fileName, place.line, place.pos, where == "$" ? what : $"{JsonPlaces.Display(where)}: {what}", e);
 
         var unknown = Regex.Match(m, "^The JSON property '(.*)' could not be mapped");
         if (unknown.Success)
         {
-            string owner = SourceText.Parent(path);
+            string owner = JsonPlaces.Parent(path);
             return At(text.Locate(owner + "." + unknown.Groups[1].Value, propertyName: true), owner, $"unknown field \"{unknown.Groups[1].Value}\"");
         }
         var missing = Regex.Match(m, "missing required properties including: (.*)\\.$");
@@ -105,7 +105,7 @@ public sealed class AdSettings
         long line = e.LineNumber is long l ? l + 1 : 0;
         long pos = e.BytePositionInLine is long b ? text.CharColumn(line - 1, b) : 0;
         var twice = Regex.Match(m, "^Duplicate property '(.*?)'");
-        if (twice.Success) return At((line, pos), SourceText.Parent(path), $"the field \"{twice.Groups[1].Value}\" is given twice");
+        if (twice.Success) return At((line, pos), JsonPlaces.Parent(path), $"the field \"{twice.Groups[1].Value}\" is given twice");
         // A reader error: the file is not well-formed JSON at this place.
         return new AdSettingsException(fileName, line, pos, m.TrimEnd('.'), e);
     }
@@ -121,12 +121,12 @@ public sealed class AdSettings
     };
 
     /// <summary>The rules beyond the file's shape: known kinds, unique names, sane numbers, weights of 100.</summary>
-    sealed class Checker(AdSettingsDocument doc, SourceText text, string fileName)
+    sealed class Checker(AdSettingsDocument doc, JsonPlaces text, string fileName)
     {
         AdSettingsException Fail(string path, string what)
         {
             var (line, pos) = text.Locate(path);
-            return new AdSettingsException(fileName, line, pos, $"{SourceText.Display(path)}: {what}");
+            return new AdSettingsException(fileName, line, pos, $"{JsonPlaces.Display(path)}: {what}");
         }
 
         public AdSettings Build()
@@ -305,94 +305,6 @@ public sealed class AdSettingsException : Exception
         return pos > 0
             ? string.Create(CultureInfo.InvariantCulture, $"{file}, line {line}, position {pos}: {what}")
             : string.Create(CultureInfo.InvariantCulture, $"{file}, line {line}: {what}");
-    }
-}
-
-/// <summary>Finds where a value sits in the file, for messages about rules the serializer does not know.</summary>
-internal sealed class SourceText
-{
-    readonly byte[] _utf8;
-    Dictionary<string, int> _offsets, _names;
-
-    public SourceText(byte[] utf8) => _utf8 = utf8;
-
-    /// <summary>"$.networks[1].kind" as a designer reads it: "networks[1].kind".</summary>
-    public static string Display(string path) => path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : path == "$" ? "the file" : path;
-
-    /// <summary>1-based line and character position of the value at <paramref name="path"/> (or of the nearest enclosing value).</summary>
-    public (long line, long pos) Locate(string path, bool propertyName = false)
-    {
-        if (_offsets is null) Index();
-        if (propertyName && _names.TryGetValue(path, out int at)) return LineAndColumn(at);
-        for (string p = path; ; p = Parent(p))
-        {
-            if (_offsets.TryGetValue(p, out int off)) return LineAndColumn(off);
-            if (p == "$") return (1, 1);
-        }
-    }
-
-    public static string Parent(string p)
-    {
-        int cut = Math.Max(p.LastIndexOf('.'), p.LastIndexOf('['));
-        return cut <= 0 ? "$" : p[..cut];
-    }
-
-    /// <summary>Character column (1-based) of a byte position within a 0-based line.</summary>
-    public long CharColumn(long l0, long bytesInLine)
-    {
-        int start = 0;
-        for (long line = 0; line < l0 && start < _utf8.Length; start++)
-            if (_utf8[start] == (byte)'\n') line++;
-        int len = (int)Math.Clamp(bytesInLine, 0, _utf8.Length - start);
-        return Encoding.UTF8.GetCharCount(_utf8, start, len) + 1;
-    }
-
-    (long, long) LineAndColumn(int offset)
-    {
-        long line = 1;
-        int lineStart = 0;
-        for (int i = 0; i < offset && i < _utf8.Length; i++)
-            if (_utf8[i] == (byte)'\n') { line++; lineStart = i + 1; }
-        return (line, Encoding.UTF8.GetCharCount(_utf8, lineStart, offset - lineStart) + 1);
-    }
-
-    void Index()
-    {
-        var map = _offsets = new Dictionary<string, int>(StringComparer.Ordinal);
-        var names = _names = new Dictionary<string, int>(StringComparer.Ordinal);
-        var reader = new Utf8JsonReader(_utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
-        // One frame per open container: its path, and for arrays the index of the next element.
-        var stack = new List<(string path, bool array, int next)>();
-        string property = null;
-        try
-        {
-            while (reader.Read())
-            {
-                var t = reader.TokenType;
-                if (t == JsonTokenType.PropertyName)
-                {
-                    property = reader.GetString();
-                    names.TryAdd($"{stack[^1].path}.{property}", (int)reader.TokenStartIndex);
-                    continue;
-                }
-                if (t is JsonTokenType.EndObject or JsonTokenType.EndArray) { stack.RemoveAt(stack.Count - 1); continue; }
-                string path;
-                if (stack.Count == 0) path = "$";
-                else
-                {
-                    var top = stack[^1];
-                    if (top.array) { path = $"{top.path}[{top.next}]"; stack[^1] = (top.path, true, top.next + 1); }
-                    else path = $"{top.path}.{property}";
-                }
-                map.TryAdd(path, (int)reader.TokenStartIndex);
-                if (t == JsonTokenType.StartObject) stack.Add((path, false, 0));
-                else if (t == JsonTokenType.StartArray) stack.Add((path, true, 0));
-            }
-        }
-        catch (JsonException)
-        {
-            // Only asked about files the serializer has read, up to the place it stopped; keep what was found.
-        }
     }
 }
 

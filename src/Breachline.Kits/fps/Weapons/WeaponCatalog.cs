@@ -84,7 +84,7 @@ public sealed class WeaponCatalog
     public static WeaponCatalog Parse(ReadOnlySpan<byte> utf8, string fileName)
     {
         if (utf8.StartsWith("\xEF\xBB\xBF"u8)) utf8 = utf8[3..];
-        var text = new SourceText(utf8.ToArray());
+        var text = new JsonPlaces(utf8.ToArray());
         WeaponsDocument doc;
         try
         {
@@ -99,7 +99,7 @@ public sealed class WeaponCatalog
     }
 
     // Says what a designer needs instead of the serializer's .NET wording, at the field or value concerned.
-    static WeaponCatalogException Explain(JsonException e, SourceText text, string fileName)
+    static WeaponCatalogException Explain(JsonException e, JsonPlaces text, string fileName)
     {
         string m = e.Message;
         int cut = m.IndexOf(" Path:", StringComparison.Ordinal);
@@ -108,12 +108,12 @@ public sealed class WeaponCatalog
         string path = string.IsNullOrEmpty(e.Path) ? "$" : e.Path;
 
         WeaponCatalogException At((long line, long pos) place, string where, string what) =>
-            new(fileName, place.line, place.pos, where == "$" ? what : $"{SourceText.Display(where)}: {what}", e);
+            new(fileName, place.line, place.pos, where == "$" ? what : $"{JsonPlaces.Display(where)}: {what}", e);
 
         var unknown = Regex.Match(m, "^The JSON property '(.*)' could not be mapped");
         if (unknown.Success)
         {
-            string owner = SourceText.Parent(path);
+            string owner = JsonPlaces.Parent(path);
             return At(text.Locate(owner + "." + unknown.Groups[1].Value, propertyName: true), owner, $"unknown field \"{unknown.Groups[1].Value}\"");
         }
         var missing = Regex.Match(m, "missing required properties including: (.*)\\.$");
@@ -124,7 +124,7 @@ public sealed class WeaponCatalog
         long line = e.LineNumber is long l ? l + 1 : 0;
         long pos = e.BytePositionInLine is long b ? text.CharColumn(line - 1, b) : 0;
         var twice = Regex.Match(m, "^Duplicate property '(.*?)'");
-        if (twice.Success) return At((line, pos), SourceText.Parent(path), $"the field \"{twice.Groups[1].Value}\" is given twice");
+        if (twice.Success) return At((line, pos), JsonPlaces.Parent(path), $"the field \"{twice.Groups[1].Value}\" is given twice");
         return new WeaponCatalogException(fileName, line, pos, m.TrimEnd('.'), e);
     }
 
@@ -138,12 +138,12 @@ public sealed class WeaponCatalog
         _ => "an object { ... }",
     };
 
-    sealed class Checker(WeaponsDocument doc, SourceText text, string fileName)
+    sealed class Checker(WeaponsDocument doc, JsonPlaces text, string fileName)
     {
         WeaponCatalogException Fail(string path, string what)
         {
             var (line, pos) = text.Locate(path);
-            return new WeaponCatalogException(fileName, line, pos, $"{SourceText.Display(path)}: {what}");
+            return new WeaponCatalogException(fileName, line, pos, $"{JsonPlaces.Display(path)}: {what}");
         }
 
         static string N(float v) => v.ToString(CultureInfo.InvariantCulture);

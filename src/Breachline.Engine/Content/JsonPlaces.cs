@@ -1,10 +1,13 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Breachline.Scenes.Content;
+namespace Breachline.Engine;
 
-/// <summary>Where each value of a JSON file starts, by its path, for messages about rules the serializer does not know.</summary>
-internal sealed class JsonPlaces
+/// <summary>
+/// Where each value of a JSON file starts, by its path, so that a message about a rule the serializer does not
+/// know can name the line and position. Shared by every strict settings and content reader.
+/// </summary>
+public sealed class JsonPlaces
 {
     readonly byte[] _utf8;
     Dictionary<string, int> _values, _names;
@@ -22,6 +25,9 @@ internal sealed class JsonPlaces
             if (p == "$") return (1, 1);
         }
     }
+
+    /// <summary>"$.networks[1].kind" as a designer reads it: "networks[1].kind".</summary>
+    public static string Display(string path) => path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : path == "$" ? "the file" : path;
 
     /// <summary>"$.a.b[2]" -> "$.a.b"; "$.a" -> "$".</summary>
     public static string Parent(string p)

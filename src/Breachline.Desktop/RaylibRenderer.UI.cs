@@ -15,6 +15,7 @@ public sealed partial class RaylibRenderer
     {
         LeaveBillboards();
         _clips.Clear();
+        WarmSprites();
     }
 
     public void FillRect(Rect rect, Color color, float cornerRadius = 0f)

@@ -190,6 +190,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var frame = new FrameUniforms(camera.position, lighting);
         frame.Apply(_shader, _locs);
         frame.Apply(_instancedShader, _instancedLocs);
+        WarmWorld();
     }
 
     public void EndWorld()
@@ -438,6 +439,75 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             }
         t.Apply();
         return t;
+    }
+
+    // ----- preparation -----
+    // Software rasterizers build their pixel code on first use of each combination of texture sampling and
+    // blending, which can stall that frame by 50-100 ms (a first hit flashing the screen, a first decal).
+    // What a loaded scene may draw is uploaded at once, and one invisible draw per new combination is made
+    // in the next frame's matching pass.
+
+    readonly record struct SamplerKey(FilterMode Filter, TextureWrapMode Wrap, bool Mipmaps, bool PowerOfTwo);
+    readonly HashSet<(SamplerKey, bool transparent, bool doubleSided)> _warmWorld = new();
+    readonly HashSet<SamplerKey> _warmSprites = new();
+    readonly HashSet<(SamplerKey, bool additive)> _warmBillboards = new();
+    readonly List<(Mesh mesh, Material material)> _pendingWorld = new();
+    readonly List<Texture2D> _pendingSprites = new();
+    readonly List<(Texture2D texture, bool additive)> _pendingBillboards = new();
+    static readonly Matrix4x4[] WarmInstance = { Matrix4x4.CreateScale(1e-6f) };
+
+    static SamplerKey KeyOf(Texture2D t) => new(t.filterMode, t.wrapMode, t.mipmaps,
+        BitOperations.IsPow2(t.width) && BitOperations.IsPow2(t.height));
+
+    public void Prepare(Mesh mesh, Material material)
+    {
+        if (mesh is null || material is null) return;
+        GetMesh(mesh);
+        var tex = material.texture ?? Texture2D.whiteTexture;
+        GetTexture(tex);
+        if (_warmWorld.Add((KeyOf(tex), material.transparent, material.doubleSided))) _pendingWorld.Add((mesh, material));
+    }
+
+    public void PrepareSprite(Texture2D texture)
+    {
+        if (texture is null) return;
+        GetTexture(texture);
+        if (_warmSprites.Add(KeyOf(texture))) _pendingSprites.Add(texture);
+    }
+
+    public void PrepareBillboard(Texture2D texture, bool additive)
+    {
+        texture ??= _softDisc;
+        GetTexture(texture);
+        if (_warmBillboards.Add((KeyOf(texture), additive))) _pendingBillboards.Add((texture, additive));
+    }
+
+    void WarmWorld()
+    {
+        if (_pendingWorld.Count > 0)
+        {
+            // A millionth of the size draws no pixel but sets up the same pipeline.
+            foreach (var (mesh, material) in _pendingWorld)
+            {
+                DrawMesh(mesh, material, WarmInstance[0]);
+                DrawMeshInstanced(mesh, material, WarmInstance);
+            }
+            _pendingWorld.Clear();
+        }
+        if (_pendingBillboards.Count > 0)
+        {
+            foreach (var (texture, additive) in _pendingBillboards)
+                DrawBillboard(texture, Vector3.Zero, new Vector2(1e-6f, 1e-6f), 0f, new Color(1, 1, 1, 0), additive);
+            _pendingBillboards.Clear();
+            LeaveBillboards();
+        }
+    }
+
+    void WarmSprites()
+    {
+        if (_pendingSprites.Count == 0) return;
+        foreach (var t in _pendingSprites) DrawSprite(t, new Rect(0, 0, 1, 1), new Rect(0, 0, 1, 1), new Color(1, 1, 1, 0));
+        _pendingSprites.Clear();
     }
 
     // ----- meshes -----

@@ -52,5 +52,10 @@ public interface IRenderer
     void DrawTextStyled(string text, Vector2 topLeft, float pixelSize, Color color, bool bold) => DrawText(text, topLeft, pixelSize, color); // one line, bold face where the renderer has one
     Vector2 MeasureTextStyled(string text, float pixelSize, bool bold) => MeasureText(text, pixelSize); // size of one line in that face
     void EndUI();                                                                 // ends screen-space drawing
+    // Called when a scene has loaded, for everything it may draw later (inactive objects too), so GPU copies
+    // and driver state are made during the load rather than in the frame that first shows them.
+    void Prepare(Mesh mesh, Material material) { }                               // a mesh drawn with a material
+    void PrepareSprite(Texture2D texture) { }                                     // a texture drawn on screen
+    void PrepareBillboard(Texture2D texture, bool additive) { }                   // a particle texture; null = soft disc
     void EndFrame();                                                              // presents the frame
 }

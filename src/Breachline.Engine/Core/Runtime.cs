@@ -78,6 +78,8 @@ public sealed class Runtime : IDisposable
         _lastNow = Clock.Now;
         // Input keeps a frame of history from its first frame, so it exists from the start.
         GetSystem<InputSystem>();
+        // Drawing too: the first scene load hands the renderer what the scene will draw.
+        GetSystem<RenderSystem>();
         TimeState.realtime = 0;
     }
 

@@ -4,6 +4,15 @@ using System.Runtime.InteropServices;
 namespace Breachline.Engine;
 
 /// <summary>
+/// A component that makes what it draws only when first needed (a scope, bullet holes, screen markers):
+/// it hands those to the renderer when its scene loads, so their first showing does not stall a frame.
+/// </summary>
+public interface IDrawsLater
+{
+    void PrepareDrawing(IRenderer renderer);
+}
+
+/// <summary>
 /// Draws the world: static scenery merged per material when a scene loads, moving renderers each frame
 /// (copies of one mesh and material drawn instanced), frustum culled.
 /// </summary>
@@ -53,7 +62,33 @@ public sealed class RenderSystem : EngineSystem
         if (r._inStaticBatch) { r._inStaticBatch = false; _batchesDirty = true; }
     }
 
-    public override void OnSceneLoaded(Scene scene) => RebuildStaticBatches();
+    public override void OnSceneLoaded(Scene scene)
+    {
+        RebuildStaticBatches();
+        if (Runtime.Current?.Renderer is { } r) PrepareScene(scene, r);
+    }
+
+    /// <summary>
+    /// Hands the renderer everything the scene can draw, inactive objects included (panels, pooled effects,
+    /// the hit flash), so first use in play costs no upload or driver compile.
+    /// </summary>
+    public void PrepareScene(Scene scene, IRenderer r)
+    {
+        foreach (var (mesh, material) in _batches) r.Prepare(mesh, material);
+        foreach (var root in scene.GetRootGameObjects())
+        {
+            foreach (var mr in root.GetComponentsInChildren<MeshRenderer>(true))
+                if (mr.mesh is not null && mr.material is not null && !mr._inStaticBatch) r.Prepare(mr.mesh, mr.material);
+            foreach (var image in root.GetComponentsInChildren<Image>(true))
+            {
+                if (image.sprite?.texture is { } t) r.PrepareSprite(t);
+                if (image.overrideSprite?.texture is { } o) r.PrepareSprite(o);
+            }
+            foreach (var ps in root.GetComponentsInChildren<ParticleSystem>(true))
+                r.PrepareBillboard(ps.texture, ps.blendMode == ParticleBlendMode.Additive);
+            foreach (var c in root.GetComponentsInChildren<IDrawsLater>(true)) c.PrepareDrawing(r);
+        }
+    }
 
     public override void OnSceneUnloading()
     {

@@ -39,7 +39,7 @@ public struct IndicatorPlacement
 /// an arrow turned toward it and its distance; targets in view get none. Destroyed targets are dropped,
 /// inactive ones wait unmarked. <see cref="Instance"/> is the scene's overlay, or null when it has none.
 /// </summary>
-public sealed class OffScreenIndicators : Behaviour
+public sealed class OffScreenIndicators : Behaviour, IDrawsLater
 {
     public const int Enemy = 0, Pickup = 1;
 
@@ -64,6 +64,14 @@ public sealed class OffScreenIndicators : Behaviour
     [NonSerialized] readonly List<IndicatorPlacement> _placed = new();
     [NonSerialized] string[] _metres;
     [NonSerialized] readonly List<(float along, int index)> _order = new();
+
+    public void PrepareDrawing(IRenderer renderer)
+    {
+        renderer.PrepareSprite(Sprites.circle.texture);
+        renderer.PrepareSprite(IndicatorArt.Arrow(0).texture);
+        foreach (var k in kinds)
+            if (k.icon?.texture is { } t) renderer.PrepareSprite(t);
+    }
 
     /// <summary>The overlay of the running scene (the first made), or null.</summary>
     public static OffScreenIndicators Instance

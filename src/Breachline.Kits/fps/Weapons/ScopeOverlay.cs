@@ -8,7 +8,7 @@ namespace Breachline.Kits.Fps;
 /// cross hairs with thick posts from the edges, mil dots, range marks under the centre and a red aiming dot.
 /// Fades in and out on real time. Drawn under the canvases, so the HUD and on-screen controls stay usable.
 /// </summary>
-public sealed class ScopeOverlay : Behaviour
+public sealed class ScopeOverlay : Behaviour, IDrawsLater
 {
     /// <summary>Seconds of real time a fade takes.</summary>
     public float fadeTime = 0.1f;
@@ -111,6 +111,8 @@ public sealed class ScopeOverlay : Behaviour
         red.a *= a;
         Dot(r, c, 4.5f * k, red);
     }
+
+    public void PrepareDrawing(IRenderer renderer) => renderer.PrepareSprite(Ring);
 
     static void Dot(IRenderer r, Vector2 at, float size, Color c) =>
         r.FillRect(new Rect(at.X - size * 0.5f, at.Y - size * 0.5f, size, size), c, size * 0.5f);

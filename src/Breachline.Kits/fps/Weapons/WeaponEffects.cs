@@ -8,7 +8,7 @@ namespace Breachline.Kits.Fps;
 /// bullet-hole decals from an <see cref="ObjectPool"/> stuck to whatever was hit, and the blasts of explosives.
 /// One per scene, made on first use.
 /// </summary>
-public sealed class WeaponEffects : Behaviour
+public sealed class WeaponEffects : Behaviour, IDrawsLater
 {
     /// <summary>Emitters of each kind kept for reuse; a new hit takes the one used longest ago.</summary>
     public int emitterCopies = 6;
@@ -162,6 +162,8 @@ public sealed class WeaponEffects : Behaviour
         return null;
     }
 
+    public void PrepareDrawing(IRenderer renderer) => renderer.Prepare(DecalMesh, DecalMaterial);
+
     GameObject MakeDecalPrefab()
     {
         var go = new GameObject("Bullet Hole");
@@ -169,13 +171,17 @@ public sealed class WeaponEffects : Behaviour
         go.transform.SetParent(transform, false);
         go.transform.localScale = new Vector3(decalSize, decalSize, decalSize);
         var mr = go.AddComponent<MeshRenderer>();
-        mr.mesh = MeshBuilder.Quad(1f, 1f);
+        mr.mesh = DecalMesh;
         mr.material = DecalMaterial;
         mr.castShadows = false;
         return go;
     }
 
     static Material _decalMaterial;
+    static Mesh _decalMesh;
+
+    /// <summary>The unit quad every bullet hole shares (one mesh, so the holes draw instanced).</summary>
+    public static Mesh DecalMesh => _decalMesh ??= MeshBuilder.Quad(1f, 1f);
 
     /// <summary>A dark hole with a scorched rim and a few cracks, see-through at its edge.</summary>
     public static Material DecalMaterial => _decalMaterial ??= new Material(Color.white, MakeHole()) { name = "Bullet Hole", transparent = true };

@@ -26,6 +26,8 @@ public sealed record HostOptions
     public bool BenchDraw { get; init; }
     /// <summary>Run the stress fight of 200 alerted enemies and print frames per second.</summary>
     public bool BenchStress { get; init; }
+    /// <summary>Play this level with the scripted fighter, uncapped, and print frames per second.</summary>
+    public int? BenchLevel { get; init; }
     /// <summary>Start on this screen of the main menu (developer option).</summary>
     public string MenuScreen { get; init; }
     /// <summary>A scripted player in the gameplay scene, "fight" or "stand" (developer option), or null.</summary>
@@ -58,6 +60,8 @@ public static class CommandLine
           --screenshot PATH    save the last frame as PNG at PATH (with --frames)
           --bench-draw         run the drawing benchmark and print frames per second
           --bench-stress       run the stress fight (200 alerted enemies) and print frames per second
+          --bench-level N      fight through level N with the scripted player and print frames per second
+                               (progress goes to a throwaway folder unless --data-dir is given)
           --menu-screen NAME   start on a screen of the main menu (MainMenu, LevelSelection, Settings, ExitMenu, Store)
           --autoplay MODE      a scripted player in the level: fight (clears it) or stand (waits to be shot)
         """;
@@ -149,6 +153,7 @@ public static class CommandLine
                     }
                 case "--frames": o = o with { Frames = Int(1) }; break;
                 case "--level": o = o with { Level = Int(0) }; break;
+                case "--bench-level": o = o with { BenchLevel = Int(0) }; break;
                 case "--seed": o = o with { Seed = Int(int.MinValue) }; break;
                 case "--fps": o = o with { FrameCap = Int(0) ?? 60 }; break;
                 default:
@@ -158,7 +163,7 @@ public static class CommandLine
             if (error is not null) return new ParseResult(null, error);
         }
         if (windowed && fullscreen) return new ParseResult(null, "--windowed and --fullscreen exclude each other");
-        if (o.Screenshot is not null && o.Frames is null && !o.BenchDraw && !o.BenchStress)
+        if (o.Screenshot is not null && o.Frames is null && !o.BenchDraw && !o.BenchStress && o.BenchLevel is null)
             return new ParseResult(null, "--screenshot needs --frames N (the last frame is saved)");
         return new ParseResult(o with { Fullscreen = fullscreen }, null);
     }

@@ -33,7 +33,24 @@ public static class Program
         if (options.BenchDraw) options = options with { Scene = DrawBenchScene.Name, Frames = options.Frames ?? 600, FrameCap = 0, Vsync = false };
         // The stress fight measures after the alert has spread and the first paths are found.
         if (options.BenchStress) options = options with { Scene = StressScene.Name, Frames = options.Frames ?? StressWarmup + 600, FrameCap = 0, Vsync = false };
-        return Run(options, sinceMain);
+        string throwaway = null;
+        if (options.BenchLevel is { } benchLevel)
+        {
+            // The scripted fight must not touch the player's progress.
+            if (options.DataDir is null)
+                Directory.CreateDirectory(throwaway = Path.Combine(Path.GetTempPath(), $"breachline-bench-{Environment.ProcessId}"));
+            options = options with
+            {
+                Level = benchLevel, Autoplay = "fight", DataDir = options.DataDir ?? throwaway,
+                Frames = options.Frames ?? LevelWarmup + 900, FrameCap = 0, Vsync = false,
+            };
+        }
+        try { return Run(options, sinceMain); }
+        finally
+        {
+            if (throwaway is not null)
+                try { Directory.Delete(throwaway, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 
     static int Run(HostOptions options, Stopwatch sinceMain)
@@ -95,6 +112,7 @@ public static class Program
             Input = new RaylibInput(),
         });
         SceneManager.SetBuildList(buildList);
+        WarmSounds();
         Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Renderer ready {sinceMain.Elapsed.TotalSeconds:0.000} s after Main"));
         try { runtime.LoadNow(startScene); }
         catch (Exception e)
@@ -108,7 +126,7 @@ public static class Program
 
         // ---------------------------------------------------------------- Frame loop
         int frames = 0;
-        var bench = new FrameTimer(warmupFrames: options.BenchDraw ? 30 : options.BenchStress ? StressWarmup : 0);
+        var bench = new FrameTimer(warmupFrames: options.BenchDraw ? 30 : options.BenchStress ? StressWarmup : options.BenchLevel is not null ? LevelWarmup : 0);
         while (!platform.QuitRequested)
         {
             if (Raylib.WindowShouldClose()) { platform.WindowClosing(); break; }
@@ -139,6 +157,9 @@ public static class Program
         if (options.BenchStress)
             ReportBench(bench, runtime, renderer, string.Create(CultureInfo.InvariantCulture,
                 $"Stress benchmark ({StressScene.Enemies} alerted enemies, {StressScene.CoverBoxes} cover boxes, {renderer.Width}x{renderer.Height})"));
+        if (options.BenchLevel is { } lv)
+            ReportBench(bench, runtime, renderer, string.Create(CultureInfo.InvariantCulture,
+                $"Level {lv} benchmark (scripted fight, {renderer.Width}x{renderer.Height})"));
         if (options.Screenshot is not null && !renderer.ScreenshotSaved)
         {
             Console.Error.WriteLine($"Breachline: the screenshot was not saved to {options.Screenshot} (see the log)");
@@ -195,6 +216,23 @@ public static class Program
     }
 
     /// <summary>Fullscreen as a borderless window over the monitor: no video mode switch, fast to toggle.</summary>
+    /// <summary>
+    /// Sounds are made the first time they are asked for; a first shot or shout would stall its frame by
+    /// tens of milliseconds. Making them all now, off the frame thread, leaves play frames alone.
+    /// </summary>
+    static void WarmSounds()
+    {
+        var thread = new Thread(() =>
+        {
+            var sw = Stopwatch.StartNew();
+            try { SoundLibrary.Warm(); }
+            catch (Exception e) { Engine.Debug.LogWarning($"Sound warm-up stopped: {e.GetType().Name}: {e.Message}"); return; }
+            Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Sounds made in {sw.Elapsed.TotalSeconds:0.000} s"));
+        })
+        { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Sound warm-up" };
+        thread.Start();
+    }
+
     static void ToggleFullscreen()
     {
         Raylib.ToggleBorderlessWindowed();
@@ -211,6 +249,7 @@ public static class Program
     }
 
     const int StressWarmup = 120;
+    const int LevelWarmup = 120;
 
     static void ReportBench(FrameTimer t, Runtime runtime, RaylibRenderer renderer, string title = null)
     {
@@ -219,7 +258,7 @@ public static class Program
             $"Draw benchmark ({DrawBenchScene.StaticBoxes} static boxes, {DrawBenchScene.MovingCrates} moving instanced crates, {renderer.Width}x{renderer.Height})");
         string line = string.Create(CultureInfo.InvariantCulture,
             $"{title}: " +
-            $"{t.FramesPerSecond:0.0} fps over {t.Frames} frames (mean {t.MeanMilliseconds:0.00} ms, median {t.MedianMilliseconds:0.00} ms, worst {t.WorstMilliseconds:0.00} ms); " +
+            $"{t.FramesPerSecond:0.0} fps over {t.Frames} frames (mean {t.MeanMilliseconds:0.00} ms, median {t.MedianMilliseconds:0.00} ms, worst {t.WorstMilliseconds:0.00} ms, {t.SlowFrames} over {FrameTimer.HitchMilliseconds:0} ms); " +
             $"{renderer.LastDrawCalls} draw calls, {renderer.LastTriangles} triangles, {rs?.StaticBatchCount ?? 0} static batches per frame; " +
             $"{t.AllocatedBytesPerFrame:0} bytes allocated per frame");
         Console.WriteLine(line);
@@ -254,6 +293,9 @@ public static class Program
             if (_seen <= _warmup) return;
             double now = _sw.Elapsed.TotalMilliseconds;
             _times.Add(now - _lastMs);
+            // A frame that takes two refreshes or more is a visible hitch; the log says when.
+            if (now - _lastMs > HitchMilliseconds)
+                Engine.Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Slow frame {_seen}: {now - _lastMs:0.0} ms"));
             _lastMs = now;
             Frames++;
             _allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
@@ -262,6 +304,8 @@ public static class Program
         public double AllocatedBytesPerFrame => Frames == 0 ? 0 : (double)_allocated / Frames;
         public double MeanMilliseconds => Frames == 0 ? 0 : _lastMs / Frames;
         public double FramesPerSecond => _lastMs <= 0 ? 0 : Frames * 1000.0 / _lastMs;
+        public const double HitchMilliseconds = 33.4;
+        public int SlowFrames => _times.Count(ms => ms > HitchMilliseconds);
         public double WorstMilliseconds => _times.Count == 0 ? 0 : _times.Max();
         public double MedianMilliseconds => _times.Count == 0 ? 0 : _times.Order().ElementAt(_times.Count / 2);
     }

@@ -52,6 +52,8 @@ public class CommandLineTests
         { new[] { "--bench-draw" }, o => o.BenchDraw, true },
         { new[] { "--bench-stress" }, o => o.BenchStress, true },
         { new[] { "--bench-stress", "--screenshot", "stress.png" }, o => o.Screenshot, "stress.png" },
+        { new[] { "--bench-level", "5" }, o => o.BenchLevel, 5 },
+        { new[] { "--bench-level", "2", "--screenshot", "level.png" }, o => o.Screenshot, "level.png" },
         { new[] { "--menu-screen", "LevelSelection" }, o => o.MenuScreen, "LevelSelection" },
         { new[] { "--autoplay", "fight" }, o => o.Autoplay, "fight" },
         { new[] { "--autoplay=stand" }, o => o.Autoplay, "stand" },
@@ -77,6 +79,7 @@ public class CommandLineTests
     [InlineData(new[] { "--frames", "0" }, "--frames must be at least 1, not 0")]
     [InlineData(new[] { "--frames", "1.5" }, "--frames needs a whole number, not '1.5'")]
     [InlineData(new[] { "--level", "-1" }, "--level must be at least 0, not -1")]
+    [InlineData(new[] { "--bench-level" }, "--bench-level needs a value")]
     [InlineData(new[] { "--seed", "99999999999" }, "--seed needs a whole number, not '99999999999'")]
     [InlineData(new[] { "--fps", "-5" }, "--fps must be at least 0, not -5")]
     [InlineData(new[] { "--verbose=yes" }, "--verbose takes no value")]

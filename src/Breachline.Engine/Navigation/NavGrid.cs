@@ -364,7 +364,10 @@ public sealed partial class NavGrid
                 nbr[ni * 8 + dir] = nj;
             }
         }
-        return new NavGrid(settings, cs, ox, oz, w, d, newStart, y1.ToArray(), nx.ToArray(), nz.ToArray(), nbr);
+        var grid = new NavGrid(settings, cs, ox, oz, w, d, newStart, y1.ToArray(), nx.ToArray(), nz.ToArray(), nbr);
+        // The search's per-node scratch (megabytes on a big map) is made with the grid, not by the first path of play.
+        grid.EnsureScratch();
+        return grid;
     }
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -36,6 +36,8 @@ public class MeshRenderer : Component
     [NonSerialized] internal Mesh _groupMesh;
     [NonSerialized] internal Material _groupMaterial;
     [NonSerialized] internal int _groupEpoch;
+    // Where this renderer sits in the render system's live list, plus one (0: not listed).
+    [NonSerialized] internal int _liveSlot;
 
     internal override void OnEngineEnable() => Runtime.Require().GetSystem<RenderSystem>().Add(this);
     internal override void OnEngineDisable() => Runtime.Current?.FindSystem<RenderSystem>()?.Remove(this);

@@ -28,7 +28,33 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>Copies of one mesh and material at or above this count are drawn in one instanced call.</summary>
     public int InstancingThreshold = 6;
 
-    readonly List<MeshRenderer> _live = new();
+    // Removal leaves a hole that the next reader closes up in one pass: muzzle flashes and the like switch off
+    // many times a frame, and closing each gap at once would shift the whole list every time.
+    readonly List<MeshRenderer> _liveSlots = new();
+    int _holes;
+
+    List<MeshRenderer> _live
+    {
+        get
+        {
+            if (_holes > 0) CloseHoles();
+            return _liveSlots;
+        }
+    }
+
+    void CloseHoles()
+    {
+        int n = 0;
+        for (int i = 0; i < _liveSlots.Count; i++)
+        {
+            var r = _liveSlots[i];
+            if (r is null) continue;
+            r._liveSlot = n + 1;
+            _liveSlots[n++] = r;
+        }
+        _liveSlots.RemoveRange(n, _liveSlots.Count - n);
+        _holes = 0;
+    }
     /// <summary>Live cameras and lights, in the order they came alive.</summary>
     internal readonly List<Camera> Cameras = new();
     internal readonly List<Light> Lights = new();
@@ -52,13 +78,21 @@ public sealed class RenderSystem : EngineSystem
 
     internal void Add(MeshRenderer r)
     {
-        _live.Add(r);
+        _liveSlots.Add(r);
+        r._liveSlot = _liveSlots.Count;
         if (r.gameObject.isStatic && _batches.Count > 0) _batchesDirty = true;
     }
 
     internal void Remove(MeshRenderer r)
     {
-        _live.Remove(r);
+        int i = r._liveSlot - 1;
+        if (i >= 0 && i < _liveSlots.Count && ReferenceEquals(_liveSlots[i], r))
+        {
+            _liveSlots[i] = null;
+            r._liveSlot = 0;
+            _holes++;
+        }
+        else _live.Remove(r);
         if (r._inStaticBatch) { r._inStaticBatch = false; _batchesDirty = true; }
     }
 
@@ -177,9 +211,10 @@ public sealed class RenderSystem : EngineSystem
         _groupOrder.Clear();
         _transparent.Clear();
         var camPos = cam.transform.position;
-        for (int i = 0; i < _live.Count; i++)
+        var live = _live;
+        for (int i = 0; i < live.Count; i++)
         {
-            var mr = _live[i];
+            var mr = live[i];
             if (mr._inStaticBatch || mr.mesh is null || mr.material is null) continue;
             var world = mr.transform.localToWorldMatrix;
             var b = mr.mesh.bounds;

@@ -84,4 +84,38 @@ public class DrawGroupTests : IDisposable
         Assert.Equal(2, Count(cube, red));
         Assert.Equal(2, _rec.Drawn.Count);
     }
+
+    [Fact]
+    public void Renderers_switched_off_and_on_are_drawn_once_each_in_the_order_they_came_back()
+    {
+        var cube = Mesh.Cube;
+        var mats = new[] { new Material(Color.red), new Material(Color.green), new Material(Color.blue), new Material(Color.white) };
+        var boxes = new MeshRenderer[mats.Length];
+        for (int i = 0; i < mats.Length; i++) boxes[i] = Box(i - 1.5f, cube, mats[i]);
+        List<Material> Order() => _rec.Drawn.Select(d => d.material).ToList();
+
+        _rt.Step(1f / 60f);
+        Assert.Equal(mats, Order());
+
+        // Two off in one frame, one of them back at once: it draws last, the other not at all.
+        boxes[1].gameObject.SetActive(false);
+        boxes[2].gameObject.SetActive(false);
+        boxes[1].gameObject.SetActive(true);
+        _rt.Step(1f / 60f);
+        Assert.Equal(new[] { mats[0], mats[3], mats[1] }, Order());
+        Assert.Equal(3, _rt.GetSystem<RenderSystem>().LiveRendererCount);
+
+        boxes[2].enabled = true;
+        boxes[2].gameObject.SetActive(true);
+        boxes[0].enabled = false;
+        _rt.Step(1f / 60f);
+        Assert.Equal(new[] { mats[3], mats[1], mats[2] }, Order());
+
+        // Off and on many times between two frames still leaves one entry per renderer.
+        for (int k = 0; k < 5; k++) { boxes[3].gameObject.SetActive(false); boxes[3].gameObject.SetActive(true); }
+        boxes[0].enabled = true;
+        _rt.Step(1f / 60f);
+        Assert.Equal(new[] { mats[1], mats[2], mats[3], mats[0] }, Order());
+        Assert.Equal(4, _rt.GetSystem<RenderSystem>().LiveRendererCount);
+    }
 }

@@ -71,7 +71,7 @@ public class Transform : Component, IEnumerable<Transform>
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; MarkScaleDirty(); MarkDirty(); }
     }
 
     public Vector3 localEulerAngles
@@ -84,21 +84,30 @@ public class Transform : Component, IEnumerable<Transform>
     {
         get
         {
-            if (_worldDirty)
-            {
-                // Scale, rotation, translation built in place: the same figures as multiplying the three matrices.
-                var local = Matrix4x4.CreateFromQuaternion(_localRotation);
-                float sx = _localScale.X, sy = _localScale.Y, sz = _localScale.Z;
-                local.M11 *= sx; local.M12 *= sx; local.M13 *= sx;
-                local.M21 *= sy; local.M22 *= sy; local.M23 *= sy;
-                local.M31 *= sz; local.M32 *= sz; local.M33 *= sz;
-                local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
-                Unfresh();
-                _world = _parent is null ? local : local * _parent.localToWorldMatrix;
-                _worldDirty = false;
-            }
+            if (_worldDirty) ComputeWorld();
             return _world;
         }
+    }
+
+    // The parent's cached matrix is used where it lies rather than copied out through the property at each level.
+    void ComputeWorld()
+    {
+        // Scale, rotation, translation built in place: the same figures as multiplying the three matrices.
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        float sx = _localScale.X, sy = _localScale.Y, sz = _localScale.Z;
+        local.M11 *= sx; local.M12 *= sx; local.M13 *= sx;
+        local.M21 *= sy; local.M22 *= sy; local.M23 *= sy;
+        local.M31 *= sz; local.M32 *= sz; local.M33 *= sz;
+        local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
+        if (_fresh) Unfresh();
+        var p = _parent;
+        if (p is null) _world = local;
+        else
+        {
+            if (p._worldDirty) p.ComputeWorld();
+            _world = local * p._world;
+        }
+        _worldDirty = false;
     }
 
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
@@ -189,16 +198,22 @@ public class Transform : Component, IEnumerable<Transform>
 
     internal void MarkMoved() => MarkDirty();
 
+    // Moving or turning leaves every lossy scale below as it was; only a scale change or a new parent drops them.
     void MarkDirty()
     {
         if (_fresh) return;
         _worldDirty = true;
         _rotationDirty = true;
-        _scaleDirty = true;
         _hasChanged = true;
         _version++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
         _fresh = true;
+    }
+
+    void MarkScaleDirty()
+    {
+        _scaleDirty = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkScaleDirty();
     }
 
     // A fresh transform's ancestors may be fresh too; once it is observed none of them is any longer.
@@ -227,6 +242,7 @@ public class Transform : Component, IEnumerable<Transform>
             localRotation = _parent is null ? wr : Quaternion.Inverse(_parent.rotation) * wr;
             var ps = _parent is null ? Vector3.One : _parent.lossyScale;
             _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            MarkScaleDirty();
             position = wp;
         }
         MarkDirty();

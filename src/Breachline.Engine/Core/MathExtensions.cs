@@ -98,11 +98,19 @@ public static class MathExtensions
         public static Quaternion Euler(float x, float y, float z)
         {
             const float d = MathF.PI / 180f;
-            var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * d);
-            var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * d);
-            var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * d);
-            // Z first, then X, then Y: q = qy * qx * qz (rightmost applies first).
-            return Quaternion.Normalize(qy * qx * qz);
+            // Z first, then X, then Y: q = qy * qx * qz (rightmost applies first). A zero angle's factor is the
+            // identity and is left out (rigs pose many joints about one axis); adding zero then gives each
+            // component the sign of zero the full product would have had, so the result is the same to the bit.
+            Quaternion q;
+            if (y != 0f)
+            {
+                q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * d);
+                if (x != 0f) q *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * d);
+            }
+            else q = x != 0f ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * d) : Quaternion.Identity;
+            if (z != 0f) q *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * d);
+            if (x == 0f || y == 0f || z == 0f) q = new Quaternion(q.X + 0f, q.Y + 0f, q.Z + 0f, q.W + 0f);
+            return Quaternion.Normalize(q);
         }
 
         public static Quaternion Euler(Vector3 e) => Quaternion.Euler(e.X, e.Y, e.Z);

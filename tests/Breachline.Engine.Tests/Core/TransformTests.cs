@@ -108,6 +108,29 @@ public class TransformTests : RuntimeTest
     }
 
     [Theory]
+    [InlineData(-52f, 0f, 0f)]
+    [InlineData(0f, -190.3f, 0f)]
+    [InlineData(0f, 0f, -0.0005f)]
+    [InlineData(-0f, 180f, 0f)]
+    [InlineData(30f, 0f, -75f)]
+    [InlineData(0f, 200f, 12f)]
+    [InlineData(-15f, -270f, 0f)]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(10f, 20f, 30f)]
+    public void Euler_angles_give_the_three_turns_multiplied_to_the_bit(float x, float y, float z)
+    {
+        // Angles that are zero are skipped inside; readers of the angles back (atan2 of a signed zero) see any slip.
+        const float d = MathF.PI / 180f;
+        var full = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * d)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * d) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * d));
+        var q = Quaternion.Euler(x, y, z);
+        Assert.Equal(BitConverter.SingleToInt32Bits(full.X), BitConverter.SingleToInt32Bits(q.X));
+        Assert.Equal(BitConverter.SingleToInt32Bits(full.Y), BitConverter.SingleToInt32Bits(q.Y));
+        Assert.Equal(BitConverter.SingleToInt32Bits(full.Z), BitConverter.SingleToInt32Bits(q.Z));
+        Assert.Equal(BitConverter.SingleToInt32Bits(full.W), BitConverter.SingleToInt32Bits(q.W));
+    }
+
+    [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(0, 90, 0)]
     [InlineData(0, 270, 0)]
@@ -258,5 +281,36 @@ public class TransformTests : RuntimeTest
         root.position = new Vector3(8, 0, 0);
         Near(new Vector3(8, 0, 1), extra.position);
         Assert.True(extra.hasChanged);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lossy_scale_follows_a_rescale_made_after_moves_and_turns(bool readBetween)
+    {
+        var root = New("Root");
+        var mid = New("Mid");
+        var leaf = New("Leaf");
+        mid.SetParent(root, false);
+        leaf.SetParent(mid, false);
+        Near(Vector3.One, leaf.lossyScale);
+
+        // Moves and turns keep the scales; the rescale after them must still reach every part below.
+        root.position = new Vector3(1, 2, 3);
+        if (readBetween) Near(Vector3.One, leaf.lossyScale);
+        root.localRotation = Quaternion.Euler(0, 30, 0);
+        mid.localScale = new Vector3(2);
+        Near(new Vector3(2), leaf.lossyScale);
+
+        mid.localPosition = new Vector3(0, 1, 0);
+        if (readBetween) Near(new Vector3(2), leaf.lossyScale);
+        root.localScale = new Vector3(3, 1, 1);
+        Near(new Vector3(6, 2, 2), leaf.lossyScale);
+        Near(new Vector3(3, 1, 1), root.lossyScale);
+
+        // Hung under another parent, the part takes that parent's scale at once.
+        var other = New("Other", scale: 0.5f);
+        leaf.SetParent(other, false);
+        Near(new Vector3(0.5f), leaf.lossyScale);
     }
 }

@@ -101,6 +101,13 @@ public sealed class ParticleSystem : Behaviour
         if (playOnAwake) Play(false);
     }
 
+    // The pool is made before the first play, so the first burst of an effect in the middle of a fight
+    // (an enemy's first shot) allocates nothing.
+    protected override void Start()
+    {
+        if (_p is null) _p = new Particle[Math.Max(1, maxParticles)];
+    }
+
     protected override void OnDisable()
     {
         _playing = false;

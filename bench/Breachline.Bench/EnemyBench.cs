@@ -29,7 +29,7 @@ public static class EnemyBench
     static (double median, double p95, double bytes) Measure(int count, int warmup, int frames)
     {
         Debug.Sink = null;
-        var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock() });
+        var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Audio = new SilentAudioDevice() });
         try
         {
             PlayerPrefs.Store = new MemoryPrefsStore();

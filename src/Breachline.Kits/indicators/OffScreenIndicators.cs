@@ -53,6 +53,11 @@ public sealed class OffScreenIndicators : Behaviour, IDrawsLater
     };
     /// <summary>Distance from the screen edge to a marker's centre, canvas units at the 1280x720 reference.</summary>
     public float edgeMargin = 46f;
+    /// <summary>
+    /// Distance from the top edge to a marker's centre, canvas units; larger than <see cref="edgeMargin"/> where
+    /// a heads-up bar runs along the top, so markers pass under it. 0 uses <see cref="edgeMargin"/>.
+    /// </summary>
+    public float topMargin;
     /// <summary>Badge diameter, canvas units.</summary>
     public float markerSize = 36f;
     public bool showDistance = true;
@@ -168,8 +173,7 @@ public sealed class OffScreenIndicators : Behaviour, IDrawsLater
         if (cam == null || !cam.isActiveAndEnabled) return;
 
         float w = Screen.width, h = Screen.height;
-        float margin = edgeMargin * UiScale(w, h);
-        float hx = MathF.Max(1f, w / 2 - margin), hy = MathF.Max(1f, h / 2 - margin);
+        var (x0, y0, x1, y1) = Frame(w, h);
         var centre = new Vector2(w / 2, h / 2);
         var eye = cam.transform.position;
         var toLocal = Quaternion.Inverse(cam.transform.rotation);
@@ -199,8 +203,9 @@ public sealed class OffScreenIndicators : Behaviour, IDrawsLater
             var dir = new Vector2(dx, dy);
             if (dir.LengthSquared() < 1e-10f) dir = new Vector2(0, 1); // dead behind: the bottom edge
             dir = Vector2.Normalize(dir);
-            float tx = MathF.Abs(dir.X) > 1e-6f ? hx / MathF.Abs(dir.X) : float.PositiveInfinity;
-            float ty = MathF.Abs(dir.Y) > 1e-6f ? hy / MathF.Abs(dir.Y) : float.PositiveInfinity;
+            // Where the line from the centre leaves the frame the markers sit on.
+            float tx = dir.X > 1e-6f ? (x1 - centre.X) / dir.X : dir.X < -1e-6f ? (x0 - centre.X) / dir.X : float.PositiveInfinity;
+            float ty = dir.Y > 1e-6f ? (y1 - centre.Y) / dir.Y : dir.Y < -1e-6f ? (y0 - centre.Y) / dir.Y : float.PositiveInfinity;
             float angle = MathF.Atan2(dir.Y, dir.X) * Mathf.Rad2Deg;
             if (angle <= -180f) angle += 360f; // straight left is 180, not -180
             _placed.Add(new IndicatorPlacement
@@ -210,14 +215,22 @@ public sealed class OffScreenIndicators : Behaviour, IDrawsLater
             });
         }
         // Room for a badge and, on the side edges, the distance under it.
-        Spread(w, h, margin, (markerSize * 1.15f + (showDistance ? 17f : 0f)) * UiScale(w, h));
+        Spread(x0, y0, x1, y1, (markerSize * 1.15f + (showDistance ? 17f : 0f)) * UiScale(w, h));
+    }
+
+    /// <summary>The rectangle marker centres sit on, in pixels; it always holds the screen centre.</summary>
+    (float x0, float y0, float x1, float y1) Frame(float w, float h)
+    {
+        float s = UiScale(w, h);
+        float side = edgeMargin * s, top = (topMargin > 0 ? topMargin : edgeMargin) * s;
+        float x0 = MathF.Min(side, w / 2 - 1), y0 = MathF.Min(top, h / 2 - 1), y1 = MathF.Max(h / 2 + 1, h - MathF.Min(side, h / 2 - 1));
+        return (x0, y0, MathF.Max(w / 2 + 1, w - x0), y1);
     }
 
     /// <summary>Slides markers along the edge so that no two overlap; their arrows still point at their targets.</summary>
-    void Spread(float w, float h, float margin, float gap)
+    void Spread(float x0, float y0, float x1, float y1, float gap)
     {
         if (_placed.Count < 2) return;
-        float x0 = margin, y0 = margin, x1 = MathF.Max(x0 + 1, w - margin), y1 = MathF.Max(y0 + 1, h - margin);
         float ew = x1 - x0, eh = y1 - y0, perimeter = 2 * (ew + eh);
         if (gap * _placed.Count >= perimeter) return;
         // Distance along the edge, clockwise from the top-left corner.

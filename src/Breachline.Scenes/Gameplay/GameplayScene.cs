@@ -71,6 +71,8 @@ public static class GameplayScene
 
         var markers = new GameObject("OffScreenIndicators").AddComponent<OffScreenIndicators>();
         markers.viewCamera = rig.camera;
+        // Under the HUD's top cards (their lowest edge is at 134 of 720), not on them.
+        markers.topMargin = 165f;
 
         var cursor = hud.Canvas.gameObject.AddComponent<GameplayCursor>();
         cursor.bindings = hud.Bindings;

@@ -171,6 +171,26 @@ public class IndicatorTests : IDisposable
     }
 
     [Fact]
+    public void A_top_margin_keeps_markers_under_a_top_bar_and_the_other_edges_keep_theirs()
+    {
+        _overlay.topMargin = 150f;
+        var high = Target(0, 60, 5);
+        var left = Target(-20, 0, 2);
+        var behind = Target(0, 0, -10);
+        var corner = Target(-40, 60, 1); // up and to the left: the line from the centre meets the lowered top
+        Frame();
+        Assert.True(_overlay.TryGetPlacement(high, out var h));
+        Assert.Equal(150f, h.position.Y, 2);
+        Assert.Equal(640f, h.position.X, 1);
+        Assert.True(_overlay.TryGetPlacement(left, out var l));
+        Assert.Equal(Margin, l.position.X, 2);
+        Assert.True(_overlay.TryGetPlacement(behind, out var b));
+        Assert.Equal(720 - Margin, b.position.Y, 2);
+        Assert.True(_overlay.TryGetPlacement(corner, out var c));
+        Assert.True(c.position.Y >= 150f - 0.01f, $"corner marker at {c.position} is above the top margin");
+    }
+
+    [Fact]
     public void An_unknown_kind_is_refused_with_the_kinds_there_are()
     {
         var go = new GameObject("Odd");

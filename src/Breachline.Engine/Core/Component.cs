@@ -8,7 +8,10 @@ public abstract class Component : Object
     [NonSerialized] internal int _order;
 
     public GameObject gameObject => _gameObject;
-    public Transform transform => _gameObject?.transform;
+    // A component never changes object and an object never changes transform: kept after the first ask, so the
+    // frame's passes over renderers and colliders go straight to the transform without a stop at the object.
+    [NonSerialized] Transform _transform;
+    public Transform transform => _transform ??= _gameObject?.transform;
 
     public override string name
     {

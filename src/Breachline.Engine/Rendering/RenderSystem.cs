@@ -216,10 +216,11 @@ public sealed class RenderSystem : EngineSystem
         {
             var mr = live[i];
             if (mr._inStaticBatch || mr.mesh is null || mr.material is null) continue;
-            var world = mr.transform.localToWorldMatrix;
+            var tr = mr.transform;
+            var world = tr.localToWorldMatrix;
             var b = mr.mesh.bounds;
             var c = Vector3.Transform(b.center, world);
-            var s = mr.transform.lossyScale;
+            var s = tr.lossyScale;
             float radius = b.extents.Length() * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
             if (!frustum.Sphere(c, radius)) continue;
             if (mr.material.transparent) { _transparent.Add((Vector3.DistanceSquared(c, camPos), mr)); continue; }

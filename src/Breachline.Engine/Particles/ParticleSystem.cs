@@ -79,6 +79,8 @@ public sealed class ParticleSystem : Behaviour
     [NonSerialized] int[] _sortIdx;
     /// <summary>Set when the system stopped and its last particle died (the manager applies the stop action).</summary>
     [NonSerialized] internal bool _finished;
+    /// <summary>Listed among the manager's awake systems (playing, holding particles or with a stop action due).</summary>
+    [NonSerialized] internal bool _awake;
     static uint _seedCounter = 0x12345u;
 
     /// <summary>Playing: emitting, or past the end of a cycle with particles still alive.</summary>
@@ -92,6 +94,12 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>The live particles (read-only view; index below particleCount).</summary>
     public ReadOnlySpan<Particle> particles => _p is null ? ReadOnlySpan<Particle>.Empty : new ReadOnlySpan<Particle>(_p, 0, _count);
+
+    // Only awake systems are stepped and drawn: most effects sit idle between bursts.
+    void Wake()
+    {
+        if (!_awake && _engineLive) Runtime.Current?.FindSystem<ParticleSystemManager>()?.Wake(this);
+    }
 
     internal override void OnEngineEnable() => Runtime.Require().GetSystem<ParticleSystemManager>().Add(this);
     internal override void OnEngineDisable() => Runtime.Current?.FindSystem<ParticleSystemManager>()?.Remove(this);
@@ -144,6 +152,7 @@ public sealed class ParticleSystem : Behaviour
 
     void StartCycle()
     {
+        Wake();
         EnsurePool();
         _finished = false;
         _playing = true;
@@ -232,6 +241,7 @@ public sealed class ParticleSystem : Behaviour
             dir = rd.LengthSquared() > 1e-8f ? Vector3.Normalize(rd) : dir;
         }
         float speed = startSpeed.Sample(ref r);
+        if (_count == 0) Wake();
         ref var p = ref _p[_count++];
         if (simulationSpace == ParticleSimulationSpace.World)
         {

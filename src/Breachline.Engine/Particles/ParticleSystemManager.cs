@@ -12,6 +12,8 @@ public sealed class ParticleSystemManager : EngineSystem
     public override int Order => 200;
 
     readonly List<ParticleSystem> _live = new();
+    // The live systems that are playing, hold particles or have a stop action due, also in creation order.
+    readonly List<ParticleSystem> _awake = new();
     ParticleSystem[] _drawItems = new ParticleSystem[16];
     float[] _drawKeys = new float[16];
 
@@ -34,35 +36,62 @@ public sealed class ParticleSystemManager : EngineSystem
         int i = _live.Count;
         while (i > 0 && _live[i - 1]._order > ps._order) i--;
         _live.Insert(i, ps);
+        if (ps.IsAlive() || ps._finished) Wake(ps);
     }
 
-    internal void Remove(ParticleSystem ps) => _live.Remove(ps);
+    internal void Remove(ParticleSystem ps)
+    {
+        _live.Remove(ps);
+        if (ps._awake)
+        {
+            ps._awake = false;
+            _awake.Remove(ps);
+        }
+    }
+
+    internal void Wake(ParticleSystem ps)
+    {
+        if (ps._awake) return;
+        ps._awake = true;
+        int i = _awake.Count;
+        while (i > 0 && _awake[i - 1]._order > ps._order) i--;
+        _awake.Insert(i, ps);
+    }
 
     public override void OnUpdate()
     {
         float scaled = Time.deltaTime, unscaled = Time.unscaledDeltaTime;
-        int n = _live.Count;
-        for (int i = 0; i < n && i < _live.Count; i++)
+        int n = _awake.Count;
+        for (int i = 0; i < n && i < _awake.Count; i++)
         {
-            var ps = _live[i];
+            var ps = _awake[i];
             try { ps.Simulate(ps.useUnscaledTime ? unscaled : scaled); }
             catch (Exception e) { Debug.LogException(e, ps); }
         }
         // Stop actions switch objects off, which edits the list: done after the walk.
-        for (int i = _live.Count - 1; i >= 0; i--)
+        for (int i = _awake.Count - 1; i >= 0; i--)
         {
-            if (i >= _live.Count) continue;
-            var ps = _live[i];
+            if (i >= _awake.Count) continue;
+            var ps = _awake[i];
             if (!ps._finished) continue;
             ps._finished = false;
             if (ps.stopAction == ParticleSystemStopAction.Destroy) Object.Destroy(ps.gameObject);
             else if (ps.stopAction == ParticleSystemStopAction.Disable) ps.gameObject.SetActive(false);
         }
+        // Systems that went quiet leave the awake list until they play or emit again.
+        int kept = 0;
+        for (int i = 0; i < _awake.Count; i++)
+        {
+            var ps = _awake[i];
+            if (ps.IsAlive() || ps._finished) _awake[kept++] = ps;
+            else ps._awake = false;
+        }
+        _awake.RemoveRange(kept, _awake.Count - kept);
     }
 
     public override void OnDraw(IRenderer r)
     {
-        if (_live.Count == 0) return;
+        if (_awake.Count == 0) return;
         var cam = Camera.main;
         if (cam == null) return;
         var ct = cam.transform;
@@ -72,12 +101,12 @@ public sealed class ParticleSystemManager : EngineSystem
         var up = Vector3.Transform(Vector3.UnitY, q);
 
         int n = 0;
-        if (_drawItems.Length < _live.Count)
+        if (_drawItems.Length < _awake.Count)
         {
-            _drawItems = new ParticleSystem[_live.Count * 2];
-            _drawKeys = new float[_live.Count * 2];
+            _drawItems = new ParticleSystem[_awake.Count * 2];
+            _drawKeys = new float[_awake.Count * 2];
         }
-        foreach (var ps in _live)
+        foreach (var ps in _awake)
         {
             if (ps.particleCount == 0 || ps.blendMode != ParticleBlendMode.Alpha) continue;
             _drawItems[n] = ps;
@@ -91,7 +120,7 @@ public sealed class ParticleSystemManager : EngineSystem
             catch (Exception e) { Debug.LogException(e, _drawItems[i]); }
             _drawItems[i] = null;
         }
-        foreach (var ps in _live)
+        foreach (var ps in _awake)
         {
             if (ps.particleCount == 0 || ps.blendMode != ParticleBlendMode.Additive) continue;
             try { ps.Draw(r, camPos, right, up); }

@@ -124,6 +124,48 @@ public class ParticleEmissionTests : ParticleTest
     }
 }
 
+public class ParticleSystemIdleTests : ParticleTest
+{
+    [Fact]
+    public void A_system_that_went_quiet_is_stepped_and_drawn_again_when_it_emits_or_plays()
+    {
+        var ps = Emitter(setup: p => { p.loop = false; p.duration = 0.1f; p.startLifetime = 0.2f; p.bursts = new[] { new ParticleBurst(0f, 3) }; });
+        ps.Play();
+        Wait(0.5f);
+        Assert.True(ps.isStopped);
+        Rt.Step(Frame);
+        Assert.Empty(Drawn.Billboards);
+
+        // Emitted while quiet: drawn, aged and gone again.
+        ps.Emit(2);
+        Rt.Step(Frame);
+        Assert.Equal(2, Drawn.Billboards.Count);
+        Wait(0.3f);
+        Assert.Equal(0, ps.particleCount);
+
+        // Played again after that: the burst comes out and is drawn.
+        ps.Play();
+        Rt.Step(Frame);
+        Assert.Equal(3, ps.particleCount);
+        Assert.Equal(3, Drawn.Billboards.Count);
+    }
+
+    [Fact]
+    public void A_system_played_while_its_object_is_off_starts_when_the_object_comes_on()
+    {
+        var ps = Emitter(setup: p => { p.loop = false; p.bursts = new[] { new ParticleBurst(0f, 4) }; });
+        ps.gameObject.SetActive(false);
+        ps.Play();
+        Wait(0.2f);
+        Assert.Equal(0, ps.particleCount);
+
+        ps.gameObject.SetActive(true);
+        Rt.Step(Frame);
+        Assert.Equal(4, ps.particleCount);
+        Assert.Equal(4, Drawn.Billboards.Count);
+    }
+}
+
 public class ParticleLifetimeTests : ParticleTest
 {
     [Fact]

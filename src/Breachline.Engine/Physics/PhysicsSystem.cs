@@ -65,6 +65,21 @@ public sealed partial class PhysicsSystem : EngineSystem
             Gravity = _gravity.ToJ(),
             BroadPhaseFilter = new PairFilter(this),
         };
+        World.DynamicTree.Filter = KeepPotentialPair;
+    }
+
+    /// <summary>
+    /// Which overlapping proxies the tree keeps as potential pairs. Bodies never change kind in place (a change
+    /// of kind makes a new body), so pairs without a dynamic body can never touch and stay out of the set: a
+    /// crowd of animated hit zones brushing past each other costs the pair set nothing.
+    /// </summary>
+    static bool KeepPotentialPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ReferenceEquals(ba, bb)) return false; // shapes of one body
+        return ba is null || bb is null || ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic;
     }
 
     public override void Shutdown()

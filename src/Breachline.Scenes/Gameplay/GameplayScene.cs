@@ -69,6 +69,9 @@ public static class GameplayScene
         look.MouseLook = rig.look;
         input.Joystick = hud.Touch.joystick;
 
+        // The hit effects' pools are made with the level, so the first shots of a fight do not stall a frame.
+        WeaponEffects.Instance?.Warm();
+
         var markers = new GameObject("OffScreenIndicators").AddComponent<OffScreenIndicators>();
         markers.viewCamera = rig.camera;
         // Under the HUD's top cards (their lowest edge is at 134 of 720), not on them.

@@ -134,6 +134,22 @@ public sealed class WeaponHitTests : WeaponTest
     }
 
     [Fact]
+    public void Warmed_effects_make_nothing_at_the_first_hit_but_its_bullet_hole()
+    {
+        var crate = new GameObject("Crate");
+        crate.transform.position = Eye + Aim * 5f;
+        crate.AddComponent<BoxCollider>().size = new Vector3(1f, 1f, 1f);
+        WeaponEffects.Instance.Warm();
+        Frame();
+        int before = Runtime.Current.AllObjects.Count;
+
+        Shoot(0);
+
+        Assert.Equal(1, WeaponEffects.Instance.decals.countActive);
+        Assert.Equal(before + 1, Runtime.Current.AllObjects.Count);
+    }
+
+    [Fact]
     public void A_zone_gets_blood_and_no_bullet_hole()
     {
         var zone = Zone("Target", Eye + Aim * 10f);

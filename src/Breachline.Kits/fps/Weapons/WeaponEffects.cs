@@ -79,22 +79,38 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
         return decal ? PlaceDecal(hit.point, n, hit.transform) : null;
     }
 
+    /// <summary>
+    /// Makes every emitter, voice and bullet hole of the pools now, while a scene loads, rather than at the
+    /// first shots of a fight (where making them, and drawing them the first time, stalls a frame).
+    /// </summary>
+    public void Warm()
+    {
+        _ = decals;
+        int copies = Math.Max(1, emitterCopies);
+        while (_impacts.Count < copies) NextImpact();
+        while (_blood.Count < copies) NextBlood();
+        while (_voices.Count < copies) NewVoice();
+    }
+
+    AudioSource NewVoice()
+    {
+        var go = new GameObject("Impact Voice");
+        go.transform.SetParent(transform, false);
+        var src = go.AddComponent<AudioSource>();
+        src.playOnAwake = false;
+        src.spatialBlend = 1f;
+        src.minDistance = 1f;
+        src.maxDistance = 45f;
+        _voices.Add(src);
+        return src;
+    }
+
     // A few positioned sources taken in turn: a burst of hits makes no new objects.
     void Sound(AudioClip clip, Vector3 at, float pitch)
     {
         if (clip == null) return;
         AudioSource src;
-        if (_voices.Count < Math.Max(1, emitterCopies))
-        {
-            var go = new GameObject("Impact Voice");
-            go.transform.SetParent(transform, false);
-            src = go.AddComponent<AudioSource>();
-            src.playOnAwake = false;
-            src.spatialBlend = 1f;
-            src.minDistance = 1f;
-            src.maxDistance = 45f;
-            _voices.Add(src);
-        }
+        if (_voices.Count < Math.Max(1, emitterCopies)) src = NewVoice();
         else
         {
             src = _voices[_nextVoice];

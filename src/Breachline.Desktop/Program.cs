@@ -147,7 +147,12 @@ public static class Program
             renderer.FinishFrame();
             frames++;
             bench.Tick();
-            if (frames == 1) ReportStartup(sinceMain);
+            if (frames == 1)
+            {
+                ReportStartup(sinceMain);
+                // After the first picture, so it does not compete with start-up.
+                WarmCode();
+            }
             if (last) break;
         }
 
@@ -231,6 +236,52 @@ public static class Program
         })
         { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Sound warm-up" };
         thread.Start();
+    }
+
+    /// <summary>
+    /// The game's code is compiled the first time each method runs: a first kill, first panel or first
+    /// blast runs dozens of methods at once and stalls its frame. Compiling them now on a background thread,
+    /// lowest priority, leaves those frames alone; a method the game needs sooner is compiled by the game.
+    /// </summary>
+    static void WarmCode()
+    {
+        var thread = new Thread(() =>
+        {
+            var sw = Stopwatch.StartNew();
+            int prepared = 0;
+            // A warm-up must never take the game down: whatever goes wrong, the game compiles on first use as before.
+            try
+            {
+                foreach (var assembly in new[] { typeof(Scenes.SceneList).Assembly, typeof(Game.GameManager).Assembly,
+                             typeof(Kits.Fps.WeaponBehavior).Assembly, typeof(Runtime).Assembly })
+                    prepared += Precompile(assembly);
+            }
+            catch (Exception e) { Engine.Debug.LogWarning($"Code warm-up stopped: {e.GetType().Name}: {e.Message}"); return; }
+            Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"{prepared} methods compiled ahead in {sw.Elapsed.TotalSeconds:0.000} s"));
+        })
+        { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "Code warm-up" };
+        thread.Start();
+    }
+
+    static int Precompile(System.Reflection.Assembly assembly)
+    {
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic |
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+        int n = 0;
+        Type[] types;
+        try { types = assembly.GetTypes(); }
+        catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
+        foreach (var type in types)
+        {
+            if (type.IsGenericTypeDefinition || type.IsInterface) continue;
+            foreach (var m in type.GetMethods(all).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(all)))
+            {
+                if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() is null) continue;
+                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); n++; }
+                catch (Exception) { } // left to be compiled on first use
+            }
+        }
+        return n;
     }
 
     static void ToggleFullscreen()

@@ -259,7 +259,7 @@ public sealed class HumanoidRig : AnimatorRig
         }), white);
 
         var spine = RigMeshes.Joint("Spine", pelvis, new Vector3(0, SpineUp * s, 0));
-        RigMeshes.Part("Torso", spine, new Vector3(0, TorsoH * 0.5f * s, 0), Mesh("Torso", tag, m =>
+        var torso = RigMeshes.Part("Torso", spine, new Vector3(0, TorsoH * 0.5f * s, 0), Mesh("Torso", tag, m =>
         {
             RigMeshes.AddTapered(m, Vector3.Zero, new(0.155f * b * s, 0.105f * b * s), new(0.215f * b * s, 0.12f * b * s), TorsoH * s, lk.uniform, true);
             if (lk.vest.a > 0.01f)
@@ -269,9 +269,16 @@ public sealed class HumanoidRig : AnimatorRig
                     RigMeshes.AddBox(m, new Vector3(i * 0.085f * b * s, -0.1f * s, 0.135f * b * s), new Vector3(0.07f * b, 0.09f, 0.04f) * s, Color.Lerp(lk.vest, Color.black, 0.25f), Quaternion.Identity);
             }
         }), white);
+        Far(torso, Mesh("TorsoFar", tag, m =>
+        {
+            RigMeshes.AddTapered(m, Vector3.Zero, new(0.155f * b * s, 0.105f * b * s), new(0.215f * b * s, 0.12f * b * s), TorsoH * s, lk.uniform, true);
+            if (lk.vest.a > 0.01f)
+                RigMeshes.AddTapered(m, new(0, -0.02f * s, 0), new(0.172f * b * s, 0.12f * b * s), new(0.2f * b * s, 0.13f * b * s), 0.34f * s, lk.vest, true);
+        }));
 
         var neck = RigMeshes.Joint("Neck", spine, new Vector3(0, NeckUp * s, 0));
-        RigMeshes.Part("Head", neck, new Vector3(0, 0.15f * s, 0.01f * s), Mesh("Head", tag, m => BuildHead(m, lk, s)), white);
+        var head = RigMeshes.Part("Head", neck, new Vector3(0, 0.15f * s, 0.01f * s), Mesh("Head", tag, m => BuildHead(m, lk, s)), white);
+        Far(head, Mesh("HeadFar", tag, m => BuildHead(m, lk, s, far: true)));
 
         for (int side = 0; side < 2; side++)
         {
@@ -307,9 +314,25 @@ public sealed class HumanoidRig : AnimatorRig
         if (hasRifle)
         {
             var rifle = RigMeshes.Part("Rifle", spine, Vector3.Zero, Mesh("Rifle", tag, m => BuildRifle(m, lk, s)), white);
+            Far(rifle, Mesh("RifleFar", tag, m =>
+            {
+                RigMeshes.AddBox(m, new Vector3(0, 0.025f, 0.24f) * s, new Vector3(0.04f, 0.06f, 0.64f) * s, lk.rifleMetal, Quaternion.Identity);
+                RigMeshes.AddBox(m, new Vector3(0, -0.005f, -0.2f) * s, new Vector3(0.045f, 0.1f, 0.25f) * s, lk.rifleFurniture, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.08f));
+            }));
             RigMeshes.Joint("Muzzle", rifle.transform, new Vector3(0, 0.035f, 0.56f) * s);
         }
         Bind();
+    }
+
+    /// <summary>Beyond this many metres the head, torso and rifle are drawn with about a third of their triangles.</summary>
+    public const float FarDetailDistance = 25f;
+
+    static void Far(GameObject part, Mesh far)
+    {
+        var mr = part.GetComponent<MeshRenderer>();
+        if (mr is null) return;
+        mr.farMesh = far;
+        mr.farDistance = FarDetailDistance;
     }
 
     static string Key(HumanoidLook l, float s, float b) =>
@@ -324,14 +347,23 @@ public sealed class HumanoidRig : AnimatorRig
             return m.ToMesh();
         });
 
-    static void BuildHead(MeshBuilder m, HumanoidLook lk, float s)
+    // Far away the neck, eyes, nose and the second layer of headgear are too small to see.
+    static void BuildHead(MeshBuilder m, HumanoidLook lk, float s, bool far = false)
     {
         bool mask = lk.headgear == Headgear.Balaclava;
         var headColor = mask ? lk.headgearColor : lk.skin;
         // neck below the head
-        RigMeshes.AddTapered(m, new(0, -0.135f * s, -0.01f * s), new(0.05f * s, 0.05f * s), new(0.048f * s, 0.048f * s), 0.07f * s, headColor, true);
+        if (!far) RigMeshes.AddTapered(m, new(0, -0.135f * s, -0.01f * s), new(0.05f * s, 0.05f * s), new(0.048f * s, 0.048f * s), 0.07f * s, headColor, true);
         RigMeshes.AddTapered(m, Vector3.Zero, new(0.078f * s, 0.095f * s), new(0.1f * s, 0.11f * s), 0.25f * s, headColor, true);
         float front = 0.107f * s;
+        if (far)
+        {
+            if (lk.headgear == Headgear.Beret)
+                RigMeshes.AddBox(m, new Vector3(-0.012f * s, 0.135f * s, -0.005f * s), new Vector3(0.215f, 0.04f, 0.235f) * s, lk.headgearColor, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.16f));
+            else if (lk.headgear is Headgear.Helmet or Headgear.Cap)
+                RigMeshes.AddTapered(m, new(0, 0.1f * s, -0.005f * s), new(0.118f * s, 0.13f * s), new(0.085f * s, 0.095f * s), 0.11f * s, lk.headgearColor, true);
+            return;
+        }
         if (mask) RigMeshes.AddBox(m, new Vector3(0, 0.025f * s, front - 0.004f * s), new Vector3(0.165f, 0.05f, 0.016f) * s, lk.skin, Quaternion.Identity);
         for (int i = -1; i <= 1; i += 2)
             RigMeshes.AddBox(m, new Vector3(i * 0.04f * s, 0.025f * s, front + 0.004f * s), new Vector3(0.03f, 0.02f, 0.01f) * s, lk.eyes, Quaternion.Identity);

@@ -7,6 +7,12 @@ public class MeshRenderer : Component
     public Mesh mesh;
     public Material material;
     public bool castShadows = true;
+    /// <summary>
+    /// A simpler mesh drawn instead of <see cref="mesh"/> beyond <see cref="farDistance"/> metres of the camera
+    /// (measured at a 60-degree view, so a zoomed scope still sees the full one); none when null.
+    /// </summary>
+    public Mesh farMesh;
+    public float farDistance;
 
     public bool enabled
     {

@@ -112,7 +112,11 @@ public sealed class RenderSystem : EngineSystem
         foreach (var root in scene.GetRootGameObjects())
         {
             foreach (var mr in root.GetComponentsInChildren<MeshRenderer>(true))
-                if (mr.mesh is not null && mr.material is not null && !mr._inStaticBatch) r.Prepare(mr.mesh, mr.material);
+                if (mr.mesh is not null && mr.material is not null && !mr._inStaticBatch)
+                {
+                    r.Prepare(mr.mesh, mr.material);
+                    if (mr.farMesh is not null) r.Prepare(mr.farMesh, mr.material);
+                }
             foreach (var image in root.GetComponentsInChildren<Image>(true))
             {
                 if (image.sprite?.texture is { } t) r.PrepareSprite(t);
@@ -211,6 +215,9 @@ public sealed class RenderSystem : EngineSystem
         _groupOrder.Clear();
         _transparent.Clear();
         var camPos = cam.transform.position;
+        // Distances for the far meshes count as at a 60-degree view: a narrower view (a scope) brings things near.
+        float zoom = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * Mathf.Deg2Rad / 2f) / MathF.Tan(30f * Mathf.Deg2Rad);
+        float zoom2 = zoom * zoom;
         var live = _live;
         for (int i = 0; i < live.Count; i++)
         {
@@ -226,6 +233,7 @@ public sealed class RenderSystem : EngineSystem
             if (mr.material.transparent) { _transparent.Add((Vector3.DistanceSquared(c, camPos), mr)); continue; }
             // Most renderers keep their mesh and material from frame to frame: their group is found without hashing.
             var mesh = mr.mesh; var material = mr.material;
+            if (mr.farMesh is not null && Vector3.DistanceSquared(c, camPos) * zoom2 > mr.farDistance * mr.farDistance) mesh = mr.farMesh;
             List<Matrix4x4> g;
             if (mr._groupEpoch == _groupEpoch && ReferenceEquals(mr._groupMesh, mesh) && ReferenceEquals(mr._groupMaterial, material))
                 g = mr._group;

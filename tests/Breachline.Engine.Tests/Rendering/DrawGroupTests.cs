@@ -85,6 +85,30 @@ public class DrawGroupTests : IDisposable
         Assert.Equal(2, _rec.Drawn.Count);
     }
 
+    [Theory]
+    // camera distance, view angle -> far mesh drawn
+    [InlineData(10f, 60f, false)]
+    [InlineData(40f, 60f, true)]
+    [InlineData(40f, 10f, false)]   // a scope's narrow view brings it near
+    [InlineData(200f, 10f, true)]
+    public void A_renderer_beyond_its_far_distance_draws_its_far_mesh_counted_at_a_60_degree_view(float distance, float fov, bool far)
+    {
+        var material = new Material(Color.red);
+        var near = Mesh.Cube;
+        var simple = Mesh.Primitive(PrimitiveType.Sphere);
+        var mr = Box(0, near, material);
+        mr.farMesh = simple;
+        mr.farDistance = 25f;
+        var cam = Camera.main;
+        cam.transform.position = new Vector3(0, 0, -distance);
+        cam.fieldOfView = fov;
+
+        _rt.Step(1f / 60f);
+
+        Assert.Equal(far ? 0 : 1, Count(near, material));
+        Assert.Equal(far ? 1 : 0, Count(simple, material));
+    }
+
     [Fact]
     public void Renderers_switched_off_and_on_are_drawn_once_each_in_the_order_they_came_back()
     {

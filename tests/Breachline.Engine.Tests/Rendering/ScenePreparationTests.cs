@@ -33,6 +33,7 @@ public class ScenePreparationTests : IDisposable
     public void Inactive_panels_pooled_effects_and_late_art_are_prepared_when_the_scene_loads()
     {
         var mesh = Mesh.Cube;
+        var far = Mesh.Primitive(PrimitiveType.Sphere);
         var decal = new Material(Color.white, new Texture2D(8, 8)) { transparent = true };
         var flash = new Texture2D(16, 9) { name = "flash" };
         var spark = new Texture2D(8, 8) { name = "spark" };
@@ -45,6 +46,7 @@ public class ScenePreparationTests : IDisposable
             var mr = hole.AddComponent<MeshRenderer>();
             mr.mesh = mesh;
             mr.material = decal;
+            mr.farMesh = far;
             pool.SetActive(false);
 
             var canvas = UIFactory.CreateCanvas();
@@ -63,6 +65,7 @@ public class ScenePreparationTests : IDisposable
         });
 
         Assert.Contains(_rec.Meshes, m => m.mesh == mesh && m.material == decal);
+        Assert.Contains(_rec.Meshes, m => m.mesh == far && m.material == decal);
         Assert.Contains(flash, _rec.Sprites);
         Assert.Contains((spark, true), _rec.Billboards);
         Assert.Contains(LateArt.Ring, _rec.Sprites);

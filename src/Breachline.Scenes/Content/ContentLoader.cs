@@ -141,63 +141,11 @@ public static class ContentLoader
     /// <summary>Parses one file's text; <paramref name="fileName"/> names it in messages.</summary>
     internal static ContentFile<T> Parse<T>(byte[] bytes, string fileName, JsonTypeInfo<T> type) where T : class
     {
-        ReadOnlySpan<byte> utf8 = bytes;
-        if (utf8.StartsWith("\xEF\xBB\xBF"u8)) bytes = utf8[3..].ToArray();
-        var places = new JsonPlaces(bytes);
-        T doc;
-        try
-        {
-            doc = JsonSerializer.Deserialize(bytes, type);
-        }
-        catch (JsonException e)
-        {
-            throw Explain(e, places, fileName);
-        }
+        var doc = StrictJson.Read(bytes, type, out var places, (p, e) =>
+            new ContentException(fileName, p.Line, p.Pos, p.Path, p.WellFormed ? p.What : "not valid JSON: " + p.What, e));
         if (doc is null) throw new ContentException(fileName, 1, 1, "$", "holds null instead of an object { ... }");
         return new ContentFile<T>(fileName, doc, places);
     }
-
-    // The serializer speaks of .NET types; say what a designer needs, at the field or value itself.
-    static ContentException Explain(JsonException e, JsonPlaces places, string fileName)
-    {
-        string m = e.Message;
-        int cut = m.IndexOf(" Path:", StringComparison.Ordinal);
-        if (cut < 0) cut = m.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        if (cut > 0) m = m[..cut];
-        string path = JsonPlaces.Normalize(e.Path);
-
-        ContentException At((long line, long pos) place, string where, string what) => new(fileName, place.line, place.pos, where, what, e);
-
-        var unknown = Regex.Match(m, "^The JSON property '(.*)' could not be mapped");
-        if (unknown.Success)
-        {
-            string name = unknown.Groups[1].Value;
-            string owner = path.EndsWith("." + name, StringComparison.Ordinal) ? JsonPlaces.Parent(path) : path;
-            return At(places.Locate(owner + "." + name, propertyName: true), owner + "." + name, $"unknown field \"{name}\"");
-        }
-        var missing = Regex.Match(m, "missing required properties including: (.*)\\.$");
-        if (missing.Success) return At(places.Locate(path), path, $"missing required field {missing.Groups[1].Value.Replace('\'', '"')}");
-        var type = Regex.Match(m, "^The JSON value could not be converted to (.+?)\\.?$");
-        if (type.Success) return At(places.Locate(path), path, $"expected {Expected(type.Groups[1].Value)}");
-
-        long line = e.LineNumber is long l ? l + 1 : 0;
-        long pos = e.BytePositionInLine is long b ? places.CharColumn(line - 1, b) : 0;
-        var twice = Regex.Match(m, "^Duplicate property '(.*?)'");
-        if (twice.Success) return At((line, pos), JsonPlaces.Parent(path), $"the field \"{twice.Groups[1].Value}\" is given twice");
-        // A reader error: the text is not well-formed JSON at this place.
-        return new ContentException(fileName, line, pos, path, "not valid JSON: " + m.TrimEnd('.'), e);
-    }
-
-    static string Expected(string netType) => netType switch
-    {
-        "System.Single" or "System.Double" => "a number",
-        "System.Int32" => "a whole number",
-        "System.Boolean" => "true or false",
-        "System.String" => "a string",
-        "System.Single[]" => "a list of numbers [x, y, z]",
-        _ when netType.StartsWith("System.Collections.Generic.List", StringComparison.Ordinal) => "a list [ ... ]",
-        _ => "an object { ... }",
-    };
 }
 
 /// <summary>A file that can point at a place in itself.</summary>

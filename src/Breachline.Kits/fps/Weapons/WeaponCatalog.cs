@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Text.RegularExpressions;
 using Breachline.Engine;
 using Breachline.Kits.Ads;
 
@@ -83,60 +82,11 @@ public sealed class WeaponCatalog
 
     public static WeaponCatalog Parse(ReadOnlySpan<byte> utf8, string fileName)
     {
-        if (utf8.StartsWith("\xEF\xBB\xBF"u8)) utf8 = utf8[3..];
-        var text = new JsonPlaces(utf8.ToArray());
-        WeaponsDocument doc;
-        try
-        {
-            doc = JsonSerializer.Deserialize(utf8, WeaponsJsonContext.Default.WeaponsDocument);
-        }
-        catch (JsonException e)
-        {
-            throw Explain(e, text, fileName);
-        }
+        var doc = StrictJson.Read(utf8, WeaponsJsonContext.Default.WeaponsDocument, out var text, (p, e) =>
+            new WeaponCatalogException(fileName, p.Line, p.Pos, !p.WellFormed || p.Owner == "$" ? p.What : $"{JsonPlaces.Display(p.Owner)}: {p.What}", e));
         if (doc is null) throw new WeaponCatalogException(fileName, 1, 1, "holds null instead of an object");
         return new Checker(doc, text, fileName).Build();
     }
-
-    // Says what a designer needs instead of the serializer's .NET wording, at the field or value concerned.
-    static WeaponCatalogException Explain(JsonException e, JsonPlaces text, string fileName)
-    {
-        string m = e.Message;
-        int cut = m.IndexOf(" Path:", StringComparison.Ordinal);
-        if (cut < 0) cut = m.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        if (cut > 0) m = m[..cut];
-        string path = string.IsNullOrEmpty(e.Path) ? "$" : e.Path;
-
-        WeaponCatalogException At((long line, long pos) place, string where, string what) =>
-            new(fileName, place.line, place.pos, where == "$" ? what : $"{JsonPlaces.Display(where)}: {what}", e);
-
-        var unknown = Regex.Match(m, "^The JSON property '(.*)' could not be mapped");
-        if (unknown.Success)
-        {
-            string owner = JsonPlaces.Parent(path);
-            return At(text.Locate(owner + "." + unknown.Groups[1].Value, propertyName: true), owner, $"unknown field \"{unknown.Groups[1].Value}\"");
-        }
-        var missing = Regex.Match(m, "missing required properties including: (.*)\\.$");
-        if (missing.Success) return At(text.Locate(path), path, $"missing required field {missing.Groups[1].Value.Replace('\'', '"')}");
-        var type = Regex.Match(m, "^The JSON value could not be converted to (.+?)\\.?$");
-        if (type.Success) return At(text.Locate(path), path, $"expected {Expected(type.Groups[1].Value)}");
-
-        long line = e.LineNumber is long l ? l + 1 : 0;
-        long pos = e.BytePositionInLine is long b ? text.CharColumn(line - 1, b) : 0;
-        var twice = Regex.Match(m, "^Duplicate property '(.*?)'");
-        if (twice.Success) return At((line, pos), JsonPlaces.Parent(path), $"the field \"{twice.Groups[1].Value}\" is given twice");
-        return new WeaponCatalogException(fileName, line, pos, m.TrimEnd('.'), e);
-    }
-
-    static string Expected(string netType) => netType switch
-    {
-        "System.Single" or "System.Double" => "a number",
-        "System.Int32" => "a whole number",
-        "System.Boolean" => "true or false",
-        "System.String" => "a string",
-        _ when netType.StartsWith("System.Collections.Generic.List", StringComparison.Ordinal) => "a list [ ... ]",
-        _ => "an object { ... }",
-    };
 
     sealed class Checker(WeaponsDocument doc, JsonPlaces text, string fileName)
     {

@@ -38,14 +38,14 @@ public static class EnemiesScene
         sun.transform.rotation = Quaternion.Euler(50f, -35f, 0f);
 
         var yard = new GameObject("Yard").transform;
-        Block("Floor", yard, new Vector3(0f, -0.1f, 4f), new Vector3(40f, 0.2f, 36f), concrete);
-        Block("Wall North", yard, new Vector3(0f, 1.6f, 22f), new Vector3(40f, 3.2f, 0.4f), bricks);
-        Block("Wall West", yard, new Vector3(-20f, 1.6f, 4f), new Vector3(0.4f, 3.2f, 36f), bricks);
-        Block("Wall East", yard, new Vector3(20f, 1.6f, 4f), new Vector3(0.4f, 3.2f, 36f), bricks);
-        Block("Low Wall", yard, new Vector3(-4f, 0.5f, 4f), new Vector3(5f, 1f, 0.4f), bricks);
-        Block("Crate A", yard, new Vector3(5f, 0.6f, 5.5f), new Vector3(1.2f, 1.2f, 1.2f), crate);
-        Block("Crate B", yard, new Vector3(6.3f, 0.6f, 5.2f), new Vector3(1.2f, 1.2f, 1.2f), crate);
-        Block("Crate C", yard, new Vector3(-10f, 0.6f, 12f), new Vector3(1.2f, 1.2f, 1.2f), crate);
+        SceneParts.Block("Floor", yard, new Vector3(0f, -0.1f, 4f), new Vector3(40f, 0.2f, 36f), concrete);
+        SceneParts.Block("Wall North", yard, new Vector3(0f, 1.6f, 22f), new Vector3(40f, 3.2f, 0.4f), bricks);
+        SceneParts.Block("Wall West", yard, new Vector3(-20f, 1.6f, 4f), new Vector3(0.4f, 3.2f, 36f), bricks);
+        SceneParts.Block("Wall East", yard, new Vector3(20f, 1.6f, 4f), new Vector3(0.4f, 3.2f, 36f), bricks);
+        SceneParts.Block("Low Wall", yard, new Vector3(-4f, 0.5f, 4f), new Vector3(5f, 1f, 0.4f), bricks);
+        SceneParts.Block("Crate A", yard, new Vector3(5f, 0.6f, 5.5f), new Vector3(1.2f, 1.2f, 1.2f), crate);
+        SceneParts.Block("Crate B", yard, new Vector3(6.3f, 0.6f, 5.2f), new Vector3(1.2f, 1.2f, 1.2f), crate);
+        SceneParts.Block("Crate C", yard, new Vector3(-10f, 0.6f, 12f), new Vector3(1.2f, 1.2f, 1.2f), crate);
 
         // The dummy: a player that takes hits but never loses hit points, shown as a blue figure.
         var rig = PlayerRigBuilder.Build(DummyAt, Quaternion.Identity, new PlayerRigOptions { name = "Dummy", hud = false, audioListener = false });
@@ -104,16 +104,6 @@ public static class EnemiesScene
         });
     }
 
-    static void Block(string name, Transform parent, Vector3 position, Vector3 size, Material material)
-    {
-        var go = new GameObject(name) { isStatic = true };
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = position;
-        var mr = go.AddComponent<MeshRenderer>();
-        mr.mesh = MeshBuilder.Box(size);
-        mr.material = material;
-        go.AddComponent<BoxCollider>().size = size;
-    }
 }
 
 /// <summary>

@@ -45,28 +45,28 @@ public static class FiringRange
 
         var m = new Materials();
         var world = new GameObject("Range").transform;
-        Block("Ground", world, new Vector3(0f, -0.1f, 30f), new Vector3(160f, 0.2f, 200f), m.dirt);
-        Block("Shooting Pad", world, new Vector3(0f, 0.01f, -3f), new Vector3(26f, 0.04f, 8f), m.concrete);
-        Block("Bench", world, new Vector3(0f, 0.82f, Line), new Vector3(20f, 0.08f, 0.7f), m.planks);
+        SceneParts.Block("Ground", world, new Vector3(0f, -0.1f, 30f), new Vector3(160f, 0.2f, 200f), m.dirt);
+        SceneParts.Block("Shooting Pad", world, new Vector3(0f, 0.01f, -3f), new Vector3(26f, 0.04f, 8f), m.concrete);
+        SceneParts.Block("Bench", world, new Vector3(0f, 0.82f, Line), new Vector3(20f, 0.08f, 0.7f), m.planks);
         for (int i = -4; i <= 4; i++)
-            Block("Bench Leg", world, new Vector3(i * 2.3f, 0.4f, Line), new Vector3(0.12f, 0.78f, 0.55f), m.planks);
+            SceneParts.Block("Bench Leg", world, new Vector3(i * 2.3f, 0.4f, Line), new Vector3(0.12f, 0.78f, 0.55f), m.planks);
         // A roof over the shooting line, on posts.
         foreach (float x in new[] { -12.5f, -7.5f, 7.5f, 12.5f })
         {
-            Block("Post", world, new Vector3(x, 1.8f, -6.6f), new Vector3(0.22f, 3.6f, 0.22f), m.metal);
-            Block("Post", world, new Vector3(x, 1.8f, 1.4f), new Vector3(0.22f, 3.6f, 0.22f), m.metal);
+            SceneParts.Block("Post", world, new Vector3(x, 1.8f, -6.6f), new Vector3(0.22f, 3.6f, 0.22f), m.metal);
+            SceneParts.Block("Post", world, new Vector3(x, 1.8f, 1.4f), new Vector3(0.22f, 3.6f, 0.22f), m.metal);
         }
-        Block("Roof", world, new Vector3(0f, 3.7f, -2.6f), new Vector3(26f, 0.18f, 8.8f), m.roof);
+        SceneParts.Block("Roof", world, new Vector3(0f, 3.7f, -2.6f), new Vector3(26f, 0.18f, 8.8f), m.roof);
         // Earth walls on both sides and a high backstop.
-        Block("Berm West", world, new Vector3(-16f, 1.6f, 33f), new Vector3(2f, 3.2f, 84f), m.earth);
-        Block("Berm East", world, new Vector3(16f, 1.6f, 33f), new Vector3(2f, 3.2f, 84f), m.earth);
-        Block("Backstop", world, new Vector3(0f, 4f, 76f), new Vector3(34f, 8f, 3f), m.earth);
+        SceneParts.Block("Berm West", world, new Vector3(-16f, 1.6f, 33f), new Vector3(2f, 3.2f, 84f), m.earth);
+        SceneParts.Block("Berm East", world, new Vector3(16f, 1.6f, 33f), new Vector3(2f, 3.2f, 84f), m.earth);
+        SceneParts.Block("Backstop", world, new Vector3(0f, 4f, 76f), new Vector3(34f, 8f, 3f), m.earth);
         // Lane lines and distance markers.
         for (int i = -2; i <= 3; i++)
-            Block("Lane Line", world, new Vector3(i * 5f - 2.5f, 0.005f, 36f), new Vector3(0.12f, 0.02f, 70f), m.paint);
+            SceneParts.Block("Lane Line", world, new Vector3(i * 5f - 2.5f, 0.005f, 36f), new Vector3(0.12f, 0.02f, 70f), m.paint);
         foreach (int d in new[] { 10, 20, 35, 60 })
         {
-            Block("Marker", world, new Vector3(-14.3f, 0.5f, Line + d), new Vector3(0.3f, 1f, 0.3f), m.paint);
+            SceneParts.Block("Marker", world, new Vector3(-14.3f, 0.5f, Line + d), new Vector3(0.3f, 1f, 0.3f), m.paint);
             RangeLabels.Fixed(new Vector3(-14.3f, 1.35f, Line + d), d + " m", 20f);
         }
 
@@ -81,7 +81,7 @@ public static class FiringRange
             Target(m, "Rear Target West", new Vector3(-7f, 0f, -16f), facing: 180f, marked: true),
             Target(m, "Rear Target East", new Vector3(8f, 0f, -20f), facing: 180f, marked: true),
         };
-        Block("Rail", world, new Vector3(0f, 0.06f, Line + 25f), new Vector3(14f, 0.12f, 0.2f), m.metal);
+        SceneParts.Block("Rail", world, new Vector3(0f, 0.06f, Line + 25f), new Vector3(14f, 0.12f, 0.2f), m.metal);
 
         // Loose crates to knock about, and barrels that blow up.
         for (int i = 0; i < 6; i++)
@@ -328,14 +328,6 @@ public static class FiringRange
             }
         t.Apply();
         return t;
-    }
-
-    static GameObject Block(string name, Transform parent, Vector3 position, Vector3 size, Material material)
-    {
-        var go = Prop(name, parent, MeshBuilder.Box(size), material, position);
-        go.isStatic = true;
-        go.AddComponent<BoxCollider>().size = size;
-        return go;
     }
 
     static GameObject Prop(string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition)

@@ -51,27 +51,27 @@ public static class Sandbox
 
         // Yard: floor and walls, static so they merge into few draws and bake into the navigation grid.
         var shell = new GameObject("Yard").transform;
-        Block("Floor", shell, new Vector3(0, -0.1f, 0), new Vector3(HalfX * 2 + 2, 0.2f, HalfZ * 2 + 2), concrete);
-        Block("Wall North West", shell, new Vector3(-HalfX / 2 - 0.75f, WallHeight / 2, HalfZ + WallThickness / 2), new Vector3(HalfX + 0.5f, WallHeight, WallThickness), bricks);
-        Block("Wall North East", shell, new Vector3(HalfX / 2 + 0.75f, WallHeight / 2, HalfZ + WallThickness / 2), new Vector3(HalfX + 0.5f, WallHeight, WallThickness), bricks);
-        Block("Lintel", shell, new Vector3(0, 2.65f, HalfZ + WallThickness / 2), new Vector3(1.0f, WallHeight - 2.1f, WallThickness), bricks);
-        Block("Wall South", shell, new Vector3(0, 0.6f, -HalfZ - WallThickness / 2), new Vector3(HalfX * 2 + WallThickness * 2, 1.2f, WallThickness), bricks);
-        Block("Wall West", shell, new Vector3(-HalfX - WallThickness / 2, WallHeight / 2, 0), new Vector3(WallThickness, WallHeight, HalfZ * 2), bricks);
-        Block("Wall East", shell, new Vector3(HalfX + WallThickness / 2, WallHeight / 2, 0), new Vector3(WallThickness, WallHeight, HalfZ * 2), bricks);
+        SceneParts.Block("Floor", shell, new Vector3(0, -0.1f, 0), new Vector3(HalfX * 2 + 2, 0.2f, HalfZ * 2 + 2), concrete);
+        SceneParts.Block("Wall North West", shell, new Vector3(-HalfX / 2 - 0.75f, WallHeight / 2, HalfZ + WallThickness / 2), new Vector3(HalfX + 0.5f, WallHeight, WallThickness), bricks);
+        SceneParts.Block("Wall North East", shell, new Vector3(HalfX / 2 + 0.75f, WallHeight / 2, HalfZ + WallThickness / 2), new Vector3(HalfX + 0.5f, WallHeight, WallThickness), bricks);
+        SceneParts.Block("Lintel", shell, new Vector3(0, 2.65f, HalfZ + WallThickness / 2), new Vector3(1.0f, WallHeight - 2.1f, WallThickness), bricks);
+        SceneParts.Block("Wall South", shell, new Vector3(0, 0.6f, -HalfZ - WallThickness / 2), new Vector3(HalfX * 2 + WallThickness * 2, 1.2f, WallThickness), bricks);
+        SceneParts.Block("Wall West", shell, new Vector3(-HalfX - WallThickness / 2, WallHeight / 2, 0), new Vector3(WallThickness, WallHeight, HalfZ * 2), bricks);
+        SceneParts.Block("Wall East", shell, new Vector3(HalfX + WallThickness / 2, WallHeight / 2, 0), new Vector3(WallThickness, WallHeight, HalfZ * 2), bricks);
 
         // Obstacles the patrols walk around.
         var cover = new GameObject("Cover").transform;
         foreach (var (x, z) in new[] { (-5f, 2.5f), (-5f, -2.5f), (5.5f, 5.5f) })
-            Block($"Pillar {x},{z}", cover, new Vector3(x, 1.5f, z), new Vector3(0.9f, 3f, 0.9f), pillar);
-        Block("Low Wall West", cover, new Vector3(-8f, 0.55f, 0f), new Vector3(0.4f, 1.1f, 4.5f), bricks);
-        Block("Low Wall South", cover, new Vector3(1.5f, 0.55f, -4.5f), new Vector3(5f, 1.1f, 0.4f), bricks);
-        Block("Container", cover, new Vector3(7.5f, 1.25f, -4.5f), new Vector3(2.4f, 2.5f, 5.2f), container);
-        Block("Target Board", cover, new Vector3(HalfX - 0.1f, 1.5f, 3.2f), new Vector3(0.12f, 1.6f, 1.6f), target);
+            SceneParts.Block($"Pillar {x},{z}", cover, new Vector3(x, 1.5f, z), new Vector3(0.9f, 3f, 0.9f), pillar);
+        SceneParts.Block("Low Wall West", cover, new Vector3(-8f, 0.55f, 0f), new Vector3(0.4f, 1.1f, 4.5f), bricks);
+        SceneParts.Block("Low Wall South", cover, new Vector3(1.5f, 0.55f, -4.5f), new Vector3(5f, 1.1f, 0.4f), bricks);
+        SceneParts.Block("Container", cover, new Vector3(7.5f, 1.25f, -4.5f), new Vector3(2.4f, 2.5f, 5.2f), container);
+        SceneParts.Block("Target Board", cover, new Vector3(HalfX - 0.1f, 1.5f, 3.2f), new Vector3(0.12f, 1.6f, 1.6f), target);
 
         // A fountain in a basin by the west wall.
         var fountain = new GameObject("Fountain").transform;
         fountain.position = new Vector3(-8.5f, 0, 5.5f);
-        Block("Basin", fountain, new Vector3(0, 0.25f, 0), new Vector3(2.2f, 0.5f, 2.2f), stone);
+        SceneParts.Block("Basin", fountain, new Vector3(0, 0.25f, 0), new Vector3(2.2f, 0.5f, 2.2f), stone);
         Prop("Water", fountain, MeshBuilder.Box(new Vector3(1.9f, 0.05f, 1.9f)), water, new Vector3(0, 0.48f, 0), isStatic: true);
         Prop("Spout", fountain, MeshBuilder.Cylinder(0.12f, 0.9f, 12), stone, new Vector3(0, 0.7f, 0), isStatic: true);
         var jet = ParticlePresets.Fountain(fountain);
@@ -99,7 +99,7 @@ public static class Sandbox
         gate.AddComponent<SandboxToggle>().parameter = "open";
 
         // Beyond the gate a helicopter waits on its pad, and now and then takes off.
-        Block("Pad Ground", shell, new Vector3(0, -0.1f, HalfZ + 7f), new Vector3(HalfX * 2 + 2, 0.2f, 12f), concrete);
+        SceneParts.Block("Pad Ground", shell, new Vector3(0, -0.1f, HalfZ + 7f), new Vector3(HalfX * 2 + 2, 0.2f, 12f), concrete);
         Prop("Pad", shell, MeshBuilder.Cylinder(3.2f, 0.04f, 32), stone, new Vector3(5f, 0.02f, HalfZ + 7f), isStatic: true);
         var heli = new GameObject("Helicopter");
         heli.transform.SetPositionAndRotation(new Vector3(5f, 0.04f, HalfZ + 7f), Quaternion.Euler(0, 90f, 0));
@@ -135,7 +135,7 @@ public static class Sandbox
         }
 
         // The showcase: one figure on a plinth running through idle, walk, run, fire, three hits and death.
-        Block("Plinth", cover, new Vector3(2f, 0.15f, 3.2f), new Vector3(2.4f, 0.3f, 2.4f), stone);
+        SceneParts.Block("Plinth", cover, new Vector3(2f, 0.15f, 3.2f), new Vector3(2.4f, 0.3f, 2.4f), stone);
         var actor = HumanoidRig.Create("Showcase", HumanoidLook.Insurgent);
         actor.transform.position = new Vector3(2f, 0.3f, 3.2f);
         actor.transform.rotation = Quaternion.Euler(0, 90f, 0);
@@ -174,14 +174,6 @@ public static class Sandbox
         src.minDistance = minDistance;
         src.maxDistance = maxDistance;
         return src;
-    }
-
-    /// <summary>A static box that is drawn, baked into the navigation grid and solid to physics.</summary>
-    static GameObject Block(string name, Transform parent, Vector3 position, Vector3 size, Material material)
-    {
-        var go = Prop(name, parent, MeshBuilder.Box(size), material, position, isStatic: true);
-        go.AddComponent<BoxCollider>().size = size;
-        return go;
     }
 
     static GameObject Prop(string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition, bool isStatic, float yaw = 0f)

@@ -43,14 +43,14 @@ public static class StressScene
 
         EnemyBuilder.AddSceneCues();
         var yard = new GameObject("Yard").transform;
-        Block("Floor", yard, new Vector3(0f, -0.5f, 0f), new Vector3(110f, 1f, 110f), sand);
+        SceneParts.Block("Floor", yard, new Vector3(0f, -0.5f, 0f), new Vector3(110f, 1f, 110f), sand);
         // The same cover as the headless benchmark: one seed, one order of draws.
         var rng = new System.Random(3);
         for (int i = 0; i < CoverBoxes; i++)
         {
             var at = new Vector3(rng.Next(-45, 45), 1f, rng.Next(-45, 45));
             var size = new Vector3(1 + rng.Next(4), 2, 1 + rng.Next(4));
-            Block("Cover", yard, at, size, i % 3 == 0 ? bricks : crate);
+            SceneParts.Block("Cover", yard, at, size, i % 3 == 0 ? bricks : crate);
         }
 
         var rig = PlayerRigBuilder.Build(PlayerAt, Quaternion.Identity, new PlayerRigOptions { hud = false });
@@ -88,16 +88,6 @@ public static class StressScene
         }
     }
 
-    static void Block(string name, Transform parent, Vector3 position, Vector3 size, Material material)
-    {
-        var go = new GameObject(name) { isStatic = true };
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = position;
-        var mr = go.AddComponent<MeshRenderer>();
-        mr.mesh = MeshBuilder.Box(size);
-        mr.material = material;
-        go.AddComponent<BoxCollider>().size = size;
-    }
 }
 
 /// <summary>Alerts every enemy on the first frame, so the whole yard fights from the start.</summary>

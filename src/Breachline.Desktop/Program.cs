@@ -126,7 +126,10 @@ public static class Program
 
         // ---------------------------------------------------------------- Frame loop
         int frames = 0;
-        var bench = new FrameTimer(warmupFrames: options.BenchDraw ? 30 : options.BenchStress ? StressWarmup : options.BenchLevel is not null ? LevelWarmup : 0);
+        // Frame times are kept only for a benchmark: in play the list would grow for as long as the game runs.
+        var bench = options.BenchDraw || options.BenchStress || options.BenchLevel is not null
+            ? new FrameTimer(warmupFrames: options.BenchDraw ? 30 : options.BenchStress ? StressWarmup : LevelWarmup)
+            : null;
         while (!platform.QuitRequested)
         {
             if (Raylib.WindowShouldClose()) { platform.WindowClosing(); break; }
@@ -146,7 +149,7 @@ public static class Program
             }
             renderer.FinishFrame();
             frames++;
-            bench.Tick();
+            bench?.Tick();
             if (frames == 1)
             {
                 ReportStartup(sinceMain);

@@ -200,13 +200,17 @@ public static class GameplayHud
         Hold(TouchRole.Fire, input.Fire_UI);
         Hold(TouchRole.Reload, input.Reload_UI);
         Hold(TouchRole.Jump, input.Jump_UI);
-        Hold(TouchRole.Crouch, input.Crouch_UI);
+        Hold(TouchRole.Crouch, v => GameplayOptions.Crouch(input, v));
         Hold(TouchRole.Grenade, input.ThrowGrenades);
         Hold(TouchRole.NextWeapon, input.SwitchWeapon);
         Hold(TouchRole.PickUp, input.PickWeapon);
         // Every zoom call flips the zoom, so only the press is bound.
         var zoom = touch.GetButton(TouchRole.Zoom);
-        if (zoom != null) zoom.onPress.AddPersistentListener(() => input.Zoom_UI(true));
+        if (zoom != null)
+        {
+            zoom.onPress.AddPersistentListener(() => input.Zoom_UI(true));
+            zoom.onRelease.AddPersistentListener(() => GameplayOptions.ZoomReleased(input));
+        }
         var pause = touch.GetButton(TouchRole.Pause);
         if (pause != null) pause.onPress.AddPersistentListener(c.GamePause);
     }

@@ -334,7 +334,7 @@ public static class GameplayHud
 
     static void Pause(GameplayController c, RectTransform panels, GameplayHudParts parts, GameplayParts scene)
     {
-        const float w = 560, h = 400;
+        const float w = 560, h = 470;
         var root = PanelRoot("LevelPausedPanel", panels, w, h, out var card);
         Title(card, "PAUSED", HudArt.Ink, w);
         var cap = HudArt.Label("Sensitivity Caption", card, "AIM SENSITIVITY", 18, HudArt.Dim, bold: true);
@@ -346,6 +346,8 @@ public static class GameplayHud
 
         var resume = HudArt.Button("Resume", card, "RESUME", Sprites.play, true, c.GamePause);
         resume.rectTransform.Pos(40, 214, w - 80, 56);
+        var options = HudArt.Button("Options", card, "OPTIONS", Sprites.gear, false);
+        options.rectTransform.Pos(40, 284, w - 80, 56);
         var restart = HudArt.Button("Restart", card, "RESTART", Sprites.retry, false, c.OnReplayPressed);
         restart.rectTransform.Pos(40, h - 100, (w - 96) / 2, 56);
         var home = HudArt.Button("Home", card, "HOME", Sprites.home, false, c.OnHomePressed);
@@ -356,6 +358,8 @@ public static class GameplayHud
         panel.senTxt = value;
         slider.onValueChanged.AddPersistentListener(panel.updateSliderValue);
         root.gameObject.AddComponent<PanelFocus>().first = resume;
+        var overlay = PauseOptions.Build(root.gameObject, panel, parts.Bindings, options);
+        options.onClick.AddPersistentListener(overlay.Open);
         c._levelPaused = root.gameObject;
     }
 

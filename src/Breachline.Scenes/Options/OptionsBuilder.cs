@@ -19,7 +19,8 @@ public static class OptionsBuilder
     /// <param name="handlesCancel">Esc and pad B close the screen (no menu around it does that).</param>
     public static OptionsScreen Build(RectTransform parent, Action onClose, bool handlesCancel)
     {
-        var card = MenuArt.PanelBox("Options Card", parent);
+        // Opaque: in play it lies over the pause panel.
+        var card = MenuArt.PanelBox("Options Card", parent, MenuArt.Panel.WithAlpha(1f));
         card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(W, H));
         var screen = card.gameObject.AddComponent<OptionsScreen>();
         screen.onClose = onClose;

@@ -78,6 +78,11 @@ public static class GameplayScene
         options.look = rig.look;
         options.view = rig.control;
 
+        var feedback = rig.root.AddComponent<CombatFeedbackLink>();
+        feedback.player = rig.player;
+        feedback.weapons = parts.Inventory;
+        feedback.viewer = rig.camera.transform;
+
         var markers = new GameObject("OffScreenIndicators").AddComponent<OffScreenIndicators>();
         markers.viewCamera = rig.camera;
         // Under the HUD's top cards (their lowest edge is at 134 of 720), not on them.

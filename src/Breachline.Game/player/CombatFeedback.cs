@@ -11,7 +11,7 @@ public enum HitKind { Body, Head, Kill }
 
 /// <summary>
 /// What a shooter needs to see at a glance, drawn over the view: a hitmarker at the crosshair for each of the
-/// player's hits (white; amber and longer for a head shot; red and heavier for a kill), the damage dealt
+/// player's hits (white; red and heavier for a kill; amber with a ring for a head shot, which always kills), the damage dealt
 /// when damage numbers are on, and a red wedge around the crosshair pointing to whoever just hit the player.
 /// Everything fades on real time, so a pause does not freeze it on screen.
 /// </summary>
@@ -29,6 +29,8 @@ public sealed class CombatFeedback : EngineSystem
     readonly List<(Vector3 from, double at)> _hurts = new();
     readonly Vector2[] _tri = new Vector2[24];
     readonly Vector2[] _uv = new Vector2[24];
+    readonly Vector2[] _ring = new Vector2[24 * 6];
+    readonly Vector2[] _ringUv = new Vector2[24 * 6];
 
     public override int Order => 900; // under the screen notice
 
@@ -36,7 +38,9 @@ public sealed class CombatFeedback : EngineSystem
     public static CombatFeedback Current => Runtime.Current?.FindSystem<CombatFeedback>();
 
     /// <summary>The hitmarker showing now, or null.</summary>
-    public HitKind? hitShowing => Age(_hitAt) < (_hitKind == HitKind.Kill ? KillSeconds : HitSeconds) ? _hitKind : null;
+    public HitKind? hitShowing => Age(_hitAt) < Life(_hitKind) ? _hitKind : null;
+
+    static float Life(HitKind kind) => kind == HitKind.Body ? HitSeconds : KillSeconds;
 
     /// <summary>Directions (degrees clockwise from straight ahead) of the hits still shown.</summary>
     public IEnumerable<float> damageDirections
@@ -49,8 +53,8 @@ public sealed class CombatFeedback : EngineSystem
         }
     }
 
-    /// <summary>Which hitmarker a hit gets: a kill wins over a head shot.</summary>
-    public static HitKind KindOf(bool head, bool killed) => killed ? HitKind.Kill : head ? HitKind.Head : HitKind.Body;
+    /// <summary>Which hitmarker a hit gets: a head shot has its own, whether or not it killed.</summary>
+    public static HitKind KindOf(bool head, bool killed) => head ? HitKind.Head : killed ? HitKind.Kill : HitKind.Body;
 
     /// <summary>
     /// Where <paramref name="source"/> lies as seen from above: degrees clockwise from the way the viewer faces
@@ -72,8 +76,8 @@ public sealed class CombatFeedback : EngineSystem
 
     public void Hit(HitKind kind, float damage)
     {
-        // A kill's mark is not cut short by the next body hit.
-        if (hitShowing == HitKind.Kill && kind != HitKind.Kill) return;
+        // A kill's or head shot's mark is not cut short by the next body hit.
+        if (hitShowing is HitKind.Kill or HitKind.Head && kind == HitKind.Body) return;
         _hitKind = kind;
         _hitDamage = damage;
         _hitAt = Time.realtimeSinceStartupAsDouble;
@@ -126,8 +130,7 @@ public sealed class CombatFeedback : EngineSystem
         var o = PlayerOptions.Current;
         if (hitShowing is { } kind)
         {
-            float life = kind == HitKind.Kill ? KillSeconds : HitSeconds;
-            float a = Math.Clamp(1f - Age(_hitAt) / life, 0f, 1f);
+            float a = Math.Clamp(1f - Age(_hitAt) / Life(kind), 0f, 1f);
             if (o.hitmarker) DrawHitmarker(r, c, k, kind, a);
             if (o.damageNumbers && _hitDamage > 0f)
             {
@@ -168,6 +171,19 @@ public sealed class CombatFeedback : EngineSystem
             Quad(ref n, a - side, a + side, b + side, b - side);
         }
         r.DrawTriangles(null, _tri.AsSpan(0, n), _uv.AsSpan(0, n), Tint(kind).WithAlpha(alpha));
+        if (kind != HitKind.Head) return;
+        // The head shot's ring.
+        const int Segments = 24;
+        float ring = (gap + len + 5f * k), t = 1.2f * k;
+        for (int i = 0; i < Segments; i++)
+        {
+            float a0 = i * MathF.Tau / Segments, a1 = (i + 1) * MathF.Tau / Segments;
+            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+            var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+            _ring[i * 6 + 0] = c + d0 * (ring - t); _ring[i * 6 + 1] = c + d0 * (ring + t); _ring[i * 6 + 2] = c + d1 * (ring + t);
+            _ring[i * 6 + 3] = c + d0 * (ring - t); _ring[i * 6 + 4] = c + d1 * (ring + t); _ring[i * 6 + 5] = c + d1 * (ring - t);
+        }
+        r.DrawTriangles(null, _ring, _ringUv, Tint(kind).WithAlpha(alpha * 0.9f));
     }
 
     void DrawWedge(IRenderer r, Vector2 c, float k, float angleDegrees, float alpha)

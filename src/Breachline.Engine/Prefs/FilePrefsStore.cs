@@ -17,9 +17,17 @@ public sealed partial class FilePrefsStore : IPrefsStore
     const string TempPattern = FileName + ".*.tmp";
     const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
-    internal const string NoticeRestored = "Your progress was damaged and has been restored from a backup.";
-    internal const string NoticeMissingRestored = "Your progress file was missing and has been restored from a backup.";
-    internal const string NoticeLeftAsIs = "Your progress could not be read and was left as it is; changes made in this session will not be saved.";
+    internal const string NoticeMissingRestored = "Your saved progress was missing and has been restored from the backup copy.";
+    internal const string NoticeLeftAsIs = "Your saved progress could not be opened and was left as it is; progress made now will not be saved.";
+    internal static string NoticeRestored(string aside) =>
+        $"Your saved progress was damaged and has been restored from the backup copy. The damaged file was kept as {aside}.";
+    internal static string NoticeReset(string aside, string backupKept) =>
+        $"Your saved progress could not be read and no good copy was found, so it starts again from the beginning. The damaged file was kept as {aside}." +
+        (backupKept is null ? "" : $" The backup copy could not be opened and was kept as {backupKept}.");
+
+    /// <summary>How many set-aside copies of each kind are kept; older ones are removed.</summary>
+    public const int KeptAside = 3;
+    const int MaxBytes = 16 << 20;
 
     static readonly FileStreamOptions s_tempOptions = TempOptions();
     static bool s_noHardLinks;
@@ -44,14 +52,24 @@ public sealed partial class FilePrefsStore : IPrefsStore
     public string FilePath { get; }
     public string BackupPath { get; }
 
+    /// <summary>Keys whose type the game knows; a file holding another type there is treated as damaged.</summary>
+    public IReadOnlyDictionary<string, PrefKind> ExpectedKinds { get; init; }
+
+    /// <summary>Reads a whole file (tests put a failing one in its place: as root every file can be read).</summary>
+    internal Func<string, byte[]> ReadFile { get; init; } = path => RegularFile.ReadAll(path, MaxBytes);
+
     /// <summary>Completed writes since this store was made.</summary>
     internal int WriteCount { get; private set; }
 
     enum ReadResult { Ok, Missing, Damaged, Unreadable }
 
+    /// <summary>What was wrong with prefs.json at the last load, as the log gives it; null when it read.</summary>
+    internal string Problem { get; private set; }
+
     public PrefsLoad Load()
     {
         _holdWrites = false;
+        Problem = null;
         RemoveUnfinishedWrites();
 
         switch (TryRead(FilePath, out var values, out string problem))
@@ -69,7 +87,10 @@ public sealed partial class FilePrefsStore : IPrefsStore
                         return new PrefsLoad(values, NoticeMissingRestored);
                     case ReadResult.Damaged:
                         Debug.LogWarning($"Preferences: {problem} (in {Folder})");
-                        SetAside(BackupPath);
+                        SetAside(BackupPath, ".damaged-");
+                        break;
+                    case ReadResult.Unreadable:
+                        Debug.LogWarning($"Preferences: {problem}; it is left as it is.");
                         break;
                 }
                 return new PrefsLoad(Empty(), null);
@@ -82,25 +103,29 @@ public sealed partial class FilePrefsStore : IPrefsStore
         }
 
         Debug.LogWarning($"Preferences: {problem} (in {Folder})");
-        string aside = SetAside(FilePath);
+        Problem = problem;
+        string aside = SetAside(FilePath, ".damaged-");
         if (aside is null) _holdWrites = true;
 
+        string backupKept = null;
         switch (TryRead(BackupPath, out values, out string backupProblem))
         {
             case ReadResult.Ok:
                 Debug.LogWarning($"Preferences: restored from {Path.GetFileName(BackupPath)}.");
-                return new PrefsLoad(values, aside is null ? NoticeLeftAsIs : NoticeRestored);
+                return new PrefsLoad(values, aside is null ? NoticeLeftAsIs : NoticeRestored(aside));
             case ReadResult.Damaged:
                 Debug.LogWarning($"Preferences: {backupProblem} (in {Folder})");
-                SetAside(BackupPath);
+                SetAside(BackupPath, ".damaged-");
                 break;
             case ReadResult.Unreadable:
+                // It may hold the player's progress: never deleted or written over, moved out of the way intact.
                 Debug.LogWarning($"Preferences: {backupProblem}");
+                backupKept = SetAside(BackupPath, ".unreadable-");
+                if (backupKept is null) _holdWrites = true;
                 break;
         }
-        return new PrefsLoad(Empty(), aside is null
-            ? NoticeLeftAsIs
-            : $"Your progress could not be read and was reset; the damaged file was kept as {aside}.");
+        if (aside is null || _holdWrites) return new PrefsLoad(Empty(), NoticeLeftAsIs);
+        return new PrefsLoad(Empty(), NoticeReset(aside, backupKept));
     }
 
     public void Write(IReadOnlyDictionary<string, PrefValue> values)
@@ -144,6 +169,9 @@ public sealed partial class FilePrefsStore : IPrefsStore
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     void KeepBackup()
     {
+        // A backup this process cannot read may be the only good copy of someone's progress: moved aside, never deleted.
+        if (!CanOpen(BackupPath) && SetAside(BackupPath, ".unreadable-") is null)
+            throw new IOException($"the backup {BackupPath} cannot be read and cannot be moved out of the way");
         File.Delete(BackupPath);
         // A hard link is free and shares the old file's already-flushed contents.
         if (!s_noHardLinks)
@@ -169,11 +197,21 @@ public sealed partial class FilePrefsStore : IPrefsStore
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            if (Directory.Exists(path))
+            {
+                problem = $"{Path.GetFileName(path)} is a folder, not a file";
+                return ReadResult.Damaged;
+            }
+            bytes = ReadFile(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return ReadResult.Missing;
+        }
+        catch (NotRegularFileException e)
+        {
+            problem = $"{Path.GetFileName(path)} {e.Message}";
+            return ReadResult.Damaged;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -183,7 +221,7 @@ public sealed partial class FilePrefsStore : IPrefsStore
 
         try
         {
-            values = PrefsFile.Parse(bytes, Path.GetFileName(path));
+            values = PrefsFile.Parse(bytes, Path.GetFileName(path), ExpectedKinds);
             return ReadResult.Ok;
         }
         catch (PrefsFileException e)
@@ -193,24 +231,46 @@ public sealed partial class FilePrefsStore : IPrefsStore
         }
     }
 
-    /// <summary>Moves a damaged file to a dated name beside it; returns that name, or null if it stayed put.</summary>
-    string SetAside(string path)
+    bool CanOpen(string path)
     {
-        string stem = Path.GetFileName(path) + ".damaged-" + _now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            // A folder in its place is no one's progress; replacing it fails and the write says so.
+            if (Directory.Exists(path)) return true;
+            ReadFile(path);
+            return true;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>Moves a damaged (or unreadable) file to a dated name beside it; returns that name, or null if it stayed put.
+    /// Only the newest <see cref="KeptAside"/> damaged copies of each file are kept.</summary>
+    string SetAside(string path, string kind)
+    {
+        string prefix = Path.GetFileName(path) + kind;
+        string stem = prefix + _now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         for (int n = 1; n <= 100; n++)
         {
             string name = n == 1 ? stem : stem + "-" + n.ToString(CultureInfo.InvariantCulture);
             string target = Path.Combine(Folder, name);
-            if (File.Exists(target)) continue;
+            if (File.Exists(target) || Directory.Exists(target)) continue;
             try
             {
-                File.Move(path, target, overwrite: false);
-                Debug.LogWarning($"Preferences: the damaged file was kept as {name}.");
+                if (Directory.Exists(path)) Directory.Move(path, target);
+                else File.Move(path, target, overwrite: false);
+                Debug.LogWarning($"Preferences: {Path.GetFileName(path)} was kept as {name}.");
+                if (kind == ".damaged-") Prune(prefix);
                 return name;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                if (File.Exists(target)) continue;
+                if (File.Exists(target) || Directory.Exists(target)) continue;
+                if (kind != ".damaged-" || Directory.Exists(path))
+                {
+                    Debug.LogWarning($"Preferences: could not move {path} out of the way ({e.Message}).");
+                    return null;
+                }
                 // A folder that refuses renames may still take a copy; the original then stays where it was.
                 try
                 {
@@ -225,8 +285,27 @@ public sealed partial class FilePrefsStore : IPrefsStore
                 }
             }
         }
-        Debug.LogWarning($"Preferences: could not set aside {path}: too many earlier damaged copies.");
+        Debug.LogWarning($"Preferences: could not set aside {path}: too many earlier copies.");
         return null;
+    }
+
+    /// <summary>Removes all but the newest damaged copies of one file, so they do not pile up one per start.</summary>
+    void Prune(string prefix)
+    {
+        try
+        {
+            var copies = Directory.EnumerateFiles(Folder, prefix + "*")
+                .Select(Path.GetFileName)
+                .Where(n => n.Length > prefix.Length && char.IsAsciiDigit(n[prefix.Length]))
+                .OrderByDescending(n => n[prefix.Length..Math.Min(n.Length, prefix.Length + 15)], StringComparer.Ordinal)
+                .ThenByDescending(n => n.Length > prefix.Length + 16 && int.TryParse(n.AsSpan(prefix.Length + 16), NumberStyles.None, CultureInfo.InvariantCulture, out int k) ? k : 1)
+                .Skip(KeptAside)
+                .ToList();
+            foreach (string old in copies)
+                if (TryDelete(Path.Combine(Folder, old)))
+                    Debug.Log($"Preferences: removed the old damaged copy {old} (the newest {KeptAside.ToString(CultureInfo.InvariantCulture)} are kept).");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     void RemoveUnfinishedWrites()

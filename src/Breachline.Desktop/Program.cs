@@ -145,9 +145,15 @@ public static class Program
         var bench = options.BenchDraw || options.BenchStress || options.BenchLevel is not null
             ? new FrameTimer(warmupFrames: options.BenchDraw ? 30 : options.BenchStress ? StressWarmup : LevelWarmup)
             : null;
-        while (!platform.QuitRequested)
+        while (true)
         {
-            if (Raylib.WindowShouldClose()) { platform.WindowClosing(); break; }
+            bool closing = Raylib.WindowShouldClose();
+            if (closing || platform.QuitRequested)
+            {
+                // Changes that cannot be written are lost on quitting: the player is asked first.
+                if (QuitConfirmation.MayQuit()) { if (closing) platform.WindowClosing(); break; }
+                platform.CancelQuit();
+            }
             bool last = options.Frames is { } n && frames + 1 >= n;
             try
             {

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Breachline.Engine;
+using Breachline.Game;
 using Breachline.Scenes;
+using Breachline.Scenes.Dev;
 using Rl = Raylib_cs;
 using Raylib = Raylib_cs.Raylib;
 
@@ -73,7 +75,7 @@ public static class Program
         if (options.Seed is { } seed) Rand.InitState(seed);
 
         var launch = new LaunchSettings { Level = options.Level, Seed = options.Seed, DebugNav = options.DebugNav, MenuScreen = options.MenuScreen };
-        var buildList = SceneList.Build(launch).Append(DrawBenchScene.Definition).ToArray();
+        var buildList = SceneList.Build(launch);
         Scenes.Gameplay.GameplayScene.Autoplay = options.Autoplay switch
         {
             "fight" => Scenes.Gameplay.ScriptedPlayer.Mode.Fight,

@@ -1,5 +1,6 @@
 using Breachline.Engine;
 using Breachline.Game;
+using Breachline.Scenes.Dev;
 using Breachline.Scenes.Menus;
 
 namespace Breachline.Scenes;
@@ -57,6 +58,7 @@ public static class SceneList
             new SceneDefinition(EnemiesScene.Name, EnemiesScene.Build),
             new SceneDefinition(FiringRange.Name, FiringRange.Build),
             new SceneDefinition(StressScene.Name, StressScene.Build),
+            new SceneDefinition(DrawBenchScene.Name, DrawBenchScene.Build),
         };
     }
 

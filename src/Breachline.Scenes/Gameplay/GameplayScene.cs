@@ -152,7 +152,7 @@ public static class GameplayScene
 
         var hit = new GameObject("BulletHit").AddComponent<AudioSource>();
         hit.playOnAwake = false;
-        hit.clip = SoundLibrary.BodyHit;
+        hit.clip = FpsSounds.BodyHit;
         hit.volume = 0.7f;
         controller.BulletHit = hit;
     }

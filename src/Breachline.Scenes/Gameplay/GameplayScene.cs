@@ -40,9 +40,8 @@ public static class GameplayScene
         GameplayWorld.AddLighting();
         if (content.Layouts.Count > 0)
         {
-            var map = content.MapOf(content.Layouts[0]);
-            GameplayWorld.BuildMap(map);
-            FreeModeWaves(parts.Referee, map);
+            GameplayWorld.BuildMap(content.MapOf(content.Layouts[0]));
+            GameplayFreeMode.Build(parts.Referee, content);
         }
 
         var weapons = Weapons(content);
@@ -89,42 +88,6 @@ public static class GameplayScene
             bot.Wire(parts);
         }
         Last = parts;
-    }
-
-    /// <summary>
-    /// The enemies free mode copies at the map's spawn points: chasers that know where the player is. They wait
-    /// under an inactive root, so they are neither counted nor awake, while their copies are.
-    /// </summary>
-    static void FreeModeWaves(GameManager referee, MapLayout map)
-    {
-        var sources = new GameObject("Free Mode Sources");
-        sources.SetActive(false);
-        var prefabs = new GameObject[3];
-        for (int i = 0; i < prefabs.Length; i++)
-        {
-            var settings = new EnemySettings
-            {
-                name = "Wave Terrorist " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                variant = i,
-                alertBehave = AlertBehave.FOLLOWER,
-                canAlertOther = true,
-                fallsForward = i == 1,
-            };
-            prefabs[i] = EnemyBuilder.Build(Vector3.Zero, Quaternion.Identity, settings, sources.transform).root;
-            prefabs[i].GetComponent<TerroristAI>().ShootingDistance = 12f;
-        }
-        referee.prefab1 = prefabs[0];
-        referee.prefab2 = prefabs[1];
-        referee.prefab3 = prefabs[2];
-        var points = new Transform[Math.Max(3, map.SpawnPoints.Count)];
-        for (int i = 0; i < points.Length; i++)
-        {
-            var pose = map.SpawnPoints.Count > 0 ? map.SpawnPoints[i % map.SpawnPoints.Count] : new Pose(Vector3.Zero, 0f);
-            var t = points[i] = new GameObject("Spawn Point " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)).transform;
-            t.position = pose.Position;
-            t.rotation = pose.Rotation;
-        }
-        referee.EnemyTransform = points;
     }
 
     static WeaponCatalog _weapons;

@@ -74,14 +74,17 @@ public static class Program
         PlayerPrefs.Store = new FilePrefsStore(dataFolder);
         if (options.Seed is { } seed) Rand.InitState(seed);
 
-        var launch = new LaunchSettings { Level = options.Level, Seed = options.Seed, DebugNav = options.DebugNav, MenuScreen = options.MenuScreen };
-        var buildList = SceneList.Build(launch);
-        Scenes.Gameplay.GameplayScene.Autoplay = options.Autoplay switch
+        var launch = new LaunchSettings
         {
-            "fight" => Scenes.Gameplay.ScriptedPlayer.Mode.Fight,
-            "stand" => Scenes.Gameplay.ScriptedPlayer.Mode.Stand,
-            _ => null,
+            Level = options.Level, Seed = options.Seed, DebugNav = options.DebugNav, MenuScreen = options.MenuScreen,
+            Autoplay = options.Autoplay switch
+            {
+                "fight" => Scenes.Gameplay.ScriptedPlayer.Mode.Fight,
+                "stand" => Scenes.Gameplay.ScriptedPlayer.Mode.Stand,
+                _ => null,
+            },
         };
+        var buildList = SceneList.Build(launch);
         string sceneName = options.Scene ?? SceneList.DefaultScene;
         int startScene = SceneList.IndexOf(buildList, sceneName);
         if (startScene < 0)

@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Globalization;
-using System.Runtime.InteropServices;
 
 namespace Breachline.Engine;
 
@@ -11,11 +10,9 @@ namespace Breachline.Engine;
 /// version whole. A file that cannot be parsed is never overwritten: it is set aside under a dated name and
 /// the backup is used if it parses.
 /// </summary>
-public sealed partial class FilePrefsStore : IPrefsStore
+public sealed class FilePrefsStore : IPrefsStore
 {
     public const string FileName = "prefs.json";
-    const string TempPattern = FileName + ".*.tmp";
-    const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     internal const string NoticeMissingRestored = "Your saved progress was missing and has been restored from the backup copy.";
     internal const string NoticeLeftAsIs = "Your saved progress could not be opened and was left as it is; progress made now will not be saved.";
@@ -25,14 +22,10 @@ public sealed partial class FilePrefsStore : IPrefsStore
         $"Your saved progress could not be read and no good copy was found, so it starts again from the beginning. The damaged file was kept as {aside}." +
         (backupKept is null ? "" : $" The backup copy could not be opened and was kept as {backupKept}.");
 
-    /// <summary>How many set-aside copies of each kind are kept; older ones are removed.</summary>
-    public const int KeptAside = 3;
-    const int MaxBytes = 16 << 20;
+    /// <summary>How many damaged copies of each file are kept; older ones are removed.</summary>
+    public const int KeptAside = SafeFile.KeptAside;
 
-    static readonly FileStreamOptions s_tempOptions = TempOptions();
-    static bool s_noHardLinks;
-
-    readonly Func<DateTime> _now;
+    readonly SafeFile _file;
     readonly ArrayBufferWriter<byte> _buffer = new(4096);
     bool _holdWrites;
 
@@ -42,29 +35,30 @@ public sealed partial class FilePrefsStore : IPrefsStore
     internal FilePrefsStore(string directory, Func<DateTime> now)
     {
         ArgumentException.ThrowIfNullOrEmpty(directory);
-        Folder = Path.GetFullPath(directory);
-        FilePath = Path.Combine(Folder, FileName);
-        BackupPath = FilePath + ".bak";
-        _now = now ?? (() => DateTime.Now);
+        _file = new SafeFile(directory, FileName, now);
     }
 
-    public string Folder { get; }
-    public string FilePath { get; }
-    public string BackupPath { get; }
+    public string Folder => _file.Folder;
+    public string FilePath => _file.FilePath;
+    public string BackupPath => _file.BackupPath;
 
     /// <summary>Keys whose type the game knows; a file holding another type there is treated as damaged.</summary>
     public IReadOnlyDictionary<string, PrefKind> ExpectedKinds { get; init; }
 
     /// <summary>Reads a whole file (tests put a failing one in its place: as root every file can be read).</summary>
-    internal Func<string, byte[]> ReadFile { get; init; } = path => RegularFile.ReadAll(path, MaxBytes);
+    internal Func<string, byte[]> ReadFile
+    {
+        get => _file.ReadFile;
+        init => _file.ReadFile = value;
+    }
+
+    /// <summary>What was wrong with prefs.json at the last load, as the log gives it; null when it read.</summary>
+    internal string Problem { get; private set; }
 
     /// <summary>Completed writes since this store was made.</summary>
     internal int WriteCount { get; private set; }
 
     enum ReadResult { Ok, Missing, Damaged, Unreadable }
-
-    /// <summary>What was wrong with prefs.json at the last load, as the log gives it; null when it read.</summary>
-    internal string Problem { get; private set; }
 
     public PrefsLoad Load()
     {
@@ -87,7 +81,7 @@ public sealed partial class FilePrefsStore : IPrefsStore
                         return new PrefsLoad(values, NoticeMissingRestored);
                     case ReadResult.Damaged:
                         Debug.LogWarning($"Preferences: {problem} (in {Folder})");
-                        SetAside(BackupPath, ".damaged-");
+                        SetAside(BackupPath);
                         break;
                     case ReadResult.Unreadable:
                         Debug.LogWarning($"Preferences: {problem}; it is left as it is.");
@@ -104,7 +98,7 @@ public sealed partial class FilePrefsStore : IPrefsStore
 
         Debug.LogWarning($"Preferences: {problem} (in {Folder})");
         Problem = problem;
-        string aside = SetAside(FilePath, ".damaged-");
+        string aside = SetAside(FilePath);
         if (aside is null) _holdWrites = true;
 
         string backupKept = null;
@@ -115,12 +109,12 @@ public sealed partial class FilePrefsStore : IPrefsStore
                 return new PrefsLoad(values, aside is null ? NoticeLeftAsIs : NoticeRestored(aside));
             case ReadResult.Damaged:
                 Debug.LogWarning($"Preferences: {backupProblem} (in {Folder})");
-                SetAside(BackupPath, ".damaged-");
+                SetAside(BackupPath);
                 break;
             case ReadResult.Unreadable:
                 // It may hold the player's progress: never deleted or written over, moved out of the way intact.
                 Debug.LogWarning($"Preferences: {backupProblem}");
-                backupKept = SetAside(BackupPath, ".unreadable-");
+                backupKept = _file.SetAside(BackupPath, "Preferences", SafeFile.UnreadableKind);
                 if (backupKept is null) _holdWrites = true;
                 break;
         }
@@ -135,65 +129,13 @@ public sealed partial class FilePrefsStore : IPrefsStore
         _buffer.ResetWrittenCount();
         PrefsFile.Write(values, _buffer);
 
-        string temp = Path.Combine(Folder, $"{FileName}.{Guid.NewGuid():N}.tmp");
-        bool moved = false;
-        try
-        {
-            using (var fs = new FileStream(temp, s_tempOptions))
-            {
-                fs.Write(_buffer.WrittenSpan);
-                // Without this a crash soon after the move can leave an empty prefs.json behind.
-                fs.Flush(flushToDisk: true);
-            }
-
-            if (OperatingSystem.IsWindows())
-            {
-                if (File.Exists(FilePath)) File.Replace(temp, FilePath, BackupPath, ignoreMetadataErrors: true);
-                else File.Move(temp, FilePath);
-            }
-            else
-            {
-                if (File.Exists(FilePath)) KeepBackup();
-                File.Move(temp, FilePath, overwrite: true);
-            }
-            moved = true;
-            WriteCount++;
-        }
-        finally
-        {
-            if (!moved) TryDelete(temp);
-        }
-    }
-
-    /// <summary>Makes the current prefs.json reachable as prefs.json.bak before it is replaced.</summary>
-    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    void KeepBackup()
-    {
-        // A backup this process cannot read may be the only good copy of someone's progress: moved aside, never deleted.
-        if (!CanOpen(BackupPath) && SetAside(BackupPath, ".unreadable-") is null)
-            throw new IOException($"the backup {BackupPath} cannot be read and cannot be moved out of the way");
-        File.Delete(BackupPath);
-        // A hard link is free and shares the old file's already-flushed contents.
-        if (!s_noHardLinks)
-        {
-            try
-            {
-                if (Link(FilePath, BackupPath) == 0) return;
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                s_noHardLinks = true;
-            }
-        }
-        // Filesystems without hard links (FAT and the like): a copy does the same job.
-        File.Copy(FilePath, BackupPath, overwrite: true);
-        File.SetUnixFileMode(BackupPath, UserOnly);
+        _file.Write(_buffer.WrittenSpan);
+        WriteCount++;
     }
 
     ReadResult TryRead(string path, out Dictionary<string, PrefValue> values, out string problem)
     {
         values = null;
-        problem = null;
         byte[] bytes;
         try
         {
@@ -202,10 +144,11 @@ public sealed partial class FilePrefsStore : IPrefsStore
                 problem = $"{Path.GetFileName(path)} is a folder, not a file";
                 return ReadResult.Damaged;
             }
-            bytes = ReadFile(path);
+            bytes = _file.ReadFile(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
+            problem = null;
             return ReadResult.Missing;
         }
         catch (NotRegularFileException e)
@@ -222,6 +165,7 @@ public sealed partial class FilePrefsStore : IPrefsStore
         try
         {
             values = PrefsFile.Parse(bytes, Path.GetFileName(path), ExpectedKinds);
+            problem = null;
             return ReadResult.Ok;
         }
         catch (PrefsFileException e)
@@ -231,128 +175,14 @@ public sealed partial class FilePrefsStore : IPrefsStore
         }
     }
 
-    bool CanOpen(string path)
-    {
-        try
-        {
-            // A folder in its place is no one's progress; replacing it fails and the write says so.
-            if (Directory.Exists(path)) return true;
-            ReadFile(path);
-            return true;
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return true; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
-    }
-
-    /// <summary>Moves a damaged (or unreadable) file to a dated name beside it; returns that name, or null if it stayed put.
-    /// Only the newest <see cref="KeptAside"/> damaged copies of each file are kept.</summary>
-    string SetAside(string path, string kind)
-    {
-        string prefix = Path.GetFileName(path) + kind;
-        string stem = prefix + _now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        for (int n = 1; n <= 100; n++)
-        {
-            string name = n == 1 ? stem : stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-            string target = Path.Combine(Folder, name);
-            if (File.Exists(target) || Directory.Exists(target)) continue;
-            try
-            {
-                if (Directory.Exists(path)) Directory.Move(path, target);
-                else File.Move(path, target, overwrite: false);
-                Debug.LogWarning($"Preferences: {Path.GetFileName(path)} was kept as {name}.");
-                if (kind == ".damaged-") Prune(prefix);
-                return name;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                if (File.Exists(target) || Directory.Exists(target)) continue;
-                if (kind != ".damaged-" || Directory.Exists(path))
-                {
-                    Debug.LogWarning($"Preferences: could not move {path} out of the way ({e.Message}).");
-                    return null;
-                }
-                // A folder that refuses renames may still take a copy; the original then stays where it was.
-                try
-                {
-                    File.Copy(path, target, overwrite: false);
-                    Debug.LogWarning($"Preferences: could not move {Path.GetFileName(path)} ({e.Message}); a copy was kept as {name}.");
-                    return name;
-                }
-                catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
-                {
-                    Debug.LogWarning($"Preferences: could not set aside {path} ({e2.Message}).");
-                    return null;
-                }
-            }
-        }
-        Debug.LogWarning($"Preferences: could not set aside {path}: too many earlier copies.");
-        return null;
-    }
-
-    /// <summary>Removes all but the newest damaged copies of one file, so they do not pile up one per start.</summary>
-    void Prune(string prefix)
-    {
-        try
-        {
-            var copies = Directory.EnumerateFiles(Folder, prefix + "*")
-                .Select(Path.GetFileName)
-                .Where(n => n.Length > prefix.Length && char.IsAsciiDigit(n[prefix.Length]))
-                .OrderByDescending(n => n[prefix.Length..Math.Min(n.Length, prefix.Length + 15)], StringComparer.Ordinal)
-                .ThenByDescending(n => n.Length > prefix.Length + 16 && int.TryParse(n.AsSpan(prefix.Length + 16), NumberStyles.None, CultureInfo.InvariantCulture, out int k) ? k : 1)
-                .Skip(KeptAside)
-                .ToList();
-            foreach (string old in copies)
-                if (TryDelete(Path.Combine(Folder, old)))
-                    Debug.Log($"Preferences: removed the old damaged copy {old} (the newest {KeptAside.ToString(CultureInfo.InvariantCulture)} are kept).");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
+    string SetAside(string path) => _file.SetAside(path, "Preferences");
 
     void RemoveUnfinishedWrites()
     {
-        int removed = 0;
-        try
-        {
-            foreach (string f in Directory.EnumerateFiles(Folder, TempPattern))
-                if (TryDelete(f)) removed++;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return;
-        }
+        int removed = _file.RemoveUnfinishedWrites();
         if (removed > 0)
             Debug.Log($"Preferences: removed {removed.ToString(CultureInfo.InvariantCulture)} unfinished write(s) in {Folder}.");
     }
 
-    static bool TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
-
     static Dictionary<string, PrefValue> Empty() => new(StringComparer.Ordinal);
-
-    static FileStreamOptions TempOptions()
-    {
-        var o = new FileStreamOptions
-        {
-            Mode = FileMode.CreateNew,
-            Access = FileAccess.Write,
-            Share = FileShare.None,
-            BufferSize = 0,
-        };
-        // Created user-only from the start, so there is no moment when others could read it.
-        if (!OperatingSystem.IsWindows()) o.UnixCreateMode = UserOnly;
-        return o;
-    }
-
-    [LibraryImport("libc", EntryPoint = "link", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int Link(string existing, string created);
 }

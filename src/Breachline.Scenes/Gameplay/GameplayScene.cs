@@ -94,6 +94,7 @@ public static class GameplayScene
     // The definitions never change while playing, so replays share one read of the file.
     static WeaponCatalog Weapons(GameContent content)
     {
+        if (content.Weapons is { } loaded) return loaded;
         string file = Path.Combine(content.ContentDir, "weapons.json");
         if (_weapons is null || _weaponsFile != file)
         {

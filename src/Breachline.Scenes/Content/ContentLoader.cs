@@ -157,28 +157,24 @@ public static class ContentLoader
     static ContentFile<T> Read<T>(string contentDir, string relative, JsonTypeInfo<T> type) where T : class
     {
         string path = Path.Combine(contentDir, relative);
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (FileNotFoundException) { throw new ContentException(path, 0, 0, null, "the file is missing"); }
-        catch (DirectoryNotFoundException) { throw new ContentException(path, 0, 0, null, "the file is missing"); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(path, 0, 0, null, $"cannot be read ({e.Message})", e);
-        }
-        return Parse(bytes, path, type);
+        var doc = StrictJson.Load(path, type, out var places, (p, e) => Problem(path, p, e));
+        return Checked(doc, path, places);
     }
 
     /// <summary>Parses one file's text; <paramref name="fileName"/> names it in messages.</summary>
     internal static ContentFile<T> Parse<T>(byte[] bytes, string fileName, JsonTypeInfo<T> type) where T : class
     {
-        var doc = StrictJson.Read(bytes, type, out var places, (p, e) =>
-            new ContentException(fileName, p.Line, p.Pos, p.Path, p.WellFormed ? p.What : "not valid JSON: " + p.What, e));
-        if (doc is null) throw new ContentException(fileName, 1, 1, "$", "holds null instead of an object { ... }");
-        return new ContentFile<T>(fileName, doc, places);
+        var doc = StrictJson.Read(bytes, type, out var places, (p, e) => Problem(fileName, p, e));
+        return Checked(doc, fileName, places);
     }
+
+    static ContentException Problem(string fileName, JsonProblem p, JsonException e) =>
+        new(fileName, p.Line, p.Pos, p.Path, p.WellFormed ? p.What : "not valid JSON: " + p.What, e);
+
+    static ContentFile<T> Checked<T>(T doc, string fileName, JsonPlaces places) where T : class =>
+        doc is null
+            ? throw new ContentException(fileName, 1, 1, "$", "holds null instead of an object { ... }")
+            : new ContentFile<T>(fileName, doc, places);
 }
 
 /// <summary>A file that can point at a place in itself.</summary>

@@ -35,8 +35,8 @@ public sealed class AdLayer : Behaviour
         }
     }
 
-    /// <summary>True while an interstitial or a rewarded video covers the game: it takes all clicks and keys,
-    /// so the game should ignore its own input and leave the cursor free.</summary>
+    /// <summary>True while an interstitial or a rewarded video covers the game: it takes all clicks and keys
+    /// (the input owner's overlay claim, <see cref="InputOwner.OverlayHoldsPointer"/>).</summary>
     public static bool IsShowingFullscreen => Runtime.Current?.FindSystem<AdSystem>()?.Layer is { } l && l != null && l.Fullscreen != null;
 
     /// <summary>Gives the layer its settings (the start-up code loads <c>content/ads.json</c>). Takes effect at <see cref="Initialize"/>.</summary>
@@ -88,6 +88,7 @@ public sealed class AdLayer : Behaviour
 
     protected override void OnDestroy()
     {
+        Runtime.Current?.FindSystem<InputOwner>()?.Release(this);
         var sys = Runtime.Current?.FindSystem<AdSystem>();
         if (sys is not null && ReferenceEquals(sys.Layer, this)) sys.Layer = null;
     }
@@ -245,30 +246,13 @@ public sealed class AdLayer : Behaviour
     /// <summary>The frame the current full-screen ad appeared in; the press that asked for it is not a press on it.</summary>
     internal int ShownFrame { get; private set; } = -1;
 
-    (CursorLockMode mode, bool visible)? _cursorBefore;
-
-    // A full-screen ad takes the pointer and keys from the UI below, and frees a cursor locked for mouse look.
+    // A full-screen ad holds the pointer and keys: the input owner frees the cursor and keeps them from the game
+    // and its UI below until the ad closes, then hands them back to whoever claims them then.
     void TakeInput(bool take)
     {
-        var rt = Runtime.Current;
-        if (rt is null) return;
-        rt.GetSystem<UISystem>().inputBlocked = take;
-        if (take)
-        {
-            _cursorBefore ??= (Cursor.lockState, Cursor.visible);
-            Cursor.lockState = CursorLockMode.None;
-            Cursor.visible = true;
-        }
-        else if (_cursorBefore is { } before)
-        {
-            _cursorBefore = null;
-            // Put the cursor back only if nobody else changed it meanwhile.
-            if (Cursor.lockState == CursorLockMode.None)
-            {
-                Cursor.lockState = before.mode;
-                Cursor.visible = before.visible;
-            }
-        }
+        if (Runtime.Current is null) return;
+        if (take) InputOwner.Current.Claim(this, InputReceiver.Overlay);
+        else InputOwner.Current.Release(this);
     }
 
     // A caller's failure must not stop the frame nor leave the layer stuck.

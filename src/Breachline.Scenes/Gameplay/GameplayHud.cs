@@ -16,6 +16,8 @@ public sealed class GameplayHudParts
     public LevelComplete Complete;
     public LevelFailed Failed;
     public LevelPause Pause;
+    /// <summary>The pause panel's RESUME.</summary>
+    public Button PauseResume;
     public Text CompleteReward;
     public Text WeaponName;
 }
@@ -338,7 +340,7 @@ public static class GameplayHud
         var slider = UIFactory.CreateSlider("SenSlider", card, 0.5f, 10f, scene.Rig.look.sensitivity);
         slider.rectTransform().Pos(40, 140, w - 80, 36);
 
-        var resume = HudArt.Button("Resume", card, "RESUME", Sprites.play, true, c.GamePause);
+        var resume = parts.PauseResume = HudArt.Button("Resume", card, "RESUME", Sprites.play, true, c.GamePause);
         resume.rectTransform.Pos(40, 214, w - 80, 56);
         var restart = HudArt.Button("Restart", card, "RESTART", Sprites.retry, false, c.OnReplayPressed);
         restart.rectTransform.Pos(40, h - 100, (w - 96) / 2, 56);

@@ -80,7 +80,9 @@ public static class GameplayScene
         var cursor = hud.Canvas.gameObject.AddComponent<GameplayCursor>();
         cursor.bindings = hud.Bindings;
         cursor.player = rig.player;
+        cursor.controller = controller;
         cursor.panels = new[] { controller._levelObjectivePanel, controller._levelComplete, controller._levelFailed, controller._levelPaused };
+        cursor.backs = new[] { hud.Objective.CloseBtn, hud.Complete.Button1, hud.Failed.Button1, hud.PauseResume };
 
         if (Autoplay is { } mode)
         {

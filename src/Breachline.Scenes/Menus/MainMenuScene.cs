@@ -423,13 +423,14 @@ public static class MainMenuScene
         body.rectTransform.Pos(40, 120, 520, 60);
         var stay = MenuArt.MenuButton("Stay Button", card.transform, "BACK TO BASE", Sprites.arrowLeft, MenuArt.Style.Primary, () => ui.OpenMenu(UIManager.MainMenu));
         stay.rectTransform.Pos(40, 200, 250, 56);
-        var leave = MenuArt.MenuButton("Leave Button", card.transform, "QUIT GAME", Sprites.close, MenuArt.Style.Danger, ui.exitPanel_On);
+        // This screen is the question; its answer quits at once rather than asking a second time.
+        var leave = MenuArt.MenuButton("Leave Button", card.transform, "QUIT GAME", Sprites.close, MenuArt.Style.Danger, ui.quitApplication);
         leave.rectTransform.Pos(310, 200, 250, 56);
         var more = UIFactory.CreateRect("Exit Links", card.transform);
         more.Pos(40, 276, 520, 60);
         LinkPlaces.BuildExitRow(more, ui);
 
-        // The exit dialog asks once more before the game closes.
+        // The navigator's exit dialog (its exit panel operations open it); the exit screen does not send players through it.
         var dialog = UIFactory.CreateImage("Exit Dialog", screen, new Color(0, 0, 0, 0.6f));
         dialog.rectTransform.Stretch();
         var box = MenuArt.PanelBox("Exit Dialog Box", dialog.transform, MenuArt.PanelLight);

@@ -169,24 +169,37 @@ public sealed class AdLayer : Behaviour
 
     // ----- interstitials and rewarded videos -----
 
+    /// <summary>
+    /// Seconds of real time since the session started, which the interstitial cap is kept on: the runtime's real
+    /// time unless another clock is given (tests move one by hand).
+    /// </summary>
+    public IClock Clock { get; set; }
+
+    double Now => Clock?.Now ?? Time.realtimeSinceStartupAsDouble;
+
     public bool IsInterstitialAvailable() =>
-        AdsAllowed && Fullscreen == null && IntervalPassed() && _networks.Exists(n => n.IsReady(AdFormat.Interstitial));
+        AdsAllowed && Fullscreen == null && CapAllows() && _networks.Exists(n => n.IsReady(AdFormat.Interstitial));
 
     public bool IsRewardedVideoAvailable() => AdsAllowed && Fullscreen == null && _networks.Exists(n => n.IsReady(AdFormat.Rewarded));
 
     /// <summary>
     /// Shows an interstitial from the network the mediation picks, when ads may be shown, no full-screen ad
-    /// is up and the minimum interval since the last one has passed; else nothing. <paramref name="closed"/>
-    /// runs when it closes.
+    /// is up and the frequency cap allows one (not in the session's first minutes, not again until the minimum
+    /// interval since the last one closed has passed); else nothing. <paramref name="closed"/> runs when it closes.
     /// </summary>
     public void ShowInterstitial(Action closed = null)
     {
-        if (!AdsAllowed || Fullscreen != null || !IntervalPassed()) return;
+        if (!AdsAllowed || Fullscreen != null) return;
+        if (!CapAllows())
+        {
+            Debug.Log("Ads: interstitial held back by the frequency cap");
+            return;
+        }
         var n = Pick(AdFormat.Interstitial);
         if (n is null) return;
         Present(n, AdFormat.Interstitial, n.CreateInterstitial(NextCard()), _ =>
         {
-            _lastInterstitialClosedAt = Time.realtimeSinceStartupAsDouble;
+            _lastInterstitialClosedAt = Now;
             if (closed is not null) Report(() => closed());
         });
         Debug.Log($"Ads: interstitial from {n.Name}");
@@ -210,8 +223,12 @@ public sealed class AdLayer : Behaviour
         Debug.Log($"Ads: rewarded video from {n.Name}");
     }
 
-    bool IntervalPassed() =>
-        Settings is null || Time.realtimeSinceStartupAsDouble - _lastInterstitialClosedAt >= Settings.InterstitialMinInterval - 1e-6;
+    bool CapAllows()
+    {
+        if (Settings is not { } s) return true;
+        double now = Now;
+        return now >= s.InterstitialStartDelay - 1e-6 && now - _lastInterstitialClosedAt >= s.InterstitialMinInterval - 1e-6;
+    }
 
     AdNetwork Pick(AdFormat format) =>
         AdMediator.Pick(_networks, Settings.MediationOf(format), n => n.IsReady(format), n => n.Settings.Weight, Random);

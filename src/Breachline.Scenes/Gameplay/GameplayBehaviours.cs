@@ -44,12 +44,16 @@ public sealed class GameplayCursor : Behaviour
         }
         bindings.playing = inControl;
 
-        if (top >= 0 && owner.Receiver == InputReceiver.Panel && EventSystem.current is { cancelPressed: true })
+        if (top >= 0 && owner.Receiver == InputReceiver.Panel && (EventSystem.current is { cancelPressed: true } || PadStartOnPause(top)))
         {
             var back = top < backs.Length ? backs[top] : null;
             if (back != null && back.IsInteractable()) back.onClick.Invoke();
         }
     }
+
+    // The pad's Start pauses, so on the pause panel it resumes as Esc does.
+    bool PadStartOnPause(int top) =>
+        controller != null && panels[top] == controller._levelPaused && Input.gamepad is { } pad && pad.GetButtonDown(GamepadButton.Start);
 
     /// <summary>The last shown panel in <see cref="panels"/> (drawn above the ones before it), or -1.</summary>
     int TopPanel()

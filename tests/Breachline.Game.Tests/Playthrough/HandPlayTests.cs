@@ -223,21 +223,32 @@ public class HandPlayTests : HandPlayTest
         Assert.Equal(0, Interstitials);
     }
 
-    [Fact]
-    public void Esc_on_the_pause_panel_resumes_and_the_held_key_does_not_pause_again()
+    public static TheoryData<string> PauseKeys => new() { "escape", "pad B", "pad Start" };
+
+    [Theory]
+    [MemberData(nameof(PauseKeys))]
+    public void Esc_or_the_pad_on_the_pause_panel_resumes_and_the_held_key_does_not_pause_again(string key)
     {
         var c = BeginPlaying();
         Tap(KeyCode.Escape);
         Frame();
-        if (Ad != null) AdLayer.Instance.Close();
         Wait(AdLayer.Instance.Settings.CardCloseDelay + 0.1f);
         AdLayer.Instance.Close();
         Frames(2);
         Assert.True(c._levelPaused.activeSelf);
 
-        In.Press(KeyCode.Escape);
+        void Hold(bool down)
+        {
+            if (key == "escape")
+            {
+                if (down) In.Press(KeyCode.Escape);
+                else In.Release(KeyCode.Escape);
+            }
+            else In.SetGamepadButton(0, key == "pad B" ? GamepadButton.B : GamepadButton.Start, down);
+        }
+        Hold(true);
         Frames(4);
-        In.Release(KeyCode.Escape);
+        Hold(false);
         Frames(2);
 
         Assert.False(c._levelPaused.activeSelf);

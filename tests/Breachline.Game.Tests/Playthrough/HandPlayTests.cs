@@ -153,9 +153,8 @@ public class HandPlayTests : HandPlayTest
         Click(Named(c._levelPaused, "Restart"));
         Frames(2);
 
-        var again = Scene.Controller;
         Scene = Scenes.Gameplay.GameplayScene.Last;
-        again = Scene.Controller;
+        var again = Scene.Controller;
         Assert.NotSame(c, again);
         Assert.True(again._levelObjectivePanel.activeSelf);
         Assert.False(CursorLocked);
@@ -164,9 +163,9 @@ public class HandPlayTests : HandPlayTest
         Assert.True(CursorLocked);
     }
 
+    // The option, and whether the player was in control (not on the objective panel) when the focus went.
     public static TheoryData<bool, bool> FocusCases => new()
     {
-        // option on, in play -> paused
         { true, true },
         { false, true },
         { true, false },
@@ -270,5 +269,26 @@ public class HandPlayTests : HandPlayTest
         Assert.False(c._levelPaused.activeSelf, "Esc opened the pause panel over the failed panel");
         Assert.True(c._levelFailed.activeSelf);
         Assert.False(CursorLocked);
+    }
+
+    [Fact]
+    public void A_level_completed_while_the_fire_button_is_held_frees_the_cursor_and_the_gun_stops()
+    {
+        var c = BeginPlaying();
+        In.PressMouse();
+        Frames(20);
+        Assert.True(Shots > 0, "holding the fire button did not fire");
+
+        c.LevelCompleted();
+        Frames(2);
+        int shots = Shots;
+        Frames(30);
+
+        Assert.True(c._levelComplete.activeSelf);
+        Assert.False(CursorLocked);
+        Assert.Equal(shots, Shots);
+        In.ReleaseMouse();
+        Frame();
+        Assert.Equal(InputReceiver.Panel, InputOwner.Current.Receiver);
     }
 }

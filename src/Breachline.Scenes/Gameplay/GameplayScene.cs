@@ -59,6 +59,7 @@ public static class GameplayScene
         Sounds(controller);
         var hud = GameplayHud.Build(controller, parts);
         parts.Hud = hud;
+        ProgressNotice.Add();
 
         var look = rig.root.AddComponent<DragHandeler>();
         look.touchPad = hud.Touch.touchPad;

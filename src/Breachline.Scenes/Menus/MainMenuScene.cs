@@ -54,6 +54,7 @@ public static class MainMenuScene
         var (exitDefault, exitDialogDefault) = BuildExit(exit.transform, ui);
         var storeDefault = BuildStore(store.transform, ui, rewards);
         BuildCovers(frame, ui);
+        ProgressNotice.Add();
 
         var focus = ui.gameObject.AddComponent<MenuFocus>();
         focus.menu = ui;

@@ -59,6 +59,7 @@ public static class GameplayScene
         Sounds(controller);
         var hud = GameplayHud.Build(controller, parts);
         parts.Hud = hud;
+        ProgressNotice.Add();
 
         var look = rig.root.AddComponent<DragHandeler>();
         look.touchPad = hud.Touch.touchPad;
@@ -67,6 +68,13 @@ public static class GameplayScene
 
         // The hit effects' pools are made with the level, so the first shots of a fight do not stall a frame.
         WeaponEffects.Instance?.Warm();
+
+        var options = hud.Canvas.gameObject.AddComponent<GameplayOptions>();
+        options.bindings = hud.Bindings;
+        options.touch = hud.Touch;
+        options.input = input;
+        options.look = rig.look;
+        options.view = rig.control;
 
         var markers = new GameObject("OffScreenIndicators").AddComponent<OffScreenIndicators>();
         markers.viewCamera = rig.camera;

@@ -69,6 +69,13 @@ public static class GameplayScene
         // The hit effects' pools are made with the level, so the first shots of a fight do not stall a frame.
         WeaponEffects.Instance?.Warm();
 
+        var options = hud.Canvas.gameObject.AddComponent<GameplayOptions>();
+        options.bindings = hud.Bindings;
+        options.touch = hud.Touch;
+        options.input = input;
+        options.look = rig.look;
+        options.view = rig.control;
+
         var markers = new GameObject("OffScreenIndicators").AddComponent<OffScreenIndicators>();
         markers.viewCamera = rig.camera;
         // Under the HUD's top cards (their lowest edge is at 134 of 720), not on them.
@@ -77,7 +84,9 @@ public static class GameplayScene
         var cursor = hud.Canvas.gameObject.AddComponent<GameplayCursor>();
         cursor.bindings = hud.Bindings;
         cursor.player = rig.player;
+        cursor.controller = controller;
         cursor.panels = new[] { controller._levelObjectivePanel, controller._levelComplete, controller._levelFailed, controller._levelPaused };
+        cursor.backs = new[] { hud.Objective.CloseBtn, hud.Complete.Button1, hud.Failed.Button1, hud.PauseResume };
 
         if (LaunchSettings.Current.Autoplay is { } mode)
         {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Kits.Ads;
 
 namespace Breachline.Kits.Fps;
 
@@ -115,7 +114,7 @@ public sealed class CameraLook : Behaviour
         var v = Vector2.Zero;
         var input = _player != null ? _player.input : null;
         if (input != null) v += new Vector2(input.lookX, input.lookY);
-        if (!AdLayer.IsShowingFullscreen && Cursor.lockState == CursorLockMode.Locked)
+        if (!InputOwner.OverlayHoldsPointer && Cursor.lockState == CursorLockMode.Locked)
         {
             var md = Input.mouseDelta;
             v += new Vector2(md.X, -md.Y) * mouseScale;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game;
 using Breachline.Kits.Touch;
+using Breachline.Kits.Fps;
 
 namespace Breachline.Scenes.Gameplay;
 
@@ -16,6 +17,8 @@ public sealed class GameplayHudParts
     public LevelComplete Complete;
     public LevelFailed Failed;
     public LevelPause Pause;
+    /// <summary>The pause panel's RESUME.</summary>
+    public Button PauseResume;
     public Text CompleteReward;
     public Text WeaponName;
 }
@@ -160,12 +163,12 @@ public static class GameplayHud
     {
         var card = HudArt.Box("Weapon", frame, HudArt.Card);
         card.rectTransform.Pos(24, 70, 300, 64);
-        var icon = HudArt.Icon("GunImage", card.transform, Sprites.pistol, HudArt.Ink);
+        var icon = HudArt.Icon("GunImage", card.transform, WeaponSprites.pistol, HudArt.Ink);
         icon.rectTransform.Pos(12, 8, 96, 48);
         var ammo = HudArt.Label("GunBullets", card.transform, "0/0", 28, HudArt.Ink, bold: true);
         ammo.rectTransform.Pos(120, 8, 110, 48);
         ammo.shadowOffset = new Vector2(0, 2);
-        var nade = HudArt.Icon("Grenade Icon", card.transform, Sprites.grenade, HudArt.Dim);
+        var nade = HudArt.Icon("Grenade Icon", card.transform, WeaponSprites.grenade, HudArt.Dim);
         nade.rectTransform.Pos(236, 20, 24, 24);
         var nades = HudArt.Label("grenadesTxt", card.transform, "0", 20, HudArt.Dim, bold: true);
         nades.rectTransform.Pos(262, 16, 32, 32);
@@ -179,8 +182,8 @@ public static class GameplayHud
         loadout.GrenadeBtnObj = grenadeButton != null ? grenadeButton.gameObject : null;
         loadout.GunIcons = new[]
         {
-            Sprites.pistol, Sprites.pistol, Sprites.submachineGun, Sprites.shotgun,
-            Sprites.submachineGun, Sprites.assaultRifle, Sprites.assaultRifle, Sprites.sniperRifle,
+            WeaponSprites.pistol, WeaponSprites.pistol, WeaponSprites.submachineGun, WeaponSprites.shotgun,
+            WeaponSprites.submachineGun, WeaponSprites.assaultRifle, WeaponSprites.assaultRifle, WeaponSprites.sniperRifle,
         };
         loadout.VideoBtn = video.gameObject;
         return loadout;
@@ -344,7 +347,7 @@ public static class GameplayHud
         var slider = UIFactory.CreateSlider("SenSlider", card, 0.5f, 10f, scene.Rig.look.sensitivity);
         slider.rectTransform().Pos(40, 140, w - 80, 36);
 
-        var resume = HudArt.Button("Resume", card, "RESUME", Sprites.play, true, c.GamePause);
+        var resume = parts.PauseResume = HudArt.Button("Resume", card, "RESUME", Sprites.play, true, c.GamePause);
         resume.rectTransform.Pos(40, 214, w - 80, 56);
         var options = HudArt.Button("Options", card, "OPTIONS", Sprites.gear, false);
         options.rectTransform.Pos(40, 284, w - 80, 56);

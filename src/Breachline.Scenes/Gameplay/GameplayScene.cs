@@ -19,9 +19,6 @@ public static class GameplayScene
 {
     public const string Name = "Gameplay";
 
-    /// <summary>A scripted player for developer runs and screenshots (see <see cref="ScriptedPlayer.Mode"/>), or null.</summary>
-    public static ScriptedPlayer.Mode? Autoplay { get; set; }
-
     /// <summary>Everything the builder made, for tests and tools.</summary>
     public static GameplayParts Last { get; private set; }
 
@@ -62,6 +59,7 @@ public static class GameplayScene
         Sounds(controller);
         var hud = GameplayHud.Build(controller, parts);
         parts.Hud = hud;
+        ProgressNotice.Add();
 
         var look = rig.root.AddComponent<DragHandeler>();
         look.touchPad = hud.Touch.touchPad;
@@ -91,9 +89,11 @@ public static class GameplayScene
         var cursor = hud.Canvas.gameObject.AddComponent<GameplayCursor>();
         cursor.bindings = hud.Bindings;
         cursor.player = rig.player;
+        cursor.controller = controller;
         cursor.panels = new[] { controller._levelObjectivePanel, controller._levelComplete, controller._levelFailed, controller._levelPaused };
+        cursor.backs = new[] { hud.Objective.CloseBtn, hud.Complete.Button1, hud.Failed.Button1, hud.PauseResume };
 
-        if (Autoplay is { } mode)
+        if (LaunchSettings.Current.Autoplay is { } mode)
         {
             var bot = rig.root.AddComponent<ScriptedPlayer>();
             bot.mode = mode;
@@ -108,6 +108,7 @@ public static class GameplayScene
     // The definitions never change while playing, so replays share one read of the file.
     static WeaponCatalog Weapons(GameContent content)
     {
+        if (content.Weapons is { } loaded) return loaded;
         string file = Path.Combine(content.ContentDir, "weapons.json");
         if (_weapons is null || _weaponsFile != file)
         {
@@ -127,7 +128,7 @@ public static class GameplayScene
 
         var hit = new GameObject("BulletHit").AddComponent<AudioSource>();
         hit.playOnAwake = false;
-        hit.clip = SoundLibrary.BodyHit;
+        hit.clip = FpsSounds.BodyHit;
         hit.volume = 0.7f;
         controller.BulletHit = hit;
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game;
+using Breachline.Kits.Fps;
 
 namespace Breachline.Scenes.Menus;
 
@@ -53,6 +54,7 @@ public static class MainMenuScene
         var (exitDefault, exitDialogDefault) = BuildExit(exit.transform, ui);
         var storeDefault = BuildStore(store.transform, ui, rewards);
         BuildCovers(frame, ui);
+        ProgressNotice.Add();
 
         var focus = ui.gameObject.AddComponent<MenuFocus>();
         focus.menu = ui;
@@ -185,7 +187,7 @@ public static class MainMenuScene
         play.rectTransform.Pos(0, 0, 360, 62);
         var quick = MenuArt.MenuButton("Quick Play Button", column, "QUICK DEPLOY", Sprites.crosshair, MenuArt.Style.Normal, ui.PlayGame);
         quick.rectTransform.Pos(0, 74, 360, 54);
-        var storeButton = MenuArt.MenuButton("Store Button", column, "ARMORY", Sprites.assaultRifle, MenuArt.Style.Normal,
+        var storeButton = MenuArt.MenuButton("Store Button", column, "ARMORY", WeaponSprites.assaultRifle, MenuArt.Style.Normal,
             () => ui.OpenMenu(UIManager.Store), ui.EnableGuns);
         storeButton.rectTransform.Pos(0, 138, 360, 54);
         var settingsButton = MenuArt.MenuButton("Settings Button", column, "SETTINGS", Sprites.gear, MenuArt.Style.Normal,
@@ -402,13 +404,14 @@ public static class MainMenuScene
         body.rectTransform.Pos(40, 120, 520, 60);
         var stay = MenuArt.MenuButton("Stay Button", card.transform, "BACK TO BASE", Sprites.arrowLeft, MenuArt.Style.Primary, () => ui.OpenMenu(UIManager.MainMenu));
         stay.rectTransform.Pos(40, 200, 250, 56);
-        var leave = MenuArt.MenuButton("Leave Button", card.transform, "QUIT GAME", Sprites.close, MenuArt.Style.Danger, ui.exitPanel_On);
+        // This screen is the question; its answer quits at once rather than asking a second time.
+        var leave = MenuArt.MenuButton("Leave Button", card.transform, "QUIT GAME", Sprites.close, MenuArt.Style.Danger, ui.quitApplication);
         leave.rectTransform.Pos(310, 200, 250, 56);
         var more = UIFactory.CreateRect("Exit Links", card.transform);
         more.Pos(40, 276, 520, 60);
         LinkPlaces.BuildExitRow(more, ui);
 
-        // The exit dialog asks once more before the game closes.
+        // The navigator's exit dialog (its exit panel operations open it); the exit screen does not send players through it.
         var dialog = UIFactory.CreateImage("Exit Dialog", screen, new Color(0, 0, 0, 0.6f));
         dialog.rectTransform.Stretch();
         var box = MenuArt.PanelBox("Exit Dialog Box", dialog.transform, MenuArt.PanelLight);

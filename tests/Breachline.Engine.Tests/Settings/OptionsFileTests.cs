@@ -55,7 +55,7 @@ public sealed class OptionsFileTests : IDisposable
         { nameof(PlayerOptions.windowMode), "borderless" },
         { nameof(PlayerOptions.vsync), false },
         { nameof(PlayerOptions.frameCap), 144 },
-        { nameof(PlayerOptions.uiScale), 1.25f },
+        { nameof(PlayerOptions.uiScale), 1.15f },
         { nameof(PlayerOptions.masterVolume), 0.3f },
         { nameof(PlayerOptions.musicVolume), 0f },
         { nameof(PlayerOptions.effectsVolume), 0.55f },

@@ -31,7 +31,7 @@ public static class OptionsBuilder
         for (int i = 0; i < tabs.Length; i++)
         {
             int page = i;
-            var tab = MenuArt.MenuButton("Tab " + OptionsScreen.PageNames[i], card.transform, OptionsScreen.PageNames[i], null, MenuArt.Style.Quiet, () => screen.ShowPage(page));
+            var tab = MenuArt.MenuButton("Tab " + OptionsScreen.PageNames[i], card.transform, OptionsScreen.PageNames[i], null, MenuArt.Style.Quiet, () => screen.ShowPage(page, byKeys: false));
             tab.rectTransform.Pos(40 + i * 198, 52, 186, 44);
             tabs[i] = tab;
         }
@@ -60,8 +60,7 @@ public static class OptionsBuilder
         firsts[4] = Game(ctx, pages[4].transform);
         screen.pages = pages;
         screen.firsts = firsts;
-        for (int i = 1; i < pages.Length; i++) pages[i].SetActive(false);
-        screen.RefreshAll();
+        screen.ShowPage(0);
         return screen;
     }
 

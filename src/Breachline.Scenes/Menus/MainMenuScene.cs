@@ -210,7 +210,7 @@ public static class MainMenuScene
         MenuArt.Kicker("Links Kicker", card.transform, "SPREAD THE WORD", 24, 184, 340);
         var links = UIFactory.CreateRect("Links", card.transform);
         links.Pos(24, 214, 352, 64);
-        LinkPlaces.Build(links, ui);
+        LinkPlaces.Build(links, ui.GetComponent<MenuLinks>());
         return play;
     }
 
@@ -428,7 +428,7 @@ public static class MainMenuScene
         leave.rectTransform.Pos(310, 200, 250, 56);
         var more = UIFactory.CreateRect("Exit Links", card.transform);
         more.Pos(40, 276, 520, 60);
-        LinkPlaces.BuildExitRow(more, ui);
+        LinkPlaces.BuildExitRow(more, ui.GetComponent<MenuLinks>());
 
         // The exit dialog asks once more before the game closes.
         var dialog = UIFactory.CreateImage("Exit Dialog", screen, new Color(0, 0, 0, 0.6f));

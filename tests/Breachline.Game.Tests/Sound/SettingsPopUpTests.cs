@@ -1,4 +1,5 @@
 using Breachline.Engine;
+using Breachline.Scenes.Menus;
 
 namespace Breachline.Game.Tests.Sound;
 
@@ -16,11 +17,13 @@ public class SettingsPopUpTests : SoundTest
         {
             _sc = Controller();
             var canvas = UIFactory.CreateCanvas();
-            _popup = SettingsPopUpBuilder.Build(canvas.transform, active: true);
+            var popup = UIFactory.CreateRect("Audio Popup", canvas.transform);
+            SettingsPlaces.Build(popup, IdleMenu());
+            _popup = popup.gameObject.GetComponent<SettingsPopUp>();
         });
     }
 
-    void Press(string button) => _popup.transform.Find("Panel/" + button).GetComponent<Button>().Press();
+    void Press(string button) => _popup.transform.Find(button + " Button").GetComponent<Button>().Press();
 
     (string sound, string music) Icons() => (_popup.soundImg.activeSprite.name, _popup.musicImg.activeSprite.name);
 

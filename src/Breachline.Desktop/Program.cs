@@ -56,6 +56,7 @@ public static class Program
             $"Breachline starting: data folder {dataFolder}, .NET {Environment.Version}, {Environment.OSVersion}"));
 
         PlayerPrefs.Store = new FilePrefsStore(dataFolder);
+        string optionsNotice = PlayerSettingsHost.Load(options);
         if (options.Seed is { } seed) Rand.InitState(seed);
 
         var launch = new LaunchSettings
@@ -86,7 +87,7 @@ public static class Program
         Raylib.SetExitKey(Rl.KeyboardKey.Null);          // Esc pauses the game; it must not close the window
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetTargetFPS(options.FrameCap);
-        if (options.Fullscreen) ToggleFullscreen();
+        PlayerSettingsHost.StartDisplay(options);
 
         RaylibRenderer renderer;
         try { renderer = new RaylibRenderer(); }
@@ -101,6 +102,7 @@ public static class Program
             Input = new RaylibInput(),
         });
         SceneManager.SetBuildList(buildList);
+        PlayerSettingsHost.ShowNotice(runtime, optionsNotice);
         Warmup.Sounds();
         Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Renderer ready {sinceMain.Elapsed.TotalSeconds:0.000} s after Main"));
         try { runtime.LoadNow(startScene); }
@@ -124,7 +126,7 @@ public static class Program
             try
             {
                 // Update: host keys, then one engine frame (input, time, behaviours, physics...)
-                if (Raylib.IsKeyPressed(Rl.KeyboardKey.F11)) ToggleFullscreen();
+                if (Raylib.IsKeyPressed(Rl.KeyboardKey.F11)) DisplaySettings.ToggleFullscreen();
                 screenshots.BeforeFrame(last);
 
                 // Draw: the runtime draws the world, the canvases and the GUI pass through the renderer
@@ -162,6 +164,7 @@ public static class Program
     static void Shutdown(Runtime runtime, RaylibRenderer renderer, FileLogSink log, bool save)
     {
         if (save) PlayerPrefs.Save();
+        PlayerSettingsHost.Stop();
         runtime.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
@@ -202,13 +205,6 @@ public static class Program
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(WindowWidth, WindowHeight, "Breachline");
         return Raylib.IsWindowReady();
-    }
-
-    /// <summary>Fullscreen as a borderless window over the monitor: no video mode switch, fast to toggle.</summary>
-    static void ToggleFullscreen()
-    {
-        Raylib.ToggleBorderlessWindowed();
-        Engine.Debug.Log(Raylib.IsWindowState(Rl.ConfigFlags.BorderlessWindowMode) ? "Fullscreen" : "Windowed");
     }
 
     static void ReportStartup(Stopwatch sinceMain)

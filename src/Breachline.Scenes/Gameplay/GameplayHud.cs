@@ -42,6 +42,8 @@ public static class GameplayHud
 
         var touchCanvas = UIFactory.CreateCanvas("Touch Controls", 4);
         var touch = parts.Touch = TouchLayout.CreateDefault(touchCanvas.transform);
+        // With keyboard, mouse or pad the view stays clear; a real touch brings the controls up.
+        touch.gameObject.AddComponent<TouchVisibility>().controls = touch;
         var bindings = parts.Bindings = touchCanvas.gameObject.AddComponent<DesktopBindings>();
         bindings.ApplyDefaults(touch);
         BindControls(touch, scene.Input, c);

@@ -30,6 +30,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Breachline {Scenes.Menus.ProductVersion.Text}");
+            return 0;
+        }
         options = BenchRun.Configure(options, out string throwaway);
         try { return Run(options, sinceMain); }
         finally
@@ -53,7 +58,7 @@ public static class Program
         Engine.Debug.Sink = log;
         Engine.Debug.VerboseEnabled = options.Verbose;
         Engine.Debug.Log(string.Create(CultureInfo.InvariantCulture,
-            $"Breachline starting: data folder {dataFolder}, .NET {Environment.Version}, {Environment.OSVersion}"));
+            $"Breachline {Scenes.Menus.ProductVersion.Text} starting: data folder {dataFolder}, .NET {Environment.Version}, {Environment.OSVersion}"));
 
         PlayerPrefs.Store = new FilePrefsStore(dataFolder);
         string optionsNotice = PlayerSettingsHost.Load(options);
@@ -98,7 +103,7 @@ public static class Program
             Clock = new RealClock(),
             Renderer = renderer,
             Platform = platform,
-            Audio = new RaylibAudio(),   // silent, and says so in the log, when there is no device
+            Audio = new RaylibAudio(quiet: !options.Verbose),   // silent, and says so in the log, when there is no device
             Input = new RaylibInput(),
         });
         SceneManager.SetBuildList(buildList);

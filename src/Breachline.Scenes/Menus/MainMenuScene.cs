@@ -109,6 +109,7 @@ public static class MainMenuScene
         logoMark.rectTransform.Pos(40, 16, 32, 32);
         var logo = MenuArt.Label("Logo", bar, "BREACHLINE", 26, MenuArt.Ink, bold: true);
         logo.rectTransform.Pos(82, 14, 260, 36);
+        ProductVersion.AddLabel(bar);
 
         var cashBox = MenuArt.PanelBox("Cash", bar, MenuArt.PanelLight, 18);
         cashBox.raycastTarget = false;

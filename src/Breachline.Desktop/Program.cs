@@ -89,6 +89,7 @@ public static class Program
         Raylib.SetTraceLogLevel(options.Verbose ? Rl.TraceLogLevel.Info : Rl.TraceLogLevel.Warning);
         if (!OpenWindow(options)) return Fatal("Could not open the game window (no display, or no OpenGL 3.3 driver).", log);
         Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Window open {sinceMain.Elapsed.TotalSeconds:0.000} s after Main"));
+        WindowIcon.Apply();
         Raylib.SetExitKey(Rl.KeyboardKey.Null);          // Esc pauses the game; it must not close the window
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetTargetFPS(options.FrameCap);

@@ -3,7 +3,6 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Breachline.Engine;
-using Breachline.Kits.Ads;
 
 namespace Breachline.Kits.Fps;
 

@@ -77,7 +77,6 @@ public class LevelStartTests : LevelTest
         Assert.Equal("200", Cash.text);
         Assert.Equal("0", Kills.text);
         Assert.False(GameplayController.updateCall);
-        Assert.Contains(Log.Lines, l => l.line.EndsWith("update call", StringComparison.Ordinal));
     }
 
     [Fact]

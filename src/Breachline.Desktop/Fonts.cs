@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Breachline.Engine;
 using Rl = Raylib_cs;
 using Raylib = Raylib_cs.Raylib;
 

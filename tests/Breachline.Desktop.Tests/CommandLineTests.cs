@@ -1,4 +1,3 @@
-using Breachline.Desktop;
 using Breachline.Engine;
 using Breachline.Scenes;
 

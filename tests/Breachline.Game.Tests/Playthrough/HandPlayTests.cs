@@ -291,4 +291,27 @@ public class HandPlayTests : HandPlayTest
         Frame();
         Assert.Equal(InputReceiver.Panel, InputOwner.Current.Receiver);
     }
+
+    [Fact]
+    public void Esc_on_the_options_over_the_pause_panel_closes_the_options_and_the_game_stays_paused()
+    {
+        var c = PauseUnderAnAd();
+        Tap(KeyCode.Escape);
+        Frames(2);
+        Click(Named(c._levelPaused, "Options"));
+        Frames(2);
+        var options = c._levelPaused.GetComponent<Scenes.Gameplay.PauseOptions>();
+        Assert.True(options.isOpen);
+
+        Tap(KeyCode.Escape);
+        Frames(2);
+
+        Assert.False(options.isOpen);
+        Assert.True(c._levelPaused.activeSelf, "Esc on the options also resumed the game");
+        Assert.True(c.gamePaused);
+
+        Tap(KeyCode.Escape);
+        Frames(2);
+        Assert.False(c.gamePaused);
+    }
 }

@@ -37,8 +37,9 @@ public sealed class GameplayCursor : Behaviour
     {
         if (bindings == null) return;
         int top = TopPanel();
-        bool inControl = top < 0 && player != null && !player.dead;
         var owner = InputOwner.Current;
+        // Anything else that holds input (an ad, a question over the level) keeps play from it too.
+        bool inControl = top < 0 && player != null && !player.dead && owner.Receiver <= InputReceiver.Play;
         if (owner.FocusLost && inControl && bindings.playing && controller != null && !controller.gamePaused
             && PlayerOptions.Current.pauseOnFocusLoss && owner.Receiver == InputReceiver.Play)
         {

@@ -314,4 +314,43 @@ public class HandPlayTests : HandPlayTest
         Frames(2);
         Assert.False(c.gamePaused);
     }
+
+    /// <summary>A store whose writes fail while <see cref="Full"/> is set, as a full disk's do.</summary>
+    sealed class FullDisk : IPrefsStore
+    {
+        public bool Full;
+        public PrefsLoad Load() => new(new Dictionary<string, PrefValue>(), null);
+        public void Write(IReadOnlyDictionary<string, PrefValue> values)
+        {
+            if (Full) throw new IOException("No space left on device");
+        }
+    }
+
+    [Fact]
+    public void The_question_before_a_quit_that_would_lose_progress_frees_the_cursor_and_keep_playing_takes_it_back()
+    {
+        var disk = new FullDisk();
+        PlayerPrefs.Store = disk;
+        var c = BeginPlaying();
+        disk.Full = true;
+        PlayerPrefs.SetInt(SavedKeys.TotalCash, 5);
+        Frame();
+        Assert.True(CursorLocked);
+
+        Assert.False(QuitConfirmation.MayQuit());
+        Frames(2);
+        var notice = Object.FindObjectOfType<Scenes.ProgressNotice>();
+        Assert.True(notice.Asking);
+        Assert.False(CursorLocked, "the quit question cannot be answered with a locked cursor");
+        Assert.False(Platform.QuitRequested);
+
+        Tap(KeyCode.Return);
+        Frames(2);
+
+        Assert.False(notice.Asking);
+        Assert.False(Platform.QuitRequested);
+        Assert.True(CursorLocked);
+        Assert.False(c.gamePaused);
+        QuitConfirmation.Withdraw();
+    }
 }

@@ -107,6 +107,19 @@ public static class Program
             return 2;
         }
 
+        // Every content file is read and checked before anything is shown; a bad one is named with its place.
+        Scenes.Content.GameContent content;
+        try { content = Scenes.Menus.ShippedContent.Current; }
+        catch (Scenes.Content.ContentException e) { return Fatal($"The game's content cannot be used: {e.Message}", log); }
+        if (StartChecks.Problem(options, content) is { } badOption)
+        {
+            Console.Error.WriteLine($"Breachline: {badOption}");
+            log.Write(LogLevel.Error, "ERROR " + badOption);
+            Engine.Debug.Sink = null;
+            log.Dispose();
+            return 2;
+        }
+
         var probe = DisplayProbe.Open(out string noDisplay);
         if (probe is null) return Fatal(noDisplay, log);
         DisplayProbe.DisplayLost = line => { Console.Error.WriteLine("Breachline: " + line); log.Write(LogLevel.Error, "ERROR " + line); };
@@ -133,15 +146,20 @@ public static class Program
             Input = new RaylibInput(),
         });
         SceneManager.SetBuildList(buildList);
+        runtime.SceneFailed = Scenes.Menus.SceneErrorScreen.For;
         PlayerSettingsHost.ShowNotice(runtime, optionsNotice);
         WarmSounds();
         Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Renderer ready {sinceMain.Elapsed.TotalSeconds:0.000} s after Main"));
         try { runtime.LoadNow(startScene); }
         catch (Exception e)
         {
-            // Bad content stops the game before anything half-loads; the message names the file and place.
-            Shutdown(runtime, renderer, log, save: false);
-            return Fatal($"Cannot start scene '{buildList[startScene].Name}': {e.Message}");
+            // Logged with the scene's name; the player gets the reason and a way on instead of a black window.
+            try { runtime.LoadScene(buildList[startScene].Name + " (failed)", runtime.SceneFailed(buildList[startScene].Name, e)); }
+            catch (Exception e2)
+            {
+                Shutdown(runtime, renderer, log, save: false);
+                return Fatal($"Cannot start scene '{buildList[startScene].Name}': {e.Message} (and the error screen failed: {e2.Message})");
+            }
         }
 
         Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Scene '{buildList[startScene].Name}' built {sinceMain.Elapsed.TotalSeconds:0.000} s after Main"));

@@ -76,6 +76,11 @@ public static class GameplayScene
         options.look = rig.look;
         options.view = rig.control;
 
+        var feedback = rig.root.AddComponent<CombatFeedbackLink>();
+        feedback.player = rig.player;
+        feedback.weapons = parts.Inventory;
+        feedback.viewer = rig.camera.transform;
+
         var markers = new GameObject("OffScreenIndicators").AddComponent<OffScreenIndicators>();
         markers.viewCamera = rig.camera;
         // Under the HUD's top cards (their lowest edge is at 134 of 720), not on them.
@@ -103,6 +108,7 @@ public static class GameplayScene
     // The definitions never change while playing, so replays share one read of the file.
     static WeaponCatalog Weapons(GameContent content)
     {
+        if (content.Weapons is { } loaded) return loaded;
         string file = Path.Combine(content.ContentDir, "weapons.json");
         if (_weapons is null || _weaponsFile != file)
         {

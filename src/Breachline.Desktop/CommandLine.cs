@@ -6,6 +6,8 @@ namespace Breachline.Desktop;
 public sealed record HostOptions
 {
     public bool Help { get; init; }
+    /// <summary>Print the version and exit.</summary>
+    public bool Version { get; init; }
     public bool Verbose { get; init; }
     public string DataDir { get; init; }
     public bool Fullscreen { get; init; }
@@ -45,6 +47,7 @@ public static class CommandLine
     public const string Usage = """
         Usage: Breachline [options]
           --help               show this help and exit
+          --version            show the version and exit
           --verbose            echo the log to the console, with traces of AI and animation states
           --data-dir PATH      keep progress and the log in PATH instead of the user's data folder
           --windowed           start in a window (the default)
@@ -108,6 +111,7 @@ public static class CommandLine
             switch (name)
             {
                 case "--help": case "-h": o = o with { Help = Flag() }; break;
+                case "--version": o = o with { Version = Flag() }; break;
                 case "--verbose": o = o with { Verbose = Flag() }; break;
                 case "--windowed": windowed = Flag(); break;
                 case "--fullscreen": fullscreen = Flag(); break;

@@ -3,7 +3,6 @@ using Breachline.Engine;
 using Breachline.Game;
 using Breachline.Kits.Fps;
 using Breachline.Kits.Indicators;
-using Breachline.Kits.Touch;
 using Breachline.Scenes.Content;
 using Breachline.Scenes.Menus;
 

@@ -60,7 +60,7 @@ public static class OptionsBuilder
         firsts[4] = Game(ctx, pages[4].transform);
         screen.pages = pages;
         screen.firsts = firsts;
-        screen.ShowPage(0);
+        screen.ShowPage(0, select: false);
         return screen;
     }
 

@@ -52,8 +52,10 @@ public sealed class OptionsScreen : Behaviour
         StopListening();
     }
 
+    /// <param name="index">The page, wrapping round at either end.</param>
     /// <param name="byKeys">The page was turned by keys or pad: its first row is selected as keys select, so Enter works it at once.</param>
-    public void ShowPage(int index, bool byKeys = true)
+    /// <param name="select">False leaves the selection alone (while building, when the screen is not yet shown).</param>
+    public void ShowPage(int index, bool byKeys = true, bool select = true)
     {
         if (pages.Length == 0) return;
         _page = ((index % pages.Length) + pages.Length) % pages.Length;
@@ -70,8 +72,10 @@ public sealed class OptionsScreen : Behaviour
         _note = "";
         _warn = false;
         RefreshAll();
+        // Asked only when selecting: while the scene is being built there may be no event system yet.
+        if (!select || _page >= firsts.Length || firsts[_page] == null) return;
         var es = EventSystem.current;
-        if (es == null || _page >= firsts.Length || firsts[_page] == null) return;
+        if (es == null) return;
         if (byKeys) es.SelectForKeys(firsts[_page].gameObject);
         else es.SetSelectedGameObject(firsts[_page].gameObject);
     }

@@ -50,8 +50,10 @@ public sealed class OptionsScreenTests : IDisposable
     void SelectRow(string name) => EventSystem.current.SelectForKeys(GameObject.Find(name));
 
     [Fact]
-    public void The_first_row_of_a_page_is_selected_and_page_down_turns_the_page()
+    public void Opening_the_screen_selects_its_first_row_and_page_down_turns_the_page()
     {
+        _screen.gameObject.SetActive(false);
+        _screen.gameObject.SetActive(true);
         Assert.Equal(0, _screen.page);
         Assert.Equal("Resolution Value", Selected.name);
 

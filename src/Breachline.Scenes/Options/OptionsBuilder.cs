@@ -11,7 +11,7 @@ namespace Breachline.Scenes.Options;
 /// <summary>Builds the options screen inside a parent that spans the 1280x720 reference frame.</summary>
 public static class OptionsBuilder
 {
-    const float W = 1060, H = 600, RowH = 54, CaptionX = 44, ValueX = 470, ValueW = 380;
+    const float W = 1060, H = 600, RowH = 52, CaptionX = 44, ValueX = 470, ValueW = 380;
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     /// <param name="parent">A rect the size of the reference frame; the screen's card is centred in it.</param>
@@ -174,6 +174,7 @@ public static class OptionsBuilder
         OnOff(c, page, 5, "Damage numbers", "", () => PlayerOptions.Current.damageNumbers, v => PlayerOptions.Change(o => o.damageNumbers = v));
         Choice(c, page, 6, "On-screen controls", "Auto: shown after you touch the screen, hidden with keyboard, mouse or pad.",
             () => Words(PlayerOptions.Current.touchControls), d => PlayerOptions.Change(o => o.touchControls = Step(PlayerOptions.TouchModes, o.touchControls, d)));
+        OnOff(c, page, 7, "Pause when the window loses focus", "", () => PlayerOptions.Current.pauseOnFocusLoss, v => PlayerOptions.Change(o => o.pauseOnFocusLoss = v));
         return first;
     }
 

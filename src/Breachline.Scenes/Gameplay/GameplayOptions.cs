@@ -152,6 +152,10 @@ public sealed class GameplayOptions : Behaviour
         bool wheelNow = wheel != 0 && !_wheelWas;
         _wheelWas = wheel != 0;
         if (Pressed(o, InputActions.PreviousWeapon, wheelNow ? wheel : 0f, locked)) input.selectPrevPress = true;
+        // Without grenades the loadout hides the grenade button, so its key reaches nothing: say why.
+        var grenade = touch != null ? touch.GetButton(TouchRole.Grenade) : null;
+        if (grenade != null && !grenade.gameObject.activeInHierarchy && Pressed(o, InputActions.Grenade, wheelNow ? wheel : 0f, locked))
+            CombatFeedback.Refused(CombatFeedback.RefusalText(WeaponRefusal.NoGrenades, o));
         for (int n = 1; n <= InputActions.WeaponSlots; n++)
             if (Pressed(o, InputActions.WeaponSlot(n), wheelNow ? wheel : 0f, locked)) SetSlot(input, n);
     }

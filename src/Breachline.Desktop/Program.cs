@@ -71,6 +71,7 @@ public static class Program
 
         PlayerPrefs.Store = new FilePrefsStore(dataFolder);
         if (options.Seed is { } seed) Rand.InitState(seed);
+        if (options.Graphics is { } quality) Engine.Settings.PlayerOptions.Current.graphicsQuality = quality;
 
         var launch = new LaunchSettings { Level = options.Level, Seed = options.Seed, DebugNav = options.DebugNav, MenuScreen = options.MenuScreen };
         var buildList = SceneList.Build(launch).Append(DrawBenchScene.Definition).ToArray();

@@ -100,13 +100,39 @@ internal static class ContentRules
             boxes.Add(new MapBox(b.Name ?? $"box {N(i)}", size, position, rotation, b.Material));
         }
 
-        var map = new MapLayout(f.FileName, d.Name, materials, boxes, Array.Empty<Pose>());
+        var map = new MapLayout(f.FileName, d.Name, materials, boxes, Array.Empty<Pose>()) { Light = Light(f, d.Light) };
         var spawns = new List<Pose>();
         int spawnCount = Count(f, d.SpawnPoints, "$.spawnPoints");
         if (spawnCount < 3) throw f.Fail("$.spawnPoints", $"free mode needs three spawn points; the map has {N(spawnCount)}");
         for (int i = 0; i < spawnCount; i++)
             spawns.Add(Place(f, $"$.spawnPoints[{i}]", d.SpawnPoints[i], map));
         return map with { SpawnPoints = spawns };
+    }
+
+    static MapLight Light(IContentFile f, LightDocument d)
+    {
+        var l = MapLight.Default;
+        if (d is null) return l;
+        Color Col(string p, string v, Color fallback)
+        {
+            if (v is null) return fallback;
+            return TryColor(v, out var c) ? c : throw f.Fail("$.light." + p, $"\"{v}\" is not a colour of the form \"#RRGGBB\"");
+        }
+        float Num(string p, float? v, float fallback, float min, float max)
+        {
+            if (v is not { } x) return fallback;
+            if (!float.IsFinite(x) || x < min || x > max) throw f.Fail("$.light." + p, $"{N(x)} must lie between {N(min)} and {N(max)}");
+            return x;
+        }
+        var horizon = Col("skyHorizon", d.SkyHorizon, l.SkyHorizon);
+        var light = new MapLight(
+            Col("skyTop", d.SkyTop, l.SkyTop), horizon, Num("clouds", d.Clouds, l.Clouds, 0, 1),
+            Col("sunColor", d.SunColor, l.SunColor), Num("sunIntensity", d.SunIntensity, l.SunIntensity, 0, 4),
+            Num("sunPitch", d.SunPitch, l.SunPitch, 5, 90), Num("sunYaw", d.SunYaw, l.SunYaw, -360, 360),
+            Col("ambient", d.Ambient, l.Ambient), Col("fogColor", d.FogColor, d.SkyHorizon is null ? l.FogColor : horizon),
+            Num("fogStart", d.FogStart, l.FogStart, 0, 1000), Num("fogEnd", d.FogEnd, l.FogEnd, 1, 2000));
+        if (light.FogEnd <= light.FogStart) throw f.Fail("$.light.fogEnd", $"{N(light.FogEnd)} must be beyond fogStart ({N(light.FogStart)})");
+        return light;
     }
 
     // ----- one layout -----

@@ -14,7 +14,7 @@ internal static class SurfaceNoise
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
-                float v = 0.5f + (TestRoomTextures.Fbm(x, y, size, 71, 4) - 0.5f) * 0.32f + (TestRoomTextures.Hash(x, y, 73) - 0.5f) * 0.1f;
+                float v = 0.5f + (SurfaceTextures.Fbm(x, y, size, 71, 4) - 0.5f) * 0.32f + (SurfaceTextures.Hash(x, y, 73) - 0.5f) * 0.1f;
                 t.SetPixel(x, y, new Color(v, v, v));
             }
         t.Apply();
@@ -28,7 +28,7 @@ internal static class SurfaceNoise
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
-                float v = Math.Clamp((TestRoomTextures.Fbm(x, y, size, 91, 5) - 0.5f) * 1.8f + 0.5f, 0f, 1f);
+                float v = Math.Clamp((SurfaceTextures.Fbm(x, y, size, 91, 5) - 0.5f) * 1.8f + 0.5f, 0f, 1f);
                 t.SetPixel(x, y, new Color(v, v, v));
             }
         t.Apply();

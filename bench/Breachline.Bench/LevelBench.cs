@@ -44,8 +44,7 @@ public static class LevelBench
             GameManager.instance = null;
             TerroristAI.Mykills = 0;
             Rand.InitState(7);
-            GameplayScene.Autoplay = ScriptedPlayer.Mode.Fight;
-            SceneManager.SetBuildList(SceneList.Build(new LaunchSettings { Level = level, Seed = 7 }));
+            SceneManager.SetBuildList(SceneList.Build(new LaunchSettings { Level = level, Seed = 7, Autoplay = ScriptedPlayer.Mode.Fight }));
             rt.LoadNow(SceneMap.Gameplay);
             for (int i = 0; i < warmup; i++) rt.Step(Dt);
             var times = new double[frames];
@@ -71,7 +70,6 @@ public static class LevelBench
         }
         finally
         {
-            GameplayScene.Autoplay = null;
             rt.Dispose();
             PlayerPrefs.Store = null;
             GameManager.instance = null;

@@ -20,7 +20,7 @@ public static class StrictJson
     /// <summary>Deserializes <paramref name="utf8"/> (a byte-order mark is skipped); a serializer error becomes the exception <paramref name="fail"/> makes.</summary>
     public static T Read<T>(ReadOnlySpan<byte> utf8, JsonTypeInfo<T> type, out JsonPlaces places, Func<JsonProblem, JsonException, Exception> fail)
     {
-        if (utf8.StartsWith("\xEF\xBB\xBF"u8)) utf8 = utf8[3..];
+        if (utf8.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
         var bytes = utf8.ToArray();
         places = new JsonPlaces(bytes);
         try

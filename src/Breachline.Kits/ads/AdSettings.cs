@@ -24,8 +24,10 @@ public sealed class AdSettings
     public AdMediation RewardedMediation { get; private init; }
     public AdMediation BannerMediation { get; private init; }
     public IReadOnlyList<AdNetworkSettings> Networks { get; private init; }
-    /// <summary>Real seconds after an interstitial closes before another may be shown.</summary>
+    /// <summary>Real seconds after an interstitial closes before another may be shown (3 minutes unless set).</summary>
     public float InterstitialMinInterval { get; private init; }
+    /// <summary>Real seconds from the start of the session in which no interstitial is shown (2 minutes unless set).</summary>
+    public float InterstitialStartDelay { get; private init; }
     /// <summary>Real seconds a rewarded video must play to earn its reward.</summary>
     public float RewardedSeconds { get; private init; }
     /// <summary>Real seconds before an interstitial card can be closed.</summary>
@@ -34,6 +36,19 @@ public sealed class AdSettings
     public float RetrySeconds { get; private init; }
     /// <summary>The in-house promo cards the local networks show, in turn.</summary>
     public IReadOnlyList<AdCard> Cards { get; private init; }
+
+    /// <summary>These settings with another interstitial cap (0 and 0: every request may show one).</summary>
+    public AdSettings WithInterstitialCap(float minInterval, float startDelay)
+    {
+        if (!(minInterval >= 0) || !(startDelay >= 0)) throw new ArgumentOutOfRangeException(nameof(minInterval), "an interstitial cap is 0 seconds or more");
+        return new AdSettings
+        {
+            FileName = FileName, Enabled = Enabled, Networks = Networks, Cards = Cards,
+            InterstitialMediation = InterstitialMediation, RewardedMediation = RewardedMediation, BannerMediation = BannerMediation,
+            RewardedSeconds = RewardedSeconds, CardCloseDelay = CardCloseDelay, RetrySeconds = RetrySeconds,
+            InterstitialMinInterval = minInterval, InterstitialStartDelay = startDelay,
+        };
+    }
 
     public AdMediation MediationOf(AdFormat format) => format switch
     {
@@ -114,6 +129,7 @@ public sealed class AdSettings
             }
 
             NotNegative(doc.InterstitialMinInterval, "$.interstitialMinInterval");
+            NotNegative(doc.InterstitialStartDelay, "$.interstitialStartDelay");
             NotNegative(doc.CardCloseDelay, "$.cardCloseDelay");
             NotNegative(doc.RetrySeconds, "$.retrySeconds");
             if (!(doc.RewardedSeconds > 0) || !float.IsFinite(doc.RewardedSeconds))
@@ -146,6 +162,7 @@ public sealed class AdSettings
                 BannerMediation = bm,
                 Networks = networks,
                 InterstitialMinInterval = doc.InterstitialMinInterval,
+                InterstitialStartDelay = doc.InterstitialStartDelay,
                 RewardedSeconds = doc.RewardedSeconds,
                 CardCloseDelay = doc.CardCloseDelay,
                 RetrySeconds = doc.RetrySeconds,
@@ -263,7 +280,8 @@ internal sealed class AdSettingsDocument
     [JsonPropertyName("enabled")] public bool Enabled { get; set; } = true;
     [JsonPropertyName("mediation")] public MediationDocument Mediation { get; set; }
     [JsonPropertyName("networks"), JsonRequired] public List<NetworkDocument> Networks { get; set; }
-    [JsonPropertyName("interstitialMinInterval")] public float InterstitialMinInterval { get; set; }
+    [JsonPropertyName("interstitialMinInterval")] public float InterstitialMinInterval { get; set; } = 180f;
+    [JsonPropertyName("interstitialStartDelay")] public float InterstitialStartDelay { get; set; } = 120f;
     [JsonPropertyName("rewardedSeconds")] public float RewardedSeconds { get; set; } = 5f;
     [JsonPropertyName("cardCloseDelay")] public float CardCloseDelay { get; set; } = 1.5f;
     [JsonPropertyName("retrySeconds")] public float RetrySeconds { get; set; } = 30f;

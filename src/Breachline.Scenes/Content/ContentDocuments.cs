@@ -43,6 +43,7 @@ internal sealed class LayoutDocument
     [JsonPropertyName("alertVolumes")] public List<AlertVolumeDocument> AlertVolumes { get; set; }
     [JsonPropertyName("pickups")] public List<PickupDocument> Pickups { get; set; }
     [JsonPropertyName("props")] public List<PropDocument> Props { get; set; }
+    [JsonPropertyName("spawnPoints"), JsonRequired] public List<PoseDocument> SpawnPoints { get; set; }
 }
 
 internal sealed class EnemyDocument
@@ -65,6 +66,8 @@ internal sealed class EnemyDocument
     [JsonPropertyName("walkSpeed")] public float WalkSpeed { get; set; } = 1.5f;
     [JsonPropertyName("runSpeed")] public float RunSpeed { get; set; } = 3.5f;
     [JsonPropertyName("PlayerDamageApply")] public float PlayerDamageApply { get; set; } = 3.5f;
+    [JsonPropertyName("accuracy")] public float Accuracy { get; set; } = 1f;
+    [JsonPropertyName("reactionTime")] public float ReactionTime { get; set; }
     [JsonPropertyName("hitForce")] public float HitForce { get; set; } = 25f;
     [JsonPropertyName("isRandom")] public bool IsRandom { get; set; }
     [JsonPropertyName("indexOfPosition")] public int IndexOfPosition { get; set; }
@@ -108,7 +111,6 @@ internal sealed class MapDocument
     [JsonPropertyName("name"), JsonRequired] public string Name { get; set; }
     [JsonPropertyName("materials"), JsonRequired] public List<MaterialDocument> Materials { get; set; }
     [JsonPropertyName("boxes"), JsonRequired] public List<BoxDocument> Boxes { get; set; }
-    [JsonPropertyName("spawnPoints"), JsonRequired] public List<PoseDocument> SpawnPoints { get; set; }
 }
 
 internal sealed class MaterialDocument

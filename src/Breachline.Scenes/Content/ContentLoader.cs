@@ -37,6 +37,7 @@ public static class ContentLoader
 
         var layoutFiles = FindLayouts(contentDir, missionFile, mission.Levels.Length);
         var maps = new Dictionary<string, MapLayout>(StringComparer.Ordinal);
+        var grids = new Dictionary<string, NavGrid>(StringComparer.Ordinal);
         var files = new List<ContentFile<LayoutDocument>>();
         var layouts = new List<LevelLayout>();
         for (int i = 0; i < layoutFiles.Count; i++)
@@ -49,9 +50,10 @@ public static class ContentLoader
                     throw file.Fail("$.map", $"the map file \"{mapName}\" does not exist in the content folder");
                 map = ContentRules.Map(Read(contentDir, mapName, ContentJsonContext.Default.MapDocument));
                 maps.Add(mapName, map);
+                grids.Add(mapName, ContentRules.NavigationOf(map));
             }
             files.Add(file);
-            layouts.Add(ContentRules.Layout(file, i, layoutFiles[i], mapName, map));
+            layouts.Add(ContentRules.Layout(file, i, layoutFiles[i], mapName, map, grids[mapName]));
         }
         ContentRules.AcrossFiles(missionFile, mission, files, layouts);
 

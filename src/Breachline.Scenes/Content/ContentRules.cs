@@ -100,18 +100,16 @@ internal static class ContentRules
             boxes.Add(new MapBox(b.Name ?? $"box {N(i)}", size, position, rotation, b.Material));
         }
 
-        var map = new MapLayout(f.FileName, d.Name, materials, boxes, Array.Empty<Pose>());
-        var spawns = new List<Pose>();
-        int spawnCount = Count(f, d.SpawnPoints, "$.spawnPoints");
-        if (spawnCount < 3) throw f.Fail("$.spawnPoints", $"free mode needs three spawn points; the map has {N(spawnCount)}");
-        for (int i = 0; i < spawnCount; i++)
-            spawns.Add(Place(f, $"$.spawnPoints[{i}]", d.SpawnPoints[i], map));
-        return map with { SpawnPoints = spawns };
+        return new MapLayout(f.FileName, d.Name, materials, boxes);
     }
+
+    /// <summary>The navigation grid the gameplay scene bakes from the map's boxes, with the game's agent settings.</summary>
+    public static NavGrid NavigationOf(MapLayout map) =>
+        NavGrid.Bake(map.Boxes.Select(b => NavSource.Box(b.Position, b.Size, b.Orientation)).ToList());
 
     // ----- one layout -----
 
-    public static LevelLayout Layout(ContentFile<LayoutDocument> f, int index, string fileName, string mapName, MapLayout map)
+    public static LevelLayout Layout(ContentFile<LayoutDocument> f, int index, string fileName, string mapName, MapLayout map, NavGrid grid)
     {
         var d = f.Doc;
         var start = Place(f, "$.PlayerStartPose", d.PlayerStartPose, map);
@@ -173,6 +171,8 @@ internal static class ContentRules
             props.Add(new PropLayout(kind, new Pose(position, Finite(f, p + ".yaw", r.Yaw)), r.Scale));
         }
 
+        var spawns = SpawnPoints(f, d.SpawnPoints, start, props, map, grid);
+
         return new LevelLayout
         {
             Index = index,
@@ -185,7 +185,55 @@ internal static class ContentRules
             AlertVolumes = volumes,
             Pickups = pickups,
             Props = props,
+            SpawnPoints = spawns,
         };
+    }
+
+    /// <summary>Free mode spawns one enemy kind at each of these three points.</summary>
+    public const int SpawnPointCount = 3;
+
+    // How far a spawn point may lie from the nearest walkable cell and still count as standing on the grid.
+    const float OnGridTolerance = 0.5f;
+
+    // A wave's enemy walks from its spawn point towards the player: the point must stand on the navigation
+    // grid, clear of the layout's props, and its part of the grid must come within the wave's firing
+    // distance of the player's start (on a tower or a roof the player is shot at from the ground below).
+    static List<Pose> SpawnPoints(ContentFile<LayoutDocument> f, List<PoseDocument> list, Pose start, List<PropLayout> props, MapLayout map, NavGrid grid)
+    {
+        int count = Count(f, list, "$.spawnPoints");
+        if (count != SpawnPointCount)
+            throw f.Fail("$.spawnPoints", $"free mode sends its waves from {N(SpawnPointCount)} spawn points, one per enemy kind; this layout gives {N(count)}");
+        string mapFile = Path.GetFileName(map.FileName);
+        float clearance = grid.Settings.agentRadius;
+        float reach = Gameplay.GameplayFreeMode.ShootingDistance;
+        var spawns = new List<Pose>();
+        for (int i = 0; i < count; i++)
+        {
+            string p = $"$.spawnPoints[{i}]";
+            var pose = Place(f, p, list[i], map);
+            var at = pose.Position;
+            string where = $"({N(at.X)}, {N(at.Y)}, {N(at.Z)})";
+            for (int k = 0; k < props.Count; k++)
+                if (PropCovers(props[k], at, clearance))
+                    throw f.Fail(p + ".position", $"{where} stands in the {props[k].Kind} of $.props[{N(k)}]: an enemy spawned there could not walk out");
+            int region = grid.RegionNear(at, OnGridTolerance);
+            if (region < 0)
+                throw f.Fail(p + ".position", $"{where} is off the navigation grid of {mapFile} (nothing walkable within {N(OnGridTolerance)} m): an enemy spawned there could not walk");
+            if (!grid.RegionComesWithin(region, start.Position, reach))
+                throw f.Fail(p + ".position", $"{where} cannot reach the player over the navigation grid of {mapFile}: from there a wave never comes within {N(reach)} m of the player's start");
+            spawns.Add(pose);
+        }
+        return spawns;
+    }
+
+    static bool PropCovers(PropLayout prop, Vector3 point, float clearance)
+    {
+        var (center, size) = Gameplay.GameplayWorld.SolidOf(prop.Kind);
+        float s = prop.Scale;
+        var local = Vector3.Transform(point - prop.Pose.Position, Quaternion.Inverse(prop.Pose.Rotation)) / s;
+        var h = size * 0.5f;
+        float c = clearance / s;
+        return MathF.Abs(local.X - center.X) < h.X + c && MathF.Abs(local.Z - center.Z) < h.Z + c && local.Y < center.Y + h.Y;
     }
 
     static EnemyLayout Enemy(ContentFile<LayoutDocument> f, string p, EnemyDocument e, List<EnemyLayout> before, List<WaypointGroup> groups, MapLayout map)
@@ -219,6 +267,8 @@ internal static class ContentRules
         NotNegative(f, p + ".ReloadTime", e.ReloadTime);
         NotNegative(f, p + ".PlayerDamageApply", e.PlayerDamageApply);
         NotNegative(f, p + ".hitForce", e.HitForce);
+        NotNegative(f, p + ".reactionTime", e.ReactionTime);
+        if (!(e.Accuracy > 0f && e.Accuracy <= 1f)) throw f.Fail(p + ".accuracy", $"{N(e.Accuracy)} must be more than 0 and at most 1 (the chance that a shot lands)");
 
         return new EnemyLayout
         {
@@ -239,6 +289,8 @@ internal static class ContentRules
             walkSpeed = e.WalkSpeed,
             runSpeed = e.RunSpeed,
             PlayerDamageApply = e.PlayerDamageApply,
+            accuracy = e.Accuracy,
+            reactionTime = e.ReactionTime,
             hitForce = e.HitForce,
             isRandom = e.IsRandom,
             indexOfPosition = e.IndexOfPosition,

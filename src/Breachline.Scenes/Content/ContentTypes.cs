@@ -55,6 +55,8 @@ public sealed record LevelLayout
     public IReadOnlyList<AlertVolumeLayout> AlertVolumes { get; init; }
     public IReadOnlyList<PickupLayout> Pickups { get; init; }
     public IReadOnlyList<PropLayout> Props { get; init; }
+    /// <summary>Where free mode's waves enter: point 0, 1 and 2 for the first, second and third enemy kind.</summary>
+    public IReadOnlyList<Pose> SpawnPoints { get; init; }
 
     public WaypointGroup WaypointsOf(EnemyLayout enemy) => Waypoints.First(w => w.Name == enemy.wayPoints);
 }
@@ -83,6 +85,10 @@ public sealed record EnemyLayout
     public float walkSpeed { get; init; } = 1.5f;
     public float runSpeed { get; init; } = 3.5f;
     public float PlayerDamageApply { get; init; } = 3.5f;
+    /// <summary>Chance that a shot along a clear line lands, more than 0 and at most 1.</summary>
+    public float accuracy { get; init; } = 1f;
+    /// <summary>Seconds after the alert before the first shot.</summary>
+    public float reactionTime { get; init; }
     public float hitForce { get; init; } = 25f;
     public bool isRandom { get; init; }
     public int indexOfPosition { get; init; }
@@ -104,13 +110,12 @@ public enum PropKind { barrel, sandbags, car, tree, lamp, cone, pallet, tyres }
 /// <summary>A loose object on the ground: its base at the position.</summary>
 public sealed record PropLayout(PropKind Kind, Pose Pose, float Scale);
 
-/// <summary>The shared geometry of content/map.json: solid boxes with their materials, and the free-mode spawn points.</summary>
+/// <summary>The shared geometry of content/map.json: solid boxes with their materials.</summary>
 public sealed record MapLayout(
     string FileName,
     string Name,
     IReadOnlyList<MapMaterial> Materials,
-    IReadOnlyList<MapBox> Boxes,
-    IReadOnlyList<Pose> SpawnPoints)
+    IReadOnlyList<MapBox> Boxes)
 {
     public MapMaterial MaterialOf(MapBox box) => Materials.First(m => m.Name == box.Material);
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Breachline.Scenes.Content;
 
 namespace Breachline.Game.Tests.Content;
@@ -28,7 +29,8 @@ public class ContentLoaderTests : IDisposable
         Assert.Equal(3, c.Layouts[1].SniperBullets);
 
         Assert.Same(c.MapOf(c.Layouts[0]), c.MapOf(c.Layouts[1]));
-        Assert.Equal(3, c.MapOf(c.Layouts[0]).SpawnPoints.Count);
+        Assert.Equal(new Vector3(10, 0, 10), c.Layouts[0].SpawnPoints[1].Position);
+        Assert.Equal(new Vector3(-10, 0, -5), c.Layouts[1].SpawnPoints[2].Position);
         Assert.Equal("https://store.example", c.Settings.StoreHost);
         Assert.Single(c.Ads.Networks);
     }
@@ -52,6 +54,8 @@ public class ContentLoaderTests : IDisposable
     [InlineData("levels/level-01.json", "\"wayPoints\": \"round\"", "\"wayPoints\": \"patrol\"", "levels/level-01.json", 8, "$.enemies[0].wayPoints", "the waypoint parent \"patrol\" does not exist")]
     [InlineData("levels/level-01.json", "\"wayPoints\": \"round\",", "", "levels/level-01.json", 5, "$.enemies[0]", "missing required field \"wayPoints\"")]
     [InlineData("levels/level-01.json", "\"name\": \"guard\",", "\"name\": \"guard\", \"Heatlh\": 50,", "levels/level-01.json", 6, "$.enemies[0].Heatlh", "unknown field \"Heatlh\"")]
+    [InlineData("levels/level-01.json", "\"name\": \"guard\",", "\"name\": \"guard\", \"accuracy\": 1.5,", "levels/level-01.json", 6, "$.enemies[0].accuracy", "at most 1")]
+    [InlineData("levels/level-01.json", "\"name\": \"guard\",", "\"name\": \"guard\", \"reactionTime\": -1,", "levels/level-01.json", 6, "$.enemies[0].reactionTime", "must be 0 or more")]
     [InlineData("levels/level-01.json", "\"position\": [0, 0, 5]", "\"position\": [5, 0, 5]", "levels/level-01.json", 7, "$.enemies[0].position", "inside the solid box \"crate\"")]
     [InlineData("levels/level-01.json", "[0, 0, -10]", "[0, 0, -30]", "levels/level-01.json", 3, "$.PlayerStartPose.position", "outside the map")]
     [InlineData("levels/level-01.json", "[0, 0, -10]", "[0, 0]", "levels/level-01.json", 3, "$.PlayerStartPose.position", "expected three numbers")]
@@ -62,7 +66,11 @@ public class ContentLoaderTests : IDisposable
     [InlineData("levels/level-01.json", "\"map\": \"map.json\"", "\"map\": \"../map.json\"", "levels/level-01.json", 2, "$.map", "inside the content folder")]
     [InlineData("levels/level-02.json", "\"SniperBullets\": 3", "\"SniperBullets\": 0", "levels/level-02.json", 4, "$.SniperBullets", "cannot make the 1 kills")]
     [InlineData("map.json", "\"rotation\": [0, 45, 0], \"material\": \"dirt\"", "\"rotation\": [0, 45, 0], \"material\": \"wood\"", "map.json", 6, "$.boxes[1].material", "unknown material \"wood\"")]
-    [InlineData("map.json", ", { \"position\": [-10, 0, 10] }", "", "map.json", 9, "$.spawnPoints", "three spawn points")]
+    [InlineData("levels/level-01.json", ", { \"position\": [-10, 0, 10] }", "", "levels/level-01.json", 19, "$.spawnPoints", "from 3 spawn points, one per enemy kind; this layout gives 2")]
+    [InlineData("levels/level-01.json", "\"spawnPoints\": [ { \"position\": [0, 0, 10] }", "\"spawnPoints\": [ { \"position\": [0, 3, 10] }", "levels/level-01.json", 19, "$.spawnPoints[0].position", "(0, 3, 10) is off the navigation grid of map.json")]
+    [InlineData("levels/level-01.json", "{ \"position\": [10, 0, 10] }", "{ \"position\": [3.2, 0, -5.5] }", "levels/level-01.json", 19, "$.spawnPoints[1].position", "stands in the barrel of $.props[0]")]
+    [InlineData("levels/level-02.json", "{ \"position\": [-10, 0, -5] }", "{ \"position\": [15, 0, -15] }", "levels/level-02.json", 9, "$.spawnPoints[2].position", "(15, 0, -15) cannot reach the player")]
+    [InlineData("levels/level-01.json", "\"spawnPoints\": [ { \"position\": [0, 0, 10] }", "\"spawnPoints\": [ { \"position\": [0, 0, 50] }", "levels/level-01.json", 19, "$.spawnPoints[0].position", "outside the map")]
     [InlineData("settings.json", "https://store.example", "ftp://store.example", "settings.json", 2, "$.storeHost", "not an http or https address")]
     [InlineData("settings.json", "https://store.example", "https://store.example/apps", "settings.json", 2, "$.storeHost", "only a scheme and host")]
     [InlineData("ads.json", "\"local-cards\"", "\"cloud\"", "ads.json", 2, null, "unknown network kind \"cloud\"")]

@@ -77,7 +77,7 @@ public sealed class WeaponGrenadeTests : WeaponTest
     {
         for (int i = 0; i < 4; i++) Zone("Zone " + i, Blast + new Vector3(i - 1.5f, 0f, 2f), 0.2f);
         Frame();
-        var sound = SoundLibrary.Get("Explosion");
+        var sound = FpsSounds.Explosion;
         Explosive Armed()
         {
             var e = Bomb(Blast);

@@ -22,6 +22,8 @@ public static class LevelBench
         bool sample = args.Contains("--alloc");
         var levels = args.Where(a => int.TryParse(a, out _)).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
         if (levels.Length == 0) levels = Enumerable.Range(0, 8).ToArray();
+        // The game makes its sounds on a thread of their own before play; made here, they are not counted in a frame.
+        SoundLibrary.Warm();
         foreach (int level in levels)
         {
             using var probe = sample ? new AllocationSampler() : null;

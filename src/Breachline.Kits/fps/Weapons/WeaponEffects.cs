@@ -54,6 +54,8 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
             {
                 if (_decalPrefab == null) _decalPrefab = MakeDecalPrefab();
                 _decals = ObjectPool.For(_decalPrefab, maxDecals);
+                // Every hole made while the scene loads: the first shots of a fight copy no objects.
+                _decals.prewarm = maxDecals;
             }
             return _decals;
         }

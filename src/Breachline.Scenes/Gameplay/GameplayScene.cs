@@ -3,7 +3,6 @@ using Breachline.Engine;
 using Breachline.Game;
 using Breachline.Kits.Fps;
 using Breachline.Kits.Indicators;
-using Breachline.Kits.Touch;
 using Breachline.Scenes.Content;
 using Breachline.Scenes.Menus;
 
@@ -34,10 +33,11 @@ public static class GameplayScene
         var controller = parts.Controller = new GameObject("GameplayController").AddComponent<GameplayController>();
         parts.Referee = new GameObject("GameManager").AddComponent<GameManager>();
 
-        GameplayWorld.AddLighting();
-        if (content.Layouts.Count > 0)
+        var firstMap = content.Layouts.Count > 0 ? content.MapOf(content.Layouts[0]) : null;
+        GameplayWorld.AddLighting(firstMap?.Light ?? MapLight.Default);
+        if (firstMap is { } map)
         {
-            GameplayWorld.BuildMap(content.MapOf(content.Layouts[0]));
+            GameplayWorld.BuildMap(map);
             GameplayFreeMode.Build(parts.Referee, content);
         }
 
@@ -75,6 +75,11 @@ public static class GameplayScene
         options.input = input;
         options.look = rig.look;
         options.view = rig.control;
+
+        var feedback = rig.root.AddComponent<CombatFeedbackLink>();
+        feedback.player = rig.player;
+        feedback.weapons = parts.Inventory;
+        feedback.viewer = rig.camera.transform;
 
         var markers = new GameObject("OffScreenIndicators").AddComponent<OffScreenIndicators>();
         markers.viewCamera = rig.camera;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Breachline.Game;
 using Breachline.Kits.Ads;
 using Breachline.Scenes.Gameplay;
 

@@ -111,6 +111,27 @@ internal sealed class MapDocument
     [JsonPropertyName("materials"), JsonRequired] public List<MaterialDocument> Materials { get; set; }
     [JsonPropertyName("boxes"), JsonRequired] public List<BoxDocument> Boxes { get; set; }
     [JsonPropertyName("spawnPoints"), JsonRequired] public List<PoseDocument> SpawnPoints { get; set; }
+    [JsonPropertyName("sky")] public string Sky { get; set; }
+    [JsonPropertyName("ambient")] public string Ambient { get; set; }
+    [JsonPropertyName("sun")] public SunDocument Sun { get; set; }
+    [JsonPropertyName("fog")] public FogDocument Fog { get; set; }
+    [JsonPropertyName("weather")] public string Weather { get; set; }
+    [JsonPropertyName("props")] public List<PropDocument> Props { get; set; }
+}
+
+internal sealed class SunDocument
+{
+    [JsonPropertyName("color"), JsonRequired] public string Color { get; set; }
+    [JsonPropertyName("intensity")] public float Intensity { get; set; } = 1.1f;
+    [JsonPropertyName("pitch")] public float Pitch { get; set; } = 52f;
+    [JsonPropertyName("yaw")] public float Yaw { get; set; } = -38f;
+}
+
+internal sealed class FogDocument
+{
+    [JsonPropertyName("color")] public string Color { get; set; }
+    [JsonPropertyName("start"), JsonRequired] public float Start { get; set; }
+    [JsonPropertyName("end"), JsonRequired] public float End { get; set; }
 }
 
 internal sealed class MaterialDocument

@@ -106,7 +106,7 @@ internal static class ContentRules
         if (spawnCount < 3) throw f.Fail("$.spawnPoints", $"free mode needs three spawn points; the map has {N(spawnCount)}");
         for (int i = 0; i < spawnCount; i++)
             spawns.Add(Place(f, $"$.spawnPoints[{i}]", d.SpawnPoints[i], map));
-        return map with { SpawnPoints = spawns };
+        return map with { SpawnPoints = spawns, Environment = Environment(f), Props = Props(f, d.Props, map) };
     }
 
     // ----- one layout -----
@@ -161,17 +161,7 @@ internal static class ContentRules
             pickups.Add(new PickupLayout(kind, k.WeaponNumber, k.NameOfItem ?? "", k.AmmoToAdd, k.RemoveOnUse, pose));
         }
 
-        var props = new List<PropLayout>();
-        for (int i = 0; i < Count(f, d.Props, "$.props", optional: true); i++)
-        {
-            string p = $"$.props[{i}]";
-            var r = d.Props[i] ?? throw f.Fail(p, "is null instead of a prop");
-            var kind = Enum<PropKind>(f, p + ".kind", r.Kind);
-            var position = Vector(f, p + ".position", r.Position);
-            Inside(f, p + ".position", position, map);
-            if (!(r.Scale > 0) || !float.IsFinite(r.Scale)) throw f.Fail(p + ".scale", $"{N(r.Scale)}: a scale must be more than 0");
-            props.Add(new PropLayout(kind, new Pose(position, Finite(f, p + ".yaw", r.Yaw)), r.Scale));
-        }
+        var props = Props(f, d.Props, map);
 
         return new LevelLayout
         {
@@ -186,6 +176,51 @@ internal static class ContentRules
             Pickups = pickups,
             Props = props,
         };
+    }
+
+    static List<PropLayout> Props(IContentFile f, List<PropDocument> list, MapLayout map)
+    {
+        var props = new List<PropLayout>();
+        for (int i = 0; i < Count(f, list, "$.props", optional: true); i++)
+        {
+            string p = $"$.props[{i}]";
+            var r = list[i] ?? throw f.Fail(p, "is null instead of a prop");
+            var kind = Enum<PropKind>(f, p + ".kind", r.Kind);
+            var position = Vector(f, p + ".position", r.Position);
+            Inside(f, p + ".position", position, map);
+            if (!(r.Scale > 0) || !float.IsFinite(r.Scale)) throw f.Fail(p + ".scale", $"{N(r.Scale)}: a scale must be more than 0");
+            props.Add(new PropLayout(kind, new Pose(position, Finite(f, p + ".yaw", r.Yaw)), r.Scale));
+        }
+        return props;
+    }
+
+    static MapEnvironment Environment(ContentFile<MapDocument> f)
+    {
+        var d = f.Doc;
+        var env = MapEnvironment.Default;
+        Color ColorAt(string p, string value) => TryColor(value, out var c) ? c : throw f.Fail(p, $"\"{value}\" is not a colour of the form \"#RRGGBB\"");
+        if (d.Sky is not null) env = env with { Sky = ColorAt("$.sky", d.Sky), FogColor = ColorAt("$.sky", d.Sky) };
+        if (d.Ambient is not null) env = env with { Ambient = ColorAt("$.ambient", d.Ambient) };
+        if (d.Sun is { } sun)
+        {
+            NotNegative(f, "$.sun.intensity", sun.Intensity);
+            env = env with
+            {
+                SunColor = ColorAt("$.sun.color", sun.Color),
+                SunIntensity = sun.Intensity,
+                SunPitch = Finite(f, "$.sun.pitch", sun.Pitch),
+                SunYaw = Finite(f, "$.sun.yaw", sun.Yaw),
+            };
+        }
+        if (d.Fog is { } fog)
+        {
+            NotNegative(f, "$.fog.start", fog.Start);
+            if (!(fog.End > fog.Start) || !float.IsFinite(fog.End)) throw f.Fail("$.fog.end", $"{N(fog.End)}: the fog must end farther than it starts ({N(fog.Start)})");
+            env = env with { FogStart = fog.Start, FogEnd = fog.End };
+            if (fog.Color is not null) env = env with { FogColor = ColorAt("$.fog.color", fog.Color) };
+        }
+        if (d.Weather is not null) env = env with { Weather = Enum<Weather>(f, "$.weather", d.Weather) };
+        return env;
     }
 
     static EnemyLayout Enemy(ContentFile<LayoutDocument> f, string p, EnemyDocument e, List<EnemyLayout> before, List<WaypointGroup> groups, MapLayout map)

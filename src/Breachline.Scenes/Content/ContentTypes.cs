@@ -103,12 +103,15 @@ public enum PickupKind { weapon, ammo }
 /// <summary>A weapon or an ammunition box lying in the level.</summary>
 public sealed record PickupLayout(PickupKind Kind, int weaponNumber, string NameOfItem, int ammoToAdd, bool removeOnUse, Pose Pose);
 
-public enum PropKind { barrel, sandbags, car, tree, lamp, cone, pallet, tyres }
+public enum PropKind { barrel, sandbags, car, tree, lamp, cone, pallet, tyres, pine, rock, bollard }
 
 /// <summary>A loose object on the ground: its base at the position.</summary>
 public sealed record PropLayout(PropKind Kind, Pose Pose, float Scale);
 
-/// <summary>The shared geometry of content/map.json: solid boxes with their materials, and the free-mode spawn points.</summary>
+/// <summary>
+/// A map file the levels stand on: solid boxes with their materials, the free-mode spawn points, the scenery
+/// props every level on it shares, and its light, sky, fog and weather.
+/// </summary>
 public sealed record MapLayout(
     string FileName,
     string Name,
@@ -116,6 +119,9 @@ public sealed record MapLayout(
     IReadOnlyList<MapBox> Boxes,
     IReadOnlyList<Pose> SpawnPoints)
 {
+    public MapEnvironment Environment { get; init; } = MapEnvironment.Default;
+    public IReadOnlyList<PropLayout> Props { get; init; } = Array.Empty<PropLayout>();
+
     public MapMaterial MaterialOf(MapBox box) => Materials.First(m => m.Name == box.Material);
 
     /// <summary>The first box whose solid holds the point, or null.</summary>
@@ -137,6 +143,19 @@ public sealed record MapLayout(
         }
         return (x0, z0, x1, z1);
     }
+}
+
+public enum Weather { none, rain, snow, sand }
+
+/// <summary>A map's light and air: sky colour, ambient light, the sun (colour, strength, angles in degrees), fog and weather.</summary>
+public sealed record MapEnvironment(
+    Color Sky, Color Ambient, Color SunColor, float SunIntensity, float SunPitch, float SunYaw,
+    Color FogColor, float FogStart, float FogEnd, Weather Weather)
+{
+    /// <summary>A clear, slightly hazy afternoon: what a map that says nothing gets.</summary>
+    public static readonly MapEnvironment Default = new(
+        new Color(0.64f, 0.72f, 0.8f), new Color(0.5f, 0.5f, 0.54f), new Color(1f, 0.94f, 0.82f), 1.1f, 52f, -38f,
+        new Color(0.64f, 0.72f, 0.8f), 30f, 140f, Weather.none);
 }
 
 public enum MaterialPattern { plain, concrete, brick, wood, metal, dirt, roof, asphalt }

@@ -15,9 +15,13 @@ public static class DirectLevelStart
 
     public static void Arm(int? level) => _pending = level;
 
+    /// <summary>The level the gameplay scene being built starts directly, or null when it plays the saved selection.</summary>
+    public static int? Starting { get; private set; }
+
     /// <summary>Applies a pending --level ahead of the gameplay scene's own objects; a level outside the mission stops the start.</summary>
     public static void Apply()
     {
+        Starting = null;
         if (_pending is not int level) return;
         _pending = null;
         int n = ShippedContent.Current.Mission.Levels.Length;
@@ -28,6 +32,7 @@ public static class DirectLevelStart
         // The copy a start-up scene would have left; the gameplay scene's own copy then gives way to it.
         ShippedContent.AddCatalogue();
         new GameObject("Direct Level Start").AddComponent<DirectLevelKeys>().level = level;
+        Starting = level;
     }
 }
 

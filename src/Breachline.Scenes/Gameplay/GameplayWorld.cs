@@ -113,14 +113,14 @@ public static class GameplayWorld
                 Part(root, MeshBuilder.Cylinder(0.3f, 0.9f, 16), M("barrel"), new Vector3(0, 0.45f, 0));
                 Part(root, MeshBuilder.Cylinder(0.31f, 0.04f, 16), M("barrelRim"), new Vector3(0, 0.3f, 0));
                 Part(root, MeshBuilder.Cylinder(0.31f, 0.04f, 16), M("barrelRim"), new Vector3(0, 0.62f, 0));
-                Solid(root, new Vector3(0, 0.45f, 0), new Vector3(0.6f, 0.9f, 0.6f));
+                Solid(root, p.Kind);
                 break;
             case PropKind.sandbags:
                 for (int row = 0; row < 3; row++)
                     for (int i = 0; i < 4 - row; i++)
                         Part(root, MeshBuilder.Box(new Vector3(0.62f, 0.24f, 0.42f)), M("sand"),
                             new Vector3((i - (3 - row) * 0.5f) * 0.6f, 0.12f + row * 0.23f, 0));
-                Solid(root, new Vector3(0, 0.36f, 0), new Vector3(2.4f, 0.72f, 0.45f));
+                Solid(root, p.Kind);
                 break;
             case PropKind.car:
                 Part(root, MeshBuilder.Box(new Vector3(1.8f, 0.7f, 4.2f)), M("car"), new Vector3(0, 0.65f, 0));
@@ -130,52 +130,52 @@ public static class GameplayWorld
                     var w = Part(root, MeshBuilder.Cylinder(0.34f, 0.24f, 14), M("rubber"), new Vector3(x, 0.34f, z));
                     w.transform.localRotation = Quaternion.Euler(0, 0, 90);
                 }
-                Solid(root, new Vector3(0, 0.8f, 0), new Vector3(1.8f, 1.6f, 4.2f));
+                Solid(root, p.Kind);
                 break;
             case PropKind.tree:
                 Part(root, MeshBuilder.Cylinder(0.16f, 2.4f, 10), M("bark"), new Vector3(0, 1.2f, 0));
                 Part(root, MeshBuilder.Sphere(1.3f, 12, 8), M("leaves"), new Vector3(0, 3f, 0));
                 Part(root, MeshBuilder.Sphere(0.9f, 10, 6), M("leaves"), new Vector3(0.4f, 3.9f, 0.2f));
-                Solid(root, new Vector3(0, 1.2f, 0), new Vector3(0.35f, 2.4f, 0.35f));
+                Solid(root, p.Kind);
                 break;
             case PropKind.lamp:
                 Part(root, MeshBuilder.Cylinder(0.07f, 4f, 8), M("pole"), new Vector3(0, 2f, 0));
                 Part(root, MeshBuilder.Box(new Vector3(0.5f, 0.12f, 0.3f)), M("lamp"), new Vector3(0, 4f, 0));
-                Solid(root, new Vector3(0, 2f, 0), new Vector3(0.16f, 4f, 0.16f));
+                Solid(root, p.Kind);
                 break;
             case PropKind.cone:
                 Part(root, MeshBuilder.Cylinder(0.12f, 0.5f, 10), M("cone"), new Vector3(0, 0.25f, 0));
                 Part(root, MeshBuilder.Box(new Vector3(0.4f, 0.04f, 0.4f)), M("cone"), new Vector3(0, 0.02f, 0));
-                Solid(root, new Vector3(0, 0.25f, 0), new Vector3(0.4f, 0.5f, 0.4f));
+                Solid(root, p.Kind);
                 break;
             case PropKind.pallet:
                 Part(root, MeshBuilder.Box(new Vector3(1.2f, 0.06f, 1f)), M("pallet"), new Vector3(0, 0.13f, 0));
                 for (int i = -1; i <= 1; i++)
                     Part(root, MeshBuilder.Box(new Vector3(1.2f, 0.1f, 0.1f)), M("pallet"), new Vector3(0, 0.05f, i * 0.45f));
-                Solid(root, new Vector3(0, 0.08f, 0), new Vector3(1.2f, 0.16f, 1f));
+                Solid(root, p.Kind);
                 break;
             case PropKind.pine:
                 Part(root, MeshBuilder.Cylinder(0.18f, 1.6f, 8), M("bark"), new Vector3(0, 0.8f, 0));
                 for (int i = 0; i < 3; i++)
                     Part(root, MeshBuilder.Cylinder(1.5f - i * 0.42f, 1.3f, 10), M(i == 2 ? "snowcap" : "needles"), new Vector3(0, 1.7f + i * 1.05f, 0));
-                Solid(root, new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f));
+                Solid(root, p.Kind);
                 break;
             case PropKind.rock:
                 var a = Part(root, MeshBuilder.Box(new Vector3(1.8f, 1.1f, 1.4f)), M("rock"), new Vector3(0, 0.5f, 0));
                 a.transform.localRotation = Quaternion.Euler(8f, 25f, 6f);
                 var b = Part(root, MeshBuilder.Box(new Vector3(1f, 0.8f, 1.1f)), M("rock"), new Vector3(0.6f, 0.9f, 0.2f));
                 b.transform.localRotation = Quaternion.Euler(-12f, 60f, 10f);
-                Solid(root, new Vector3(0, 0.6f, 0), new Vector3(1.9f, 1.2f, 1.6f));
+                Solid(root, p.Kind);
                 break;
             case PropKind.bollard:
                 Part(root, MeshBuilder.Cylinder(0.22f, 0.7f, 10), M("bollard"), new Vector3(0, 0.35f, 0));
                 Part(root, MeshBuilder.Cylinder(0.3f, 0.1f, 10), M("bollard"), new Vector3(0, 0.72f, 0));
-                Solid(root, new Vector3(0, 0.38f, 0), new Vector3(0.6f, 0.76f, 0.6f));
+                Solid(root, p.Kind);
                 break;
             case PropKind.tyres:
                 for (int i = 0; i < 3; i++)
                     Part(root, MeshBuilder.Cylinder(0.4f, 0.24f, 14), M("rubber"), new Vector3(0, 0.12f + i * 0.25f, 0));
-                Solid(root, new Vector3(0, 0.37f, 0), new Vector3(0.8f, 0.74f, 0.8f));
+                Solid(root, p.Kind);
                 break;
         }
         return root;
@@ -192,8 +192,26 @@ public static class GameplayWorld
         return go;
     }
 
-    static void Solid(GameObject root, Vector3 center, Vector3 size)
+    /// <summary>The solid box of a prop at scale 1, in its own frame: what blocks shots, bodies and paths.</summary>
+    public static (Vector3 center, Vector3 size) SolidOf(PropKind kind) => kind switch
     {
+        PropKind.barrel => (new Vector3(0, 0.45f, 0), new Vector3(0.6f, 0.9f, 0.6f)),
+        PropKind.sandbags => (new Vector3(0, 0.36f, 0), new Vector3(2.4f, 0.72f, 0.45f)),
+        PropKind.car => (new Vector3(0, 0.8f, 0), new Vector3(1.8f, 1.6f, 4.2f)),
+        PropKind.tree => (new Vector3(0, 1.2f, 0), new Vector3(0.35f, 2.4f, 0.35f)),
+        PropKind.lamp => (new Vector3(0, 2f, 0), new Vector3(0.16f, 4f, 0.16f)),
+        PropKind.cone => (new Vector3(0, 0.25f, 0), new Vector3(0.4f, 0.5f, 0.4f)),
+        PropKind.pallet => (new Vector3(0, 0.08f, 0), new Vector3(1.2f, 0.16f, 1f)),
+        PropKind.pine => (new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f)),
+        PropKind.rock => (new Vector3(0, 0.6f, 0), new Vector3(1.9f, 1.2f, 1.6f)),
+        PropKind.bollard => (new Vector3(0, 0.38f, 0), new Vector3(0.6f, 0.76f, 0.6f)),
+        PropKind.tyres => (new Vector3(0, 0.37f, 0), new Vector3(0.8f, 0.74f, 0.8f)),
+        _ => (new Vector3(0, 0.5f, 0), Vector3.One),
+    };
+
+    static void Solid(GameObject root, PropKind kind)
+    {
+        var (center, size) = SolidOf(kind);
         var box = root.AddComponent<BoxCollider>();
         box.center = center;
         box.size = size;

@@ -56,9 +56,7 @@ public class ShippedContentTests
     [Fact]
     public void Every_enemy_can_walk_its_waypoints_and_off_the_sniper_levels_the_player_can_reach_every_enemy()
     {
-        var map = C.MapOf(C.Layouts[0]);
-        var grid = NavGrid.Bake(map.Boxes.Select(b => NavSource.Box(b.Position, b.Size, b.Orientation)).ToList());
-        grid.MaxSearchNodes = 1_000_000;
+        NavGrid grid = null;
         var path = new NavMeshPath();
         var unreachable = new List<string>();
 
@@ -71,6 +69,8 @@ public class ShippedContentTests
         for (int i = 0; i < C.Layouts.Count; i++)
         {
             var l = C.Layouts[i];
+            // Each level on its own map, with the map's and the level's props standing in the way.
+            grid = ContentLoader.NavigationOf(C.MapOf(l), l);
             foreach (var e in l.Enemies)
             {
                 foreach (var p in l.WaypointsOf(e).Points) Check(l, $"{e.Name} to its waypoint {p}", e.Pose.Position, p);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Breachline.Engine;
 using Breachline.Scenes;
+using Breachline.Scenes.Content;
 using Rl = Raylib_cs;
 using Raylib = Raylib_cs.Raylib;
 
@@ -30,6 +31,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.CheckPack is { } pack) return MissionPacks.Check(pack, Console.Out);
         if (options.BenchDraw) options = options with { Scene = DrawBenchScene.Name, Frames = options.Frames ?? 600, FrameCap = 0, Vsync = false };
         // The stress fight measures after the alert has spread and the first paths are found.
         if (options.BenchStress) options = options with { Scene = StressScene.Name, Frames = options.Frames ?? StressWarmup + 600, FrameCap = 0, Vsync = false };
@@ -69,7 +71,13 @@ public static class Program
         Engine.Debug.Log(string.Create(CultureInfo.InvariantCulture,
             $"Breachline starting: data folder {dataFolder}, .NET {Environment.Version}, {Environment.OSVersion}"));
 
-        PlayerPrefs.Store = new FilePrefsStore(dataFolder);
+        if (options.Mission is { } missionPack)
+        {
+            // Another pack's progress is a store of its own, so the shipped mission's keys stay as they are.
+            try { PlayerPrefs.Store = new FilePrefsStore(MissionPacks.Use(missionPack, dataFolder)); }
+            catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException) { return Fatal($"--mission {missionPack}: {e.Message}", log); }
+        }
+        else PlayerPrefs.Store = new FilePrefsStore(dataFolder);
         if (options.Seed is { } seed) Rand.InitState(seed);
 
         var launch = new LaunchSettings { Level = options.Level, Seed = options.Seed, DebugNav = options.DebugNav, MenuScreen = options.MenuScreen };

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using Breachline.Engine;
+using Breachline.Game;
 using Breachline.Scenes;
 using Breachline.Scenes.Content;
+using Breachline.Scenes.Dev;
 using Rl = Raylib_cs;
 using Raylib = Raylib_cs.Raylib;
 
@@ -62,32 +64,47 @@ public static class Program
         try { dataFolder = DataFolder.Resolve(options.DataDir); }
         catch (IOException e) { return Fatal(e.Message); }
 
+        // A second game on the same folder would overwrite this one's progress; it stops before touching anything.
+        using var folderLock = DataFolderLock.TryAcquire(dataFolder, out string lockProblem);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"Breachline: {lockProblem}");
+            MessageWindow.Show(lockProblem, options.Frames);
+            return 1;
+        }
+
         FileLogSink log;
         string logPath = Path.Combine(dataFolder, "breachline.log");
+        KeepPreviousLog(logPath);
         try { log = new FileLogSink(logPath, echoToConsole: options.Verbose); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fatal($"Cannot write the log {logPath}: {e.Message}"); }
         Engine.Debug.Sink = log;
         Engine.Debug.VerboseEnabled = options.Verbose;
         Engine.Debug.Log(string.Create(CultureInfo.InvariantCulture,
             $"Breachline starting: data folder {dataFolder}, .NET {Environment.Version}, {Environment.OSVersion}"));
+        if (folderLock.Warning is { } lockWarning) Engine.Debug.LogWarning($"Running without the one-game lock: {lockWarning}");
 
         if (options.Mission is { } missionPack)
         {
             // Another pack's progress is a store of its own, so the shipped mission's keys stay as they are.
-            try { PlayerPrefs.Store = new FilePrefsStore(MissionPacks.Use(missionPack, dataFolder)); }
+            try { PlayerPrefs.Store = new FilePrefsStore(MissionPacks.Use(missionPack, dataFolder)) { ExpectedKinds = Game.SavedKeys.Kinds }; }
             catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException) { return Fatal($"--mission {missionPack}: {e.Message}", log); }
         }
-        else PlayerPrefs.Store = new FilePrefsStore(dataFolder);
+        else PlayerPrefs.Store = new FilePrefsStore(dataFolder) { ExpectedKinds = Game.SavedKeys.Kinds };
+        string optionsNotice = PlayerSettingsHost.Load(options);
         if (options.Seed is { } seed) Rand.InitState(seed);
 
-        var launch = new LaunchSettings { Level = options.Level, Seed = options.Seed, DebugNav = options.DebugNav, MenuScreen = options.MenuScreen };
-        var buildList = SceneList.Build(launch).Append(DrawBenchScene.Definition).ToArray();
-        Scenes.Gameplay.GameplayScene.Autoplay = options.Autoplay switch
+        var launch = new LaunchSettings
         {
-            "fight" => Scenes.Gameplay.ScriptedPlayer.Mode.Fight,
-            "stand" => Scenes.Gameplay.ScriptedPlayer.Mode.Stand,
-            _ => null,
+            Level = options.Level, Seed = options.Seed, DebugNav = options.DebugNav, MenuScreen = options.MenuScreen,
+            Autoplay = options.Autoplay switch
+            {
+                "fight" => Scenes.Gameplay.ScriptedPlayer.Mode.Fight,
+                "stand" => Scenes.Gameplay.ScriptedPlayer.Mode.Stand,
+                _ => null,
+            },
         };
+        var buildList = SceneList.Build(launch);
         string sceneName = options.Scene ?? SceneList.DefaultScene;
         int startScene = SceneList.IndexOf(buildList, sceneName);
         if (startScene < 0)
@@ -98,14 +115,31 @@ public static class Program
             return 2;
         }
 
-        if (GlInfo.DisplayProblem() is { } noDisplay) return Fatal(noDisplay, log);
+        // Every content file is read and checked before anything is shown; a bad one is named with its place.
+        Scenes.Content.GameContent content;
+        try { content = Scenes.Menus.ShippedContent.Current; }
+        catch (Scenes.Content.ContentException e) { return Fatal($"The game's content cannot be used: {e.Message}", log); }
+        if (StartChecks.Problem(options, content) is { } badOption)
+        {
+            Console.Error.WriteLine($"Breachline: {badOption}");
+            log.Write(LogLevel.Error, "ERROR " + badOption);
+            Engine.Debug.Sink = null;
+            log.Dispose();
+            return 2;
+        }
+
+        var probe = DisplayProbe.Open(out string noDisplay);
+        if (probe is null) return Fatal(noDisplay, log);
+        DisplayProbe.DisplayLost = line => { Console.Error.WriteLine("Breachline: " + line); log.Write(LogLevel.Error, "ERROR " + line); };
         Raylib.SetTraceLogLevel(options.Verbose ? Rl.TraceLogLevel.Info : Rl.TraceLogLevel.Warning);
-        if (!OpenWindow(options)) return Fatal("Could not open the game window (no display, or no OpenGL 3.3 driver).", log);
+        bool windowOpen = OpenWindow(options);
+        probe.Dispose();
+        if (!windowOpen) return Fatal("Could not open the game window (no display, or no OpenGL 3.3 driver).", log);
         Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Window open {sinceMain.Elapsed.TotalSeconds:0.000} s after Main"));
         Raylib.SetExitKey(Rl.KeyboardKey.Null);          // Esc pauses the game; it must not close the window
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetTargetFPS(options.FrameCap);
-        if (options.Fullscreen) ToggleFullscreen();
+        PlayerSettingsHost.StartDisplay(options);
 
         RaylibRenderer renderer;
         try { renderer = new RaylibRenderer(); }
@@ -120,14 +154,20 @@ public static class Program
             Input = new RaylibInput(),
         });
         SceneManager.SetBuildList(buildList);
+        runtime.SceneFailed = Scenes.Menus.SceneErrorScreen.For;
+        PlayerSettingsHost.ShowNotice(runtime, optionsNotice);
         WarmSounds();
         Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Renderer ready {sinceMain.Elapsed.TotalSeconds:0.000} s after Main"));
         try { runtime.LoadNow(startScene); }
         catch (Exception e)
         {
-            // Bad content stops the game before anything half-loads; the message names the file and place.
-            Shutdown(runtime, renderer, log, save: false);
-            return Fatal($"Cannot start scene '{buildList[startScene].Name}': {e.Message}");
+            // Logged with the scene's name; the player gets the reason and a way on instead of a black window.
+            try { runtime.LoadScene(buildList[startScene].Name + " (failed)", runtime.SceneFailed(buildList[startScene].Name, e)); }
+            catch (Exception e2)
+            {
+                Shutdown(runtime, renderer, log, save: false);
+                return Fatal($"Cannot start scene '{buildList[startScene].Name}': {e.Message} (and the error screen failed: {e2.Message})");
+            }
         }
 
         Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Scene '{buildList[startScene].Name}' built {sinceMain.Elapsed.TotalSeconds:0.000} s after Main"));
@@ -138,14 +178,20 @@ public static class Program
         var bench = options.BenchDraw || options.BenchStress || options.BenchLevel is not null
             ? new FrameTimer(warmupFrames: options.BenchDraw ? 30 : options.BenchStress ? StressWarmup : LevelWarmup)
             : null;
-        while (!platform.QuitRequested)
+        while (true)
         {
-            if (Raylib.WindowShouldClose()) { platform.WindowClosing(); break; }
+            bool closing = Raylib.WindowShouldClose();
+            if (closing || platform.QuitRequested)
+            {
+                // Changes that cannot be written are lost on quitting: the player is asked first.
+                if (QuitConfirmation.MayQuit()) { if (closing) platform.WindowClosing(); break; }
+                platform.CancelQuit();
+            }
             bool last = options.Frames is { } n && frames + 1 >= n;
             try
             {
                 // Update: host keys, then one engine frame (input, time, behaviours, physics...)
-                if (Raylib.IsKeyPressed(Rl.KeyboardKey.F11)) ToggleFullscreen();
+                if (Raylib.IsKeyPressed(Rl.KeyboardKey.F11)) DisplaySettings.ToggleFullscreen();
                 if (last && options.Screenshot is not null) renderer.PendingScreenshot = options.Screenshot;
 
                 // Draw: the runtime draws the world, the canvases and the GUI pass through the renderer
@@ -186,9 +232,23 @@ public static class Program
         return exitCode;
     }
 
+    /// <summary>The last run's log, kept as breachline.log.1: after a crash it is the one that tells what happened.</summary>
+    static void KeepPreviousLog(string logPath)
+    {
+        try
+        {
+            if (File.Exists(logPath)) File.Move(logPath, logPath + ".1", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Breachline: the previous log could not be kept as {Path.GetFileName(logPath)}.1 ({e.Message})");
+        }
+    }
+
     static void Shutdown(Runtime runtime, RaylibRenderer renderer, FileLogSink log, bool save)
     {
         if (save) PlayerPrefs.Save();
+        PlayerSettingsHost.Stop();
         runtime.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
@@ -231,7 +291,6 @@ public static class Program
         return Raylib.IsWindowReady();
     }
 
-    /// <summary>Fullscreen as a borderless window over the monitor: no video mode switch, fast to toggle.</summary>
     /// <summary>
     /// Sounds are made the first time they are asked for; a first shot or shout would stall its frame by
     /// tens of milliseconds. Making them all now, off the frame thread, leaves play frames alone.
@@ -293,12 +352,6 @@ public static class Program
             }
         }
         return n;
-    }
-
-    static void ToggleFullscreen()
-    {
-        Raylib.ToggleBorderlessWindowed();
-        Engine.Debug.Log(Raylib.IsWindowState(Rl.ConfigFlags.BorderlessWindowMode) ? "Fullscreen" : "Windowed");
     }
 
     static void ReportStartup(Stopwatch sinceMain)

@@ -13,11 +13,14 @@ public abstract class GameTest : IDisposable
     protected readonly HeadlessPlatform Platform = new();
     protected readonly MemoryLogSink Log = new();
 
-    protected GameTest()
+    protected GameTest() : this(null) { }
+
+    /// <summary>With <paramref name="input"/> as the devices (none when null).</summary>
+    protected GameTest(IInputBackend input)
     {
         ResetStatics();
         Debug.Sink = Log;
-        Rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Platform = Platform });
+        Rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Platform = Platform, Input = input });
         PlayerPrefs.Store = new MemoryPrefsStore();
     }
 

@@ -57,6 +57,24 @@ public sealed partial class NavGrid
     }
 
     /// <summary>
+    /// The connected region of the walkable point nearest <paramref name="point"/> within
+    /// <paramref name="maxDistance"/>, or -1 when there is none: two points in one region can reach each other.
+    /// </summary>
+    public int RegionNear(Vector3 point, float maxDistance)
+    {
+        if (!IsFinite(point) || float.IsNaN(maxDistance) || maxDistance < 0) return -1;
+        int n = NearestNode(point, maxDistance, -1, out _, out _);
+        return n < 0 ? -1 : RegionOf(n);
+    }
+
+    /// <summary>Whether region <paramref name="region"/> has a walkable point within <paramref name="distance"/> of <paramref name="point"/>.</summary>
+    public bool RegionComesWithin(int region, Vector3 point, float distance)
+    {
+        if (region < 0 || !IsFinite(point) || float.IsNaN(distance) || distance < 0) return false;
+        return NearestNode(point, distance, region, out _, out _) >= 0;
+    }
+
+    /// <summary>
     /// Nearest node to <paramref name="p"/> (3D distance to the node's cell square on its floor) within
     /// <paramref name="maxDist"/>, optionally only in region <paramref name="region"/>. Searches rings of
     /// columns outward and stops once a ring cannot hold anything closer.

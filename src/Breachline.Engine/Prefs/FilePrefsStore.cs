@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Globalization;
-using System.Runtime.InteropServices;
 
 namespace Breachline.Engine;
 
@@ -11,20 +10,22 @@ namespace Breachline.Engine;
 /// version whole. A file that cannot be parsed is never overwritten: it is set aside under a dated name and
 /// the backup is used if it parses.
 /// </summary>
-public sealed partial class FilePrefsStore : IPrefsStore
+public sealed class FilePrefsStore : IPrefsStore
 {
     public const string FileName = "prefs.json";
-    const string TempPattern = FileName + ".*.tmp";
-    const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
-    internal const string NoticeRestored = "Your progress was damaged and has been restored from a backup.";
-    internal const string NoticeMissingRestored = "Your progress file was missing and has been restored from a backup.";
-    internal const string NoticeLeftAsIs = "Your progress could not be read and was left as it is; changes made in this session will not be saved.";
+    internal const string NoticeMissingRestored = "Your saved progress was missing and has been restored from the backup copy.";
+    internal const string NoticeLeftAsIs = "Your saved progress could not be opened and was left as it is; progress made now will not be saved.";
+    internal static string NoticeRestored(string aside) =>
+        $"Your saved progress was damaged and has been restored from the backup copy. The damaged file was kept as {aside}.";
+    internal static string NoticeReset(string aside, string backupKept) =>
+        $"Your saved progress could not be read and no good copy was found, so it starts again from the beginning. The damaged file was kept as {aside}." +
+        (backupKept is null ? "" : $" The backup copy could not be opened and was kept as {backupKept}.");
 
-    static readonly FileStreamOptions s_tempOptions = TempOptions();
-    static bool s_noHardLinks;
+    /// <summary>How many damaged copies of each file are kept; older ones are removed.</summary>
+    public const int KeptAside = SafeFile.KeptAside;
 
-    readonly Func<DateTime> _now;
+    readonly SafeFile _file;
     readonly ArrayBufferWriter<byte> _buffer = new(4096);
     bool _holdWrites;
 
@@ -34,15 +35,25 @@ public sealed partial class FilePrefsStore : IPrefsStore
     internal FilePrefsStore(string directory, Func<DateTime> now)
     {
         ArgumentException.ThrowIfNullOrEmpty(directory);
-        Folder = Path.GetFullPath(directory);
-        FilePath = Path.Combine(Folder, FileName);
-        BackupPath = FilePath + ".bak";
-        _now = now ?? (() => DateTime.Now);
+        _file = new SafeFile(directory, FileName, now);
     }
 
-    public string Folder { get; }
-    public string FilePath { get; }
-    public string BackupPath { get; }
+    public string Folder => _file.Folder;
+    public string FilePath => _file.FilePath;
+    public string BackupPath => _file.BackupPath;
+
+    /// <summary>Keys whose type the game knows; a file holding another type there is treated as damaged.</summary>
+    public IReadOnlyDictionary<string, PrefKind> ExpectedKinds { get; init; }
+
+    /// <summary>Reads a whole file (tests put a failing one in its place: as root every file can be read).</summary>
+    internal Func<string, byte[]> ReadFile
+    {
+        get => _file.ReadFile;
+        init => _file.ReadFile = value;
+    }
+
+    /// <summary>What was wrong with prefs.json at the last load, as the log gives it; null when it read.</summary>
+    internal string Problem { get; private set; }
 
     /// <summary>Completed writes since this store was made.</summary>
     internal int WriteCount { get; private set; }
@@ -52,6 +63,7 @@ public sealed partial class FilePrefsStore : IPrefsStore
     public PrefsLoad Load()
     {
         _holdWrites = false;
+        Problem = null;
         RemoveUnfinishedWrites();
 
         switch (TryRead(FilePath, out var values, out string problem))
@@ -71,6 +83,9 @@ public sealed partial class FilePrefsStore : IPrefsStore
                         Debug.LogWarning($"Preferences: {problem} (in {Folder})");
                         SetAside(BackupPath);
                         break;
+                    case ReadResult.Unreadable:
+                        Debug.LogWarning($"Preferences: {problem}; it is left as it is.");
+                        break;
                 }
                 return new PrefsLoad(Empty(), null);
 
@@ -82,25 +97,29 @@ public sealed partial class FilePrefsStore : IPrefsStore
         }
 
         Debug.LogWarning($"Preferences: {problem} (in {Folder})");
+        Problem = problem;
         string aside = SetAside(FilePath);
         if (aside is null) _holdWrites = true;
 
+        string backupKept = null;
         switch (TryRead(BackupPath, out values, out string backupProblem))
         {
             case ReadResult.Ok:
                 Debug.LogWarning($"Preferences: restored from {Path.GetFileName(BackupPath)}.");
-                return new PrefsLoad(values, aside is null ? NoticeLeftAsIs : NoticeRestored);
+                return new PrefsLoad(values, aside is null ? NoticeLeftAsIs : NoticeRestored(aside));
             case ReadResult.Damaged:
                 Debug.LogWarning($"Preferences: {backupProblem} (in {Folder})");
                 SetAside(BackupPath);
                 break;
             case ReadResult.Unreadable:
+                // It may hold the player's progress: never deleted or written over, moved out of the way intact.
                 Debug.LogWarning($"Preferences: {backupProblem}");
+                backupKept = _file.SetAside(BackupPath, "Preferences", SafeFile.UnreadableKind);
+                if (backupKept is null) _holdWrites = true;
                 break;
         }
-        return new PrefsLoad(Empty(), aside is null
-            ? NoticeLeftAsIs
-            : $"Your progress could not be read and was reset; the damaged file was kept as {aside}.");
+        if (aside is null || _holdWrites) return new PrefsLoad(Empty(), NoticeLeftAsIs);
+        return new PrefsLoad(Empty(), NoticeReset(aside, backupKept));
     }
 
     public void Write(IReadOnlyDictionary<string, PrefValue> values)
@@ -110,70 +129,32 @@ public sealed partial class FilePrefsStore : IPrefsStore
         _buffer.ResetWrittenCount();
         PrefsFile.Write(values, _buffer);
 
-        string temp = Path.Combine(Folder, $"{FileName}.{Guid.NewGuid():N}.tmp");
-        bool moved = false;
-        try
-        {
-            using (var fs = new FileStream(temp, s_tempOptions))
-            {
-                fs.Write(_buffer.WrittenSpan);
-                // Without this a crash soon after the move can leave an empty prefs.json behind.
-                fs.Flush(flushToDisk: true);
-            }
-
-            if (OperatingSystem.IsWindows())
-            {
-                if (File.Exists(FilePath)) File.Replace(temp, FilePath, BackupPath, ignoreMetadataErrors: true);
-                else File.Move(temp, FilePath);
-            }
-            else
-            {
-                if (File.Exists(FilePath)) KeepBackup();
-                File.Move(temp, FilePath, overwrite: true);
-            }
-            moved = true;
-            WriteCount++;
-        }
-        finally
-        {
-            if (!moved) TryDelete(temp);
-        }
-    }
-
-    /// <summary>Makes the current prefs.json reachable as prefs.json.bak before it is replaced.</summary>
-    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    void KeepBackup()
-    {
-        File.Delete(BackupPath);
-        // A hard link is free and shares the old file's already-flushed contents.
-        if (!s_noHardLinks)
-        {
-            try
-            {
-                if (Link(FilePath, BackupPath) == 0) return;
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                s_noHardLinks = true;
-            }
-        }
-        // Filesystems without hard links (FAT and the like): a copy does the same job.
-        File.Copy(FilePath, BackupPath, overwrite: true);
-        File.SetUnixFileMode(BackupPath, UserOnly);
+        _file.Write(_buffer.WrittenSpan);
+        WriteCount++;
     }
 
     ReadResult TryRead(string path, out Dictionary<string, PrefValue> values, out string problem)
     {
         values = null;
-        problem = null;
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            if (Directory.Exists(path))
+            {
+                problem = $"{Path.GetFileName(path)} is a folder, not a file";
+                return ReadResult.Damaged;
+            }
+            bytes = _file.ReadFile(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
+            problem = null;
             return ReadResult.Missing;
+        }
+        catch (NotRegularFileException e)
+        {
+            problem = $"{Path.GetFileName(path)} {e.Message}";
+            return ReadResult.Damaged;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -183,7 +164,8 @@ public sealed partial class FilePrefsStore : IPrefsStore
 
         try
         {
-            values = PrefsFile.Parse(bytes, Path.GetFileName(path));
+            values = PrefsFile.Parse(bytes, Path.GetFileName(path), ExpectedKinds);
+            problem = null;
             return ReadResult.Ok;
         }
         catch (PrefsFileException e)
@@ -193,87 +175,14 @@ public sealed partial class FilePrefsStore : IPrefsStore
         }
     }
 
-    /// <summary>Moves a damaged file to a dated name beside it; returns that name, or null if it stayed put.</summary>
-    string SetAside(string path)
-    {
-        string stem = Path.GetFileName(path) + ".damaged-" + _now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        for (int n = 1; n <= 100; n++)
-        {
-            string name = n == 1 ? stem : stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-            string target = Path.Combine(Folder, name);
-            if (File.Exists(target)) continue;
-            try
-            {
-                File.Move(path, target, overwrite: false);
-                Debug.LogWarning($"Preferences: the damaged file was kept as {name}.");
-                return name;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                if (File.Exists(target)) continue;
-                // A folder that refuses renames may still take a copy; the original then stays where it was.
-                try
-                {
-                    File.Copy(path, target, overwrite: false);
-                    Debug.LogWarning($"Preferences: could not move {Path.GetFileName(path)} ({e.Message}); a copy was kept as {name}.");
-                    return name;
-                }
-                catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
-                {
-                    Debug.LogWarning($"Preferences: could not set aside {path} ({e2.Message}).");
-                    return null;
-                }
-            }
-        }
-        Debug.LogWarning($"Preferences: could not set aside {path}: too many earlier damaged copies.");
-        return null;
-    }
+    string SetAside(string path) => _file.SetAside(path, "Preferences");
 
     void RemoveUnfinishedWrites()
     {
-        int removed = 0;
-        try
-        {
-            foreach (string f in Directory.EnumerateFiles(Folder, TempPattern))
-                if (TryDelete(f)) removed++;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return;
-        }
+        int removed = _file.RemoveUnfinishedWrites();
         if (removed > 0)
             Debug.Log($"Preferences: removed {removed.ToString(CultureInfo.InvariantCulture)} unfinished write(s) in {Folder}.");
     }
 
-    static bool TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
-
     static Dictionary<string, PrefValue> Empty() => new(StringComparer.Ordinal);
-
-    static FileStreamOptions TempOptions()
-    {
-        var o = new FileStreamOptions
-        {
-            Mode = FileMode.CreateNew,
-            Access = FileAccess.Write,
-            Share = FileShare.None,
-            BufferSize = 0,
-        };
-        // Created user-only from the start, so there is no moment when others could read it.
-        if (!OperatingSystem.IsWindows()) o.UnixCreateMode = UserOnly;
-        return o;
-    }
-
-    [LibraryImport("libc", EntryPoint = "link", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int Link(string existing, string created);
 }

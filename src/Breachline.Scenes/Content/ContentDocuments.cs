@@ -43,6 +43,7 @@ internal sealed class LayoutDocument
     [JsonPropertyName("alertVolumes")] public List<AlertVolumeDocument> AlertVolumes { get; set; }
     [JsonPropertyName("pickups")] public List<PickupDocument> Pickups { get; set; }
     [JsonPropertyName("props")] public List<PropDocument> Props { get; set; }
+    [JsonPropertyName("spawnPoints"), JsonRequired] public List<PoseDocument> SpawnPoints { get; set; }
 }
 
 internal sealed class EnemyDocument
@@ -110,7 +111,6 @@ internal sealed class MapDocument
     [JsonPropertyName("name"), JsonRequired] public string Name { get; set; }
     [JsonPropertyName("materials"), JsonRequired] public List<MaterialDocument> Materials { get; set; }
     [JsonPropertyName("boxes"), JsonRequired] public List<BoxDocument> Boxes { get; set; }
-    [JsonPropertyName("spawnPoints"), JsonRequired] public List<PoseDocument> SpawnPoints { get; set; }
     [JsonPropertyName("sky")] public string Sky { get; set; }
     [JsonPropertyName("ambient")] public string Ambient { get; set; }
     [JsonPropertyName("sun")] public SunDocument Sun { get; set; }

@@ -37,9 +37,8 @@ public static partial class ContentLoader
         });
         Try(() => ContentRules.Settings(Read(packDir, SettingsFile, ContentJsonContext.Default.SettingsDocument)));
         Try(() => LoadAds(packDir));
-        string weapons = Path.Combine(packDir, "weapons.json");
-        try { WeaponCatalog.Load(weapons); }
-        catch (WeaponCatalogException e) { faults.Add(e.Message); }
+        WeaponCatalog weapons = null;
+        Try(() => weapons = LoadWeapons(packDir));
         if (missionFile is null || mission is null) return faults;
 
         List<string> layoutFiles = null;
@@ -47,6 +46,7 @@ public static partial class ContentLoader
         if (layoutFiles is null) return faults;
 
         var maps = new Dictionary<string, MapLayout>(StringComparer.Ordinal);
+        var grids = new Dictionary<string, NavGrid>(StringComparer.Ordinal);
         var brokenMaps = new HashSet<string>(StringComparer.Ordinal);
         var files = new List<ContentFile<LayoutDocument>>();
         var layouts = new List<LevelLayout>();
@@ -66,18 +66,22 @@ public static partial class ContentLoader
                     map = ContentRules.Map(Read(packDir, mapName, ContentJsonContext.Default.MapDocument));
                     brokenMaps.Remove(mapName);
                     maps.Add(mapName, map);
+                    grids.Add(mapName, ContentRules.NavigationOf(map));
                 }
-                var layout = ContentRules.Layout(file, index, layoutFiles[index], mapName, map);
+                var layout = ContentRules.Layout(file, index, layoutFiles[index], mapName, map, grids[mapName]);
                 files.Add(file);
                 layouts.Add(layout);
             });
         }
         if (layouts.Count != layoutFiles.Count) return faults;
         Try(() => ContentRules.AcrossFiles(missionFile, mission, files, layouts));
+        for (int i = 0; weapons is not null && i < layouts.Count; i++)
+            for (int j = 0; j < layouts[i].Pickups.Count; j++)
+                if (layouts[i].Pickups[j].weaponNumber >= weapons.SlotCount)
+                    faults.Add(files[i].Fail($"$.pickups[{j}].weaponNumber", $"slot {layouts[i].Pickups[j].weaponNumber} has no weapon in {WeaponsFile}").Message);
 
-        var spawnsChecked = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < layouts.Count; i++)
-            CheckWays(files[i], layouts[i], maps[layouts[i].Map], mission.Levels[i].isSniperLevel, spawnsChecked.Add(layouts[i].Map), faults);
+            CheckWays(files[i], layouts[i], maps[layouts[i].Map], mission.Levels[i].isSniperLevel, faults);
         return faults;
     }
 
@@ -97,8 +101,9 @@ public static partial class ContentLoader
         return grid;
     }
 
-    // Every enemy reaches its waypoints; off sniper levels the player reaches every enemy and pickup; spawn points stand on the grid.
-    static void CheckWays(ContentFile<LayoutDocument> file, LevelLayout layout, MapLayout map, bool sniper, bool mapSpawns, List<string> faults)
+    // Every enemy reaches its waypoints; off sniper levels the player reaches every enemy and pickup. (The spawn
+    // points are checked against the grid with the layout itself.)
+    static void CheckWays(ContentFile<LayoutDocument> file, LevelLayout layout, MapLayout map, bool sniper, List<string> faults)
     {
         var grid = NavigationOf(map, layout);
         var path = new NavMeshPath();
@@ -118,11 +123,5 @@ public static partial class ContentLoader
             for (int i = 0; i < layout.Pickups.Count; i++)
                 if (!Reaches(layout.PlayerStartPose.Position, layout.Pickups[i].Pose.Position))
                     faults.Add(file.Fail($"$.pickups[{i}].position", $"the player cannot walk from the start to the pickup \"{layout.Pickups[i].NameOfItem}\"").Message);
-        for (int i = 0; mapSpawns && i < map.SpawnPoints.Count; i++)
-            if (!OnGrid(grid, map.SpawnPoints[i].Position))
-                faults.Add(new ContentException(map.FileName, 0, 0, $"$.spawnPoints[{i}]", $"the spawn point is not on the navigation grid (checked with {layout.FileName})").Message);
     }
-
-    static bool OnGrid(NavGrid grid, Vector3 p) =>
-        grid.SamplePosition(p, out var hit, 1f) && new Vector2(hit.position.X - p.X, hit.position.Z - p.Z).Length() < 0.5f && MathF.Abs(hit.position.Y - p.Y) < 0.5f;
 }

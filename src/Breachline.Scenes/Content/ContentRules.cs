@@ -10,6 +10,8 @@ internal static class ContentRules
 {
     /// <summary>Weapon slots of the player's inventory: 0 to 7, 7 being the sniper rifle.</summary>
     public const int WeaponSlots = 8;
+    /// <summary>The largest cash reward a level may pay.</summary>
+    public const int MaxReward = 1_000_000;
 
     // A point this far above a box's top counts as standing on it, not in it.
     const float StandClearance = 0.1f;
@@ -33,6 +35,8 @@ internal static class ContentRules
             if (string.IsNullOrWhiteSpace(l.Objective)) throw f.Fail(p + ".objective", "a level needs an objective text");
             if (l.Target < 0) throw f.Fail(p + ".target", $"{N(l.Target)} kills: a target cannot be negative");
             if (l.Reward < 0) throw f.Fail(p + ".reward", $"{N(l.Reward)}: a reward cannot be negative");
+            // A balance near the top of a whole number would wrap around to a debt; no level pays more than this.
+            if (l.Reward > MaxReward) throw f.Fail(p + ".reward", $"{N(l.Reward)}: a reward can be at most {N(MaxReward)}");
             levels[i] = new Level { objective = l.Objective, reward = l.Reward, target = l.Target, isSniperLevel = l.IsSniperLevel };
         }
         return new Mission { name = d.Name, description = d.Description ?? "", Levels = levels };
@@ -100,18 +104,17 @@ internal static class ContentRules
             boxes.Add(new MapBox(b.Name ?? $"box {N(i)}", size, position, rotation, b.Material));
         }
 
-        var map = new MapLayout(f.FileName, d.Name, materials, boxes, Array.Empty<Pose>());
-        var spawns = new List<Pose>();
-        int spawnCount = Count(f, d.SpawnPoints, "$.spawnPoints");
-        if (spawnCount < 3) throw f.Fail("$.spawnPoints", $"free mode needs three spawn points; the map has {N(spawnCount)}");
-        for (int i = 0; i < spawnCount; i++)
-            spawns.Add(Place(f, $"$.spawnPoints[{i}]", d.SpawnPoints[i], map));
-        return map with { SpawnPoints = spawns, Environment = Environment(f), Props = Props(f, d.Props, map) };
+        var map = new MapLayout(f.FileName, d.Name, materials, boxes);
+        return map with { Environment = Environment(f), Props = Props(f, d.Props, map) };
     }
+
+    /// <summary>The navigation grid the gameplay scene bakes from the map's boxes, with the game's agent settings.</summary>
+    public static NavGrid NavigationOf(MapLayout map) =>
+        NavGrid.Bake(map.Boxes.Select(b => NavSource.Box(b.Position, b.Size, b.Orientation)).ToList());
 
     // ----- one layout -----
 
-    public static LevelLayout Layout(ContentFile<LayoutDocument> f, int index, string fileName, string mapName, MapLayout map)
+    public static LevelLayout Layout(ContentFile<LayoutDocument> f, int index, string fileName, string mapName, MapLayout map, NavGrid grid)
     {
         var d = f.Doc;
         var start = Place(f, "$.PlayerStartPose", d.PlayerStartPose, map);
@@ -163,6 +166,8 @@ internal static class ContentRules
 
         var props = Props(f, d.Props, map);
 
+        var spawns = SpawnPoints(f, d.SpawnPoints, start, props, map, grid);
+
         return new LevelLayout
         {
             Index = index,
@@ -175,6 +180,7 @@ internal static class ContentRules
             AlertVolumes = volumes,
             Pickups = pickups,
             Props = props,
+            SpawnPoints = spawns,
         };
     }
 
@@ -221,6 +227,53 @@ internal static class ContentRules
         }
         if (d.Weather is not null) env = env with { Weather = Enum<Weather>(f, "$.weather", d.Weather) };
         return env;
+    }
+
+    /// <summary>Free mode spawns one enemy kind at each of these three points.</summary>
+    public const int SpawnPointCount = 3;
+
+    // How far a spawn point may lie from the nearest walkable cell and still count as standing on the grid.
+    const float OnGridTolerance = 0.5f;
+
+    // A wave's enemy walks from its spawn point towards the player: the point must stand on the navigation
+    // grid, clear of the layout's props, and its part of the grid must come within the wave's firing
+    // distance of the player's start (on a tower or a roof the player is shot at from the ground below).
+    static List<Pose> SpawnPoints(ContentFile<LayoutDocument> f, List<PoseDocument> list, Pose start, List<PropLayout> props, MapLayout map, NavGrid grid)
+    {
+        int count = Count(f, list, "$.spawnPoints");
+        if (count != SpawnPointCount)
+            throw f.Fail("$.spawnPoints", $"free mode sends its waves from {N(SpawnPointCount)} spawn points, one per enemy kind; this layout gives {N(count)}");
+        string mapFile = Path.GetFileName(map.FileName);
+        float clearance = grid.Settings.agentRadius;
+        float reach = Gameplay.GameplayFreeMode.ShootingDistance;
+        var spawns = new List<Pose>();
+        for (int i = 0; i < count; i++)
+        {
+            string p = $"$.spawnPoints[{i}]";
+            var pose = Place(f, p, list[i], map);
+            var at = pose.Position;
+            string where = $"({N(at.X)}, {N(at.Y)}, {N(at.Z)})";
+            for (int k = 0; k < props.Count; k++)
+                if (PropCovers(props[k], at, clearance))
+                    throw f.Fail(p + ".position", $"{where} stands in the {props[k].Kind} of $.props[{N(k)}]: an enemy spawned there could not walk out");
+            int region = grid.RegionNear(at, OnGridTolerance);
+            if (region < 0)
+                throw f.Fail(p + ".position", $"{where} is off the navigation grid of {mapFile} (nothing walkable within {N(OnGridTolerance)} m): an enemy spawned there could not walk");
+            if (!grid.RegionComesWithin(region, start.Position, reach))
+                throw f.Fail(p + ".position", $"{where} cannot reach the player over the navigation grid of {mapFile}: from there a wave never comes within {N(reach)} m of the player's start");
+            spawns.Add(pose);
+        }
+        return spawns;
+    }
+
+    static bool PropCovers(PropLayout prop, Vector3 point, float clearance)
+    {
+        var (center, size) = Gameplay.GameplayWorld.SolidOf(prop.Kind);
+        float s = prop.Scale;
+        var local = Vector3.Transform(point - prop.Pose.Position, Quaternion.Inverse(prop.Pose.Rotation)) / s;
+        var h = size * 0.5f;
+        float c = clearance / s;
+        return MathF.Abs(local.X - center.X) < h.X + c && MathF.Abs(local.Z - center.Z) < h.Z + c && local.Y < center.Y + h.Y;
     }
 
     static EnemyLayout Enemy(ContentFile<LayoutDocument> f, string p, EnemyDocument e, List<EnemyLayout> before, List<WaypointGroup> groups, MapLayout map)

@@ -17,6 +17,9 @@ public sealed record GameContent(
     ContentSettings Settings,
     AdSettings Ads)
 {
+    /// <summary>The weapons of content/weapons.json; null only in test content made without them.</summary>
+    public Kits.Fps.WeaponCatalog Weapons { get; init; }
+
     /// <summary>The map a layout stands on.</summary>
     public MapLayout MapOf(LevelLayout layout) => Maps[layout.Map];
 
@@ -55,6 +58,8 @@ public sealed record LevelLayout
     public IReadOnlyList<AlertVolumeLayout> AlertVolumes { get; init; }
     public IReadOnlyList<PickupLayout> Pickups { get; init; }
     public IReadOnlyList<PropLayout> Props { get; init; }
+    /// <summary>Where free mode's waves enter: point 0, 1 and 2 for the first, second and third enemy kind.</summary>
+    public IReadOnlyList<Pose> SpawnPoints { get; init; }
 
     public WaypointGroup WaypointsOf(EnemyLayout enemy) => Waypoints.First(w => w.Name == enemy.wayPoints);
 }
@@ -109,15 +114,14 @@ public enum PropKind { barrel, sandbags, car, tree, lamp, cone, pallet, tyres, p
 public sealed record PropLayout(PropKind Kind, Pose Pose, float Scale);
 
 /// <summary>
-/// A map file the levels stand on: solid boxes with their materials, the free-mode spawn points, the scenery
-/// props every level on it shares, and its light, sky, fog and weather.
+/// A map file the levels stand on: solid boxes with their materials, the scenery props every level on it
+/// shares, and its light, sky, fog and weather.
 /// </summary>
 public sealed record MapLayout(
     string FileName,
     string Name,
     IReadOnlyList<MapMaterial> Materials,
-    IReadOnlyList<MapBox> Boxes,
-    IReadOnlyList<Pose> SpawnPoints)
+    IReadOnlyList<MapBox> Boxes)
 {
     public MapEnvironment Environment { get; init; } = MapEnvironment.Default;
     public IReadOnlyList<PropLayout> Props { get; init; } = Array.Empty<PropLayout>();

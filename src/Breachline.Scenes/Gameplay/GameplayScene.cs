@@ -19,9 +19,6 @@ public static class GameplayScene
 {
     public const string Name = "Gameplay";
 
-    /// <summary>A scripted player for developer runs and screenshots (see <see cref="ScriptedPlayer.Mode"/>), or null.</summary>
-    public static ScriptedPlayer.Mode? Autoplay { get; set; }
-
     /// <summary>Everything the builder made, for tests and tools.</summary>
     public static GameplayParts Last { get; private set; }
 
@@ -45,7 +42,7 @@ public static class GameplayScene
             var map = content.MapOf(content.Layouts[selected]);
             env = map.Environment;
             GameplayWorld.BuildMap(map);
-            FreeModeWaves(parts.Referee, map);
+            GameplayFreeMode.Build(parts.Referee, content);
         }
         GameplayWorld.AddLighting(env);
 
@@ -70,6 +67,7 @@ public static class GameplayScene
         Sounds(controller);
         var hud = GameplayHud.Build(controller, parts);
         parts.Hud = hud;
+        ProgressNotice.Add();
 
         var look = rig.root.AddComponent<DragHandeler>();
         look.touchPad = hud.Touch.touchPad;
@@ -79,6 +77,18 @@ public static class GameplayScene
         // The hit effects' pools are made with the level, so the first shots of a fight do not stall a frame.
         WeaponEffects.Instance?.Warm();
 
+        var options = hud.Canvas.gameObject.AddComponent<GameplayOptions>();
+        options.bindings = hud.Bindings;
+        options.touch = hud.Touch;
+        options.input = input;
+        options.look = rig.look;
+        options.view = rig.control;
+
+        var feedback = rig.root.AddComponent<CombatFeedbackLink>();
+        feedback.player = rig.player;
+        feedback.weapons = parts.Inventory;
+        feedback.viewer = rig.camera.transform;
+
         var markers = new GameObject("OffScreenIndicators").AddComponent<OffScreenIndicators>();
         markers.viewCamera = rig.camera;
         // Under the HUD's top cards (their lowest edge is at 134 of 720), not on them.
@@ -87,9 +97,11 @@ public static class GameplayScene
         var cursor = hud.Canvas.gameObject.AddComponent<GameplayCursor>();
         cursor.bindings = hud.Bindings;
         cursor.player = rig.player;
+        cursor.controller = controller;
         cursor.panels = new[] { controller._levelObjectivePanel, controller._levelComplete, controller._levelFailed, controller._levelPaused };
+        cursor.backs = new[] { hud.Objective.CloseBtn, hud.Complete.Button1, hud.Failed.Button1, hud.PauseResume };
 
-        if (Autoplay is { } mode)
+        if (LaunchSettings.Current.Autoplay is { } mode)
         {
             var bot = rig.root.AddComponent<ScriptedPlayer>();
             bot.mode = mode;
@@ -107,48 +119,13 @@ public static class GameplayScene
         return Math.Clamp(level, 0, n - 1);
     }
 
-    /// <summary>
-    /// The enemies free mode copies at the map's spawn points: chasers that know where the player is. They wait
-    /// under an inactive root, so they are neither counted nor awake, while their copies are.
-    /// </summary>
-    static void FreeModeWaves(GameManager referee, MapLayout map)
-    {
-        var sources = new GameObject("Free Mode Sources");
-        sources.SetActive(false);
-        var prefabs = new GameObject[3];
-        for (int i = 0; i < prefabs.Length; i++)
-        {
-            var settings = new EnemySettings
-            {
-                name = "Wave Terrorist " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                variant = i,
-                alertBehave = AlertBehave.FOLLOWER,
-                canAlertOther = true,
-                fallsForward = i == 1,
-            };
-            prefabs[i] = EnemyBuilder.Build(Vector3.Zero, Quaternion.Identity, settings, sources.transform).root;
-            prefabs[i].GetComponent<TerroristAI>().ShootingDistance = 12f;
-        }
-        referee.prefab1 = prefabs[0];
-        referee.prefab2 = prefabs[1];
-        referee.prefab3 = prefabs[2];
-        var points = new Transform[Math.Max(3, map.SpawnPoints.Count)];
-        for (int i = 0; i < points.Length; i++)
-        {
-            var pose = map.SpawnPoints.Count > 0 ? map.SpawnPoints[i % map.SpawnPoints.Count] : new Pose(Vector3.Zero, 0f);
-            var t = points[i] = new GameObject("Spawn Point " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)).transform;
-            t.position = pose.Position;
-            t.rotation = pose.Rotation;
-        }
-        referee.EnemyTransform = points;
-    }
-
     static WeaponCatalog _weapons;
     static string _weaponsFile;
 
     // The definitions never change while playing, so replays share one read of the file.
     static WeaponCatalog Weapons(GameContent content)
     {
+        if (content.Weapons is { } loaded) return loaded;
         string file = Path.Combine(content.ContentDir, "weapons.json");
         if (_weapons is null || _weaponsFile != file)
         {
@@ -168,7 +145,7 @@ public static class GameplayScene
 
         var hit = new GameObject("BulletHit").AddComponent<AudioSource>();
         hit.playOnAwake = false;
-        hit.clip = SoundLibrary.BodyHit;
+        hit.clip = FpsSounds.BodyHit;
         hit.volume = 0.7f;
         controller.BulletHit = hit;
     }

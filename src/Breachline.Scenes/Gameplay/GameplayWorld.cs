@@ -1,6 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Scenes.Content;
+using Breachline.Kits.Fps;
 
 namespace Breachline.Scenes.Gameplay;
 
@@ -113,14 +114,12 @@ public static class GameplayWorld
                 Part(root, MeshBuilder.Cylinder(0.3f, 0.9f, 16), M("barrel"), new Vector3(0, 0.45f, 0));
                 Part(root, MeshBuilder.Cylinder(0.31f, 0.04f, 16), M("barrelRim"), new Vector3(0, 0.3f, 0));
                 Part(root, MeshBuilder.Cylinder(0.31f, 0.04f, 16), M("barrelRim"), new Vector3(0, 0.62f, 0));
-                Solid(root, p.Kind);
                 break;
             case PropKind.sandbags:
                 for (int row = 0; row < 3; row++)
                     for (int i = 0; i < 4 - row; i++)
                         Part(root, MeshBuilder.Box(new Vector3(0.62f, 0.24f, 0.42f)), M("sand"),
                             new Vector3((i - (3 - row) * 0.5f) * 0.6f, 0.12f + row * 0.23f, 0));
-                Solid(root, p.Kind);
                 break;
             case PropKind.car:
                 Part(root, MeshBuilder.Box(new Vector3(1.8f, 0.7f, 4.2f)), M("car"), new Vector3(0, 0.65f, 0));
@@ -130,56 +129,68 @@ public static class GameplayWorld
                     var w = Part(root, MeshBuilder.Cylinder(0.34f, 0.24f, 14), M("rubber"), new Vector3(x, 0.34f, z));
                     w.transform.localRotation = Quaternion.Euler(0, 0, 90);
                 }
-                Solid(root, p.Kind);
                 break;
             case PropKind.tree:
                 Part(root, MeshBuilder.Cylinder(0.16f, 2.4f, 10), M("bark"), new Vector3(0, 1.2f, 0));
                 Part(root, MeshBuilder.Sphere(1.3f, 12, 8), M("leaves"), new Vector3(0, 3f, 0));
                 Part(root, MeshBuilder.Sphere(0.9f, 10, 6), M("leaves"), new Vector3(0.4f, 3.9f, 0.2f));
-                Solid(root, p.Kind);
                 break;
             case PropKind.lamp:
                 Part(root, MeshBuilder.Cylinder(0.07f, 4f, 8), M("pole"), new Vector3(0, 2f, 0));
                 Part(root, MeshBuilder.Box(new Vector3(0.5f, 0.12f, 0.3f)), M("lamp"), new Vector3(0, 4f, 0));
-                Solid(root, p.Kind);
                 break;
             case PropKind.cone:
                 Part(root, MeshBuilder.Cylinder(0.12f, 0.5f, 10), M("cone"), new Vector3(0, 0.25f, 0));
                 Part(root, MeshBuilder.Box(new Vector3(0.4f, 0.04f, 0.4f)), M("cone"), new Vector3(0, 0.02f, 0));
-                Solid(root, p.Kind);
                 break;
             case PropKind.pallet:
                 Part(root, MeshBuilder.Box(new Vector3(1.2f, 0.06f, 1f)), M("pallet"), new Vector3(0, 0.13f, 0));
                 for (int i = -1; i <= 1; i++)
                     Part(root, MeshBuilder.Box(new Vector3(1.2f, 0.1f, 0.1f)), M("pallet"), new Vector3(0, 0.05f, i * 0.45f));
-                Solid(root, p.Kind);
                 break;
             case PropKind.pine:
                 Part(root, MeshBuilder.Cylinder(0.18f, 1.6f, 8), M("bark"), new Vector3(0, 0.8f, 0));
                 for (int i = 0; i < 3; i++)
                     Part(root, MeshBuilder.Cylinder(1.5f - i * 0.42f, 1.3f, 10), M(i == 2 ? "snowcap" : "needles"), new Vector3(0, 1.7f + i * 1.05f, 0));
-                Solid(root, p.Kind);
                 break;
             case PropKind.rock:
                 var a = Part(root, MeshBuilder.Box(new Vector3(1.8f, 1.1f, 1.4f)), M("rock"), new Vector3(0, 0.5f, 0));
                 a.transform.localRotation = Quaternion.Euler(8f, 25f, 6f);
                 var b = Part(root, MeshBuilder.Box(new Vector3(1f, 0.8f, 1.1f)), M("rock"), new Vector3(0.6f, 0.9f, 0.2f));
                 b.transform.localRotation = Quaternion.Euler(-12f, 60f, 10f);
-                Solid(root, p.Kind);
                 break;
             case PropKind.bollard:
                 Part(root, MeshBuilder.Cylinder(0.22f, 0.7f, 10), M("bollard"), new Vector3(0, 0.35f, 0));
                 Part(root, MeshBuilder.Cylinder(0.3f, 0.1f, 10), M("bollard"), new Vector3(0, 0.72f, 0));
-                Solid(root, p.Kind);
                 break;
             case PropKind.tyres:
                 for (int i = 0; i < 3; i++)
                     Part(root, MeshBuilder.Cylinder(0.4f, 0.24f, 14), M("rubber"), new Vector3(0, 0.12f + i * 0.25f, 0));
-                Solid(root, p.Kind);
                 break;
         }
+        var (center, size) = SolidOf(p.Kind);
+        var box = root.AddComponent<BoxCollider>();
+        box.center = center;
+        box.size = size;
         return root;
     }
+
+    /// <summary>The solid box of a prop kind at scale 1, in the prop's own frame (its base at the origin).</summary>
+    public static (Vector3 center, Vector3 size) SolidOf(PropKind kind) => kind switch
+    {
+        PropKind.barrel => (new Vector3(0, 0.45f, 0), new Vector3(0.6f, 0.9f, 0.6f)),
+        PropKind.sandbags => (new Vector3(0, 0.36f, 0), new Vector3(2.4f, 0.72f, 0.45f)),
+        PropKind.car => (new Vector3(0, 0.8f, 0), new Vector3(1.8f, 1.6f, 4.2f)),
+        PropKind.tree => (new Vector3(0, 1.2f, 0), new Vector3(0.35f, 2.4f, 0.35f)),
+        PropKind.lamp => (new Vector3(0, 2f, 0), new Vector3(0.16f, 4f, 0.16f)),
+        PropKind.cone => (new Vector3(0, 0.25f, 0), new Vector3(0.4f, 0.5f, 0.4f)),
+        PropKind.pallet => (new Vector3(0, 0.08f, 0), new Vector3(1.2f, 0.16f, 1f)),
+        PropKind.tyres => (new Vector3(0, 0.37f, 0), new Vector3(0.8f, 0.74f, 0.8f)),
+        PropKind.pine => (new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f)),
+        PropKind.rock => (new Vector3(0, 0.6f, 0), new Vector3(1.9f, 1.2f, 1.6f)),
+        PropKind.bollard => (new Vector3(0, 0.38f, 0), new Vector3(0.6f, 0.76f, 0.6f)),
+        _ => (new Vector3(0, 0.5f, 0), Vector3.One),
+    };
 
     static GameObject Part(GameObject root, Mesh mesh, Material material, Vector3 at)
     {
@@ -191,40 +202,15 @@ public static class GameplayWorld
         mr.material = material;
         return go;
     }
-
-    /// <summary>The solid box of a prop at scale 1, in its own frame: what blocks shots, bodies and paths.</summary>
-    public static (Vector3 center, Vector3 size) SolidOf(PropKind kind) => kind switch
-    {
-        PropKind.barrel => (new Vector3(0, 0.45f, 0), new Vector3(0.6f, 0.9f, 0.6f)),
-        PropKind.sandbags => (new Vector3(0, 0.36f, 0), new Vector3(2.4f, 0.72f, 0.45f)),
-        PropKind.car => (new Vector3(0, 0.8f, 0), new Vector3(1.8f, 1.6f, 4.2f)),
-        PropKind.tree => (new Vector3(0, 1.2f, 0), new Vector3(0.35f, 2.4f, 0.35f)),
-        PropKind.lamp => (new Vector3(0, 2f, 0), new Vector3(0.16f, 4f, 0.16f)),
-        PropKind.cone => (new Vector3(0, 0.25f, 0), new Vector3(0.4f, 0.5f, 0.4f)),
-        PropKind.pallet => (new Vector3(0, 0.08f, 0), new Vector3(1.2f, 0.16f, 1f)),
-        PropKind.pine => (new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f)),
-        PropKind.rock => (new Vector3(0, 0.6f, 0), new Vector3(1.9f, 1.2f, 1.6f)),
-        PropKind.bollard => (new Vector3(0, 0.38f, 0), new Vector3(0.6f, 0.76f, 0.6f)),
-        PropKind.tyres => (new Vector3(0, 0.37f, 0), new Vector3(0.8f, 0.74f, 0.8f)),
-        _ => (new Vector3(0, 0.5f, 0), Vector3.One),
-    };
-
-    static void Solid(GameObject root, PropKind kind)
-    {
-        var (center, size) = SolidOf(kind);
-        var box = root.AddComponent<BoxCollider>();
-        box.center = center;
-        box.size = size;
-    }
 }
 
 /// <summary>The tiling textures of the map's patterns, made once per process (they never change).</summary>
 public static class GameplayTextures
 {
-    static readonly Lazy<Texture2D> _concrete = new(() => TestRoomTextures.Concrete());
-    static readonly Lazy<Texture2D> _bricks = new(() => TestRoomTextures.Bricks());
-    static readonly Lazy<Texture2D> _planks = new(() => TestRoomTextures.Planks());
-    static readonly Lazy<Texture2D> _metal = new(() => TestRoomTextures.PaintedMetal());
+    static readonly Lazy<Texture2D> _concrete = new(() => SurfaceTextures.Concrete());
+    static readonly Lazy<Texture2D> _bricks = new(() => SurfaceTextures.Bricks());
+    static readonly Lazy<Texture2D> _planks = new(() => SurfaceTextures.Planks());
+    static readonly Lazy<Texture2D> _metal = new(() => SurfaceTextures.PaintedMetal());
     static readonly Lazy<Texture2D> _dirt = new(() => Noise("Dirt", 128, 31, 0.78f, 0.3f, 0f));
     static readonly Lazy<Texture2D> _asphalt = new(() => Noise("Asphalt", 128, 41, 0.8f, 0.14f, 0.04f));
     static readonly Lazy<Texture2D> _roof = new(() => Corrugated(128));
@@ -245,7 +231,7 @@ public static class GameplayTextures
             for (int x = 0; x < size; x++)
             {
                 float coarse = Smooth(x, y, 16, size, seed);
-                float fine = TestRoomTextures.Hash(x, y, seed + 7);
+                float fine = SurfaceTextures.Hash(x, y, seed + 7);
                 float v = mean + (coarse - 0.5f) * spread + (fine - 0.5f) * spread * 0.5f;
                 if (specks > 0 && fine > 1f - specks) v += 0.15f;
                 t.SetPixel(x, y, new Color(v, v, v));
@@ -261,7 +247,7 @@ public static class GameplayTextures
             for (int x = 0; x < size; x++)
             {
                 float ridge = 0.5f + 0.5f * MathF.Sin(x * MathF.PI * 2f / 16f);
-                float v = 0.62f + 0.3f * ridge + (TestRoomTextures.Hash(x, y, 51) - 0.5f) * 0.06f;
+                float v = 0.62f + 0.3f * ridge + (SurfaceTextures.Hash(x, y, 51) - 0.5f) * 0.06f;
                 t.SetPixel(x, y, new Color(v, v, v));
             }
         t.Apply();
@@ -277,7 +263,7 @@ public static class GameplayTextures
         float tx = fx - x0, ty = fy - y0;
         tx = tx * tx * (3 - 2 * tx);
         ty = ty * ty * (3 - 2 * ty);
-        float H(int i, int j) => TestRoomTextures.Hash(((i % n) + n) % n, ((j % n) + n) % n, seed);
+        float H(int i, int j) => SurfaceTextures.Hash(((i % n) + n) % n, ((j % n) + n) % n, seed);
         float a = H(x0, y0), b = H(x0 + 1, y0), c = H(x0, y0 + 1), d = H(x0 + 1, y0 + 1);
         return (a + (b - a) * tx) * (1 - ty) + (c + (d - c) * tx) * ty;
     }

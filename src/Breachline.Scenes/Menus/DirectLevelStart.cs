@@ -11,19 +11,14 @@ namespace Breachline.Scenes.Menus;
 /// </summary>
 public static class DirectLevelStart
 {
-    static int? _pending;
-
-    public static void Arm(int? level) => _pending = level;
-
     /// <summary>The level the gameplay scene being built starts directly, or null when it plays the saved selection.</summary>
     public static int? Starting { get; private set; }
 
-    /// <summary>Applies a pending --level ahead of the gameplay scene's own objects; a level outside the mission stops the start.</summary>
-    public static void Apply()
+    /// <summary>Applies --level ahead of the gameplay scene's own objects (nothing when null); a level outside the mission stops the start.</summary>
+    public static void Apply(int? direct)
     {
         Starting = null;
-        if (_pending is not int level) return;
-        _pending = null;
+        if (direct is not int level) return;
         int n = ShippedContent.Current.Mission.Levels.Length;
         if (level >= n)
             throw new ArgumentOutOfRangeException(nameof(level), string.Create(CultureInfo.InvariantCulture,

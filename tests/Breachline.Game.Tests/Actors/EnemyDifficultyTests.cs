@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Kits.Fps;
 using Breachline.Engine.Settings;
 
 namespace Breachline.Game.Tests.Actors;
@@ -69,7 +70,7 @@ public class EnemyDifficultyTests : EnemyTest
         e.ai.PlayerDamageApply = 0.01f; // the player lives through the whole sample
         Frame();
         Seconds(200f);
-        int fired = PlayedBy("Gunman").Count(c => c == SoundLibrary.RifleShot.name);
+        int fired = PlayedBy("Gunman").Count(c => c == FpsSounds.RifleShot.name);
 
         Assert.True(fired > 300, $"only {fired} shots fired");
         Assert.InRange(Hits.Count / (float)fired, share - 0.07f, share + 0.07f);

@@ -1,6 +1,6 @@
 namespace Breachline.Game.Tests.Content;
 
-/// <summary>A small, valid content folder in a temporary directory: two levels (the second a sniper level) on a tiny map.</summary>
+/// <summary>A small, valid content folder in a temporary directory: two levels (the second a sniper level, from a tower) on a tiny map with a closed pen.</summary>
 public sealed class ContentFolder : IDisposable
 {
     /// <summary>A temporary folder standing for the program's folder; the content is its "content" subfolder.</summary>
@@ -38,9 +38,12 @@ public sealed class ContentFolder : IDisposable
               "boxes": [
                 { "name": "ground", "size": [40, 1, 40], "position": [0, -0.5, 0], "material": "dirt" },
                 { "name": "crate", "size": [2, 2, 2], "position": [5, 1, 5], "rotation": [0, 45, 0], "material": "dirt" },
-                { "name": "tower", "size": [3, 8, 3], "position": [-15, 4, -15], "material": "dirt" }
-              ],
-              "spawnPoints": [ { "position": [0, 0, 10] }, { "position": [10, 0, 10] }, { "position": [-10, 0, 10] } ]
+                { "name": "tower", "size": [3, 8, 3], "position": [-15, 4, -15], "material": "dirt" },
+                { "name": "pen-s", "size": [5, 3, 0.5], "position": [15, 1.5, -17.25], "material": "dirt" },
+                { "name": "pen-n", "size": [5, 3, 0.5], "position": [15, 1.5, -12.75], "material": "dirt" },
+                { "name": "pen-w", "size": [0.5, 3, 4], "position": [12.75, 1.5, -15], "material": "dirt" },
+                { "name": "pen-e", "size": [0.5, 3, 4], "position": [17.25, 1.5, -15], "material": "dirt" }
+              ]
             }
             """,
         ["levels/level-01.json"] = """
@@ -61,7 +64,8 @@ public sealed class ContentFolder : IDisposable
               ],
               "alertVolumes": [ { "enemy": "guard", "center": [0, 1, 0], "size": [2, 2, 2] } ],
               "pickups": [ { "kind": "weapon", "weaponNumber": 4, "NameOfItem": "MP5", "position": [1, 0, -8] } ],
-              "props": [ { "kind": "barrel", "position": [3, 0, -5] } ]
+              "props": [ { "kind": "barrel", "position": [3, 0, -5] } ],
+              "spawnPoints": [ { "position": [0, 0, 10] }, { "position": [10, 0, 10] }, { "position": [-10, 0, 10] } ]
             }
             """,
         ["levels/level-02.json"] = """
@@ -72,7 +76,8 @@ public sealed class ContentFolder : IDisposable
               "enemies": [
                 { "name": "sentry", "position": [8, 0, 8], "wayPoints": "none", "_AlertBehave": "FOLLOWER" }
               ],
-              "waypoints": [ { "name": "none", "points": [] } ]
+              "waypoints": [ { "name": "none", "points": [] } ],
+              "spawnPoints": [ { "position": [0, 0, 10] }, { "position": [10, 0, 10] }, { "position": [-10, 0, -5] } ]
             }
             """,
     };
@@ -80,6 +85,8 @@ public sealed class ContentFolder : IDisposable
     public ContentFolder()
     {
         foreach (var (name, text) in Files) Write(name, text);
+        // The shipped weapons: a pickup names a slot of theirs.
+        Write("weapons.json", File.ReadAllText(Path.Combine(GameTest.RepoRoot(), "content", "weapons.json")));
     }
 
     public string PathOf(string name) => Path.Combine(Dir, name);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Breachline.Scenes.Content;
 
 namespace Breachline.Game.Tests.Content;
@@ -5,6 +6,9 @@ namespace Breachline.Game.Tests.Content;
 public class ContentLoaderTests : IDisposable
 {
     readonly ContentFolder _folder = new();
+    readonly Xunit.Abstractions.ITestOutputHelper _out;
+
+    public ContentLoaderTests(Xunit.Abstractions.ITestOutputHelper output) => _out = output;
 
     public void Dispose() => _folder.Dispose();
 
@@ -28,7 +32,8 @@ public class ContentLoaderTests : IDisposable
         Assert.Equal(3, c.Layouts[1].SniperBullets);
 
         Assert.Same(c.MapOf(c.Layouts[0]), c.MapOf(c.Layouts[1]));
-        Assert.Equal(3, c.MapOf(c.Layouts[0]).SpawnPoints.Count);
+        Assert.Equal(new Vector3(10, 0, 10), c.Layouts[0].SpawnPoints[1].Position);
+        Assert.Equal(new Vector3(-10, 0, -5), c.Layouts[1].SpawnPoints[2].Position);
         Assert.Equal("https://store.example", c.Settings.StoreHost);
         Assert.Single(c.Ads.Networks);
     }
@@ -64,10 +69,18 @@ public class ContentLoaderTests : IDisposable
     [InlineData("levels/level-01.json", "\"map\": \"map.json\"", "\"map\": \"../map.json\"", "levels/level-01.json", 2, "$.map", "inside the content folder")]
     [InlineData("levels/level-02.json", "\"SniperBullets\": 3", "\"SniperBullets\": 0", "levels/level-02.json", 4, "$.SniperBullets", "cannot make the 1 kills")]
     [InlineData("map.json", "\"rotation\": [0, 45, 0], \"material\": \"dirt\"", "\"rotation\": [0, 45, 0], \"material\": \"wood\"", "map.json", 6, "$.boxes[1].material", "unknown material \"wood\"")]
-    [InlineData("map.json", ", { \"position\": [-10, 0, 10] }", "", "map.json", 9, "$.spawnPoints", "three spawn points")]
+    [InlineData("levels/level-01.json", ", { \"position\": [-10, 0, 10] }", "", "levels/level-01.json", 19, "$.spawnPoints", "from 3 spawn points, one per enemy kind; this layout gives 2")]
+    [InlineData("levels/level-01.json", "\"spawnPoints\": [ { \"position\": [0, 0, 10] }", "\"spawnPoints\": [ { \"position\": [0, 3, 10] }", "levels/level-01.json", 19, "$.spawnPoints[0].position", "(0, 3, 10) is off the navigation grid of map.json")]
+    [InlineData("levels/level-01.json", "{ \"position\": [10, 0, 10] }", "{ \"position\": [3.2, 0, -5.5] }", "levels/level-01.json", 19, "$.spawnPoints[1].position", "stands in the barrel of $.props[0]")]
+    [InlineData("levels/level-02.json", "{ \"position\": [-10, 0, -5] }", "{ \"position\": [15, 0, -15] }", "levels/level-02.json", 9, "$.spawnPoints[2].position", "(15, 0, -15) cannot reach the player")]
+    [InlineData("levels/level-01.json", "\"spawnPoints\": [ { \"position\": [0, 0, 10] }", "\"spawnPoints\": [ { \"position\": [0, 0, 50] }", "levels/level-01.json", 19, "$.spawnPoints[0].position", "outside the map")]
     [InlineData("settings.json", "https://store.example", "ftp://store.example", "settings.json", 2, "$.storeHost", "not an http or https address")]
     [InlineData("settings.json", "https://store.example", "https://store.example/apps", "settings.json", 2, "$.storeHost", "only a scheme and host")]
     [InlineData("ads.json", "\"local-cards\"", "\"cloud\"", "ads.json", 2, null, "unknown network kind \"cloud\"")]
+    [InlineData("mission.json", "\"reward\": 250", "\"reward\": 2147483647", "mission.json", 5, "$.Levels[0].reward", "a reward can be at most 1000000")]
+    [InlineData("weapons.json", "*", null, "weapons.json", 0, null, "the weapons file is missing")]
+    [InlineData("weapons.json", "\"damage\": 25,", "\"damage\": \"high\",", "weapons.json", 5, null, "expected a number")]
+    [InlineData("weapons.json", "\"slot\": 1,", "\"slot\": 0,", "weapons.json", 13, null, "slot 0 is taken by \"pistol\"")]
     public void A_broken_file_stops_the_load_naming_the_file_the_place_and_the_rule(
         string file, string find, string replace, string errorFile, int line, string path, string rule)
     {
@@ -81,6 +94,7 @@ public class ContentLoaderTests : IDisposable
         }
 
         var e = Assert.Throws<ContentException>(() => ContentLoader.LoadAll(_folder.Dir));
+        _out.WriteLine(e.Message);
 
         Assert.Equal(_folder.PathOf(errorFile), e.FileName);
         Assert.Equal(line, e.Line);
@@ -109,5 +123,35 @@ public class ContentLoaderTests : IDisposable
 
         Assert.Equal(dir, e.FileName);
         Assert.Contains("does not exist", e.Message);
+    }
+
+    [Fact]
+    public void A_pickup_naming_a_slot_the_weapons_file_does_not_fill_stops_the_load_at_the_pickup()
+    {
+        var weapons = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(_folder.PathOf("weapons.json")))!;
+        var list = weapons["weapons"]!.AsArray();
+        for (int i = list.Count - 1; i >= 0; i--)
+            if ((int)list[i]!["slot"]! >= 4) list.RemoveAt(i);
+        _folder.Write("weapons.json", weapons.ToJsonString());
+
+        var e = Assert.Throws<ContentException>(() => ContentLoader.LoadAll(_folder.Dir));
+
+        Assert.Equal(_folder.PathOf("levels/level-01.json"), e.FileName);
+        Assert.Equal("$.pickups[0].weaponNumber", e.Path);
+        Assert.Equal("slot 4 has no weapon in weapons.json (it fills slots 0 to 3)", e.Rule);
+    }
+
+    [Fact]
+    public void A_content_folder_without_its_mission_is_named_and_no_folder_further_up_is_used()
+    {
+        string program = Path.Combine(_folder.Root, "app");
+        Directory.CreateDirectory(Path.Combine(program, "content"));
+
+        string found = ContentLoader.FindContentDir(program);
+        var e = Assert.Throws<ContentException>(() => ContentLoader.LoadAll(found));
+
+        Assert.Equal(Path.Combine(program, "content"), found);
+        Assert.Equal(Path.Combine(program, "content", "mission.json"), e.FileName);
+        Assert.Contains("missing", e.Rule);
     }
 }

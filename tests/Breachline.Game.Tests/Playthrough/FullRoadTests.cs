@@ -20,16 +20,16 @@ public class FullRoadTests : PlaythroughTest
 
     public FullRoadTests()
     {
+        // The road counts every ad request that shows; the frequency cap has tests of its own.
+        ShippedContent.Current = Content with { Ads = Content.Ads.WithInterstitialCap(minInterval: 0, startDelay: 0) };
         Rand.InitState(7);
         SceneList.GameplayBuilder = GameplayScene.Build;
         // Every gameplay load on this road gets the scripted player.
-        GameplayScene.Autoplay = ScriptedPlayer.Mode.Fight;
-        SceneManager.SetBuildList(SceneList.Build(new LaunchSettings { Seed = 7 }));
+        SceneManager.SetBuildList(SceneList.Build(new LaunchSettings { Seed = 7, Autoplay = ScriptedPlayer.Mode.Fight }));
     }
 
     public override void Dispose()
     {
-        GameplayScene.Autoplay = null;
         LaunchSettings.Current = new LaunchSettings();
         base.Dispose();
     }

@@ -16,27 +16,28 @@ public abstract class PlaythroughTest : GameTest
 
     protected static GameContent Content => _content ??= ContentLoader.LoadAll(Path.Combine(RepoRoot(), "content"));
 
-    protected PlaythroughTest()
+    protected PlaythroughTest() : this(null) { }
+
+    protected PlaythroughTest(IInputBackend input) : base(input)
     {
         ShippedContent.Current = Content;
         TerroristAI.Mykills = 0;
         TerroristAI.giveReward = false;
     }
 
-    /// <summary>Starts level <paramref name="level"/> directly with a scripted player in <paramref name="mode"/>.</summary>
-    protected void Start(int level, ScriptedPlayer.Mode mode, int seed = 7)
+    /// <summary>Starts level <paramref name="level"/> directly with a scripted player in <paramref name="mode"/> (none when null).</summary>
+    protected void Start(int level, ScriptedPlayer.Mode? mode, int seed = 7)
     {
         Rand.InitState(seed);
-        GameplayScene.Autoplay = mode;
         try
         {
             SceneList.GameplayBuilder = GameplayScene.Build;
-            var list = SceneList.Build(new LaunchSettings { Level = level, Seed = seed });
+            var list = SceneList.Build(new LaunchSettings { Level = level, Seed = seed, Autoplay = mode });
             SceneManager.SetBuildList(list);
             Rt.LoadNow(SceneMap.Gameplay);
             Frame();
         }
-        finally { GameplayScene.Autoplay = null; }
+        finally { LaunchSettings.Current = new LaunchSettings(); }
         Scene = GameplayScene.Last;
         Bot = Scene.Rig.root.GetComponent<ScriptedPlayer>();
     }

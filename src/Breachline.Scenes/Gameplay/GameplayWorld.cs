@@ -29,14 +29,24 @@ public static class GameplayWorld
         sun.transform.rotation = Quaternion.Euler(env.SunPitch, env.SunYaw, 0f);
     }
 
-    /// <summary>The map's weather, carried along above the player so it falls wherever they are; null for none.</summary>
-    public static ParticleSystem AddWeather(Weather weather, Transform player) => weather switch
+    /// <summary>
+    /// The map's weather, carried along above the player so it falls wherever they are; null for none. Lighter
+    /// than the presets' own rates: it plays through a whole fight, drawn in software at 1280x720.
+    /// </summary>
+    public static ParticleSystem AddWeather(Weather weather, Transform player)
     {
-        Weather.rain => ParticlePresets.Rain(player, area: 36f),
-        Weather.snow => ParticlePresets.Snow(player, area: 36f),
-        Weather.sand => ParticlePresets.SandStorm(player, area: 40f),
-        _ => null,
-    };
+        var ps = weather switch
+        {
+            Weather.rain => ParticlePresets.Rain(player, area: 32f, rate: 600f),
+            Weather.snow => ParticlePresets.Snow(player, area: 32f, rate: 200f),
+            Weather.sand => ParticlePresets.SandStorm(player, area: 36f),
+            _ => null,
+        };
+        // The storm's big puffs cost the most fill; half of them still hide the far end of the yard.
+        if (weather == Weather.sand && ps != null)
+            foreach (var layer in ps.GetComponentsInChildren<ParticleSystem>()) layer.rateOverTime *= 0.5f;
+        return ps;
+    }
 
     /// <summary>Every box of the map under one root, each static with its collider.</summary>
     public static Transform BuildMap(MapLayout map)

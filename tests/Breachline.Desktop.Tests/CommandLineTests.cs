@@ -1,4 +1,3 @@
-using Breachline.Desktop;
 using Breachline.Engine;
 using Breachline.Scenes;
 
@@ -31,6 +30,7 @@ public class CommandLineTests
     {
         { new[] { "--help" }, o => o.Help, true },
         { new[] { "-h" }, o => o.Help, true },
+        { new[] { "--version" }, o => o.Version, true },
         { new[] { "--verbose" }, o => o.Verbose, true },
         { new[] { "--fullscreen" }, o => o.Fullscreen, true },
         { new[] { "--windowed" }, o => o.Fullscreen, false },
@@ -106,7 +106,7 @@ public class CommandLineTests
     [Fact]
     public void The_usage_lists_every_option_the_parser_knows()
     {
-        foreach (var option in new[] { "--help", "--verbose", "--data-dir", "--windowed", "--fullscreen", "--frames", "--screenshot",
+        foreach (var option in new[] { "--help", "--version", "--verbose", "--data-dir", "--windowed", "--fullscreen", "--frames", "--screenshot",
                      "--scene", "--level", "--debug-nav", "--seed", "--fps", "--no-vsync", "--no-msaa", "--bench-draw", "--bench-stress", "--menu-screen", "--autoplay" })
         {
             Assert.Contains(option, CommandLine.Usage);

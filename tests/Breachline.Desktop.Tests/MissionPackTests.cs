@@ -1,4 +1,3 @@
-using Breachline.Desktop;
 using Breachline.Scenes.Menus;
 
 namespace Breachline.Desktop.Tests;

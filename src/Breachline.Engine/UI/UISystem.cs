@@ -42,7 +42,6 @@ public sealed class UISystem : EngineSystem
     double _nextRepeat;
     Vector2 _lastMouse;
     bool _hadMouse;
-    bool _walkedForPointers;
 
     internal struct PointerSample
     {

@@ -104,13 +104,40 @@ internal static class ContentRules
             boxes.Add(new MapBox(b.Name ?? $"box {N(i)}", size, position, rotation, b.Material));
         }
 
-        var map = new MapLayout(f.FileName, d.Name, materials, boxes);
-        return map with { Environment = Environment(f), Props = Props(f, d.Props, map) };
+        var map = new MapLayout(f.FileName, d.Name, materials, boxes) { Light = Light(f, d.Light) };
+        var weather = d.Weather is null ? Weather.none : Enum<Weather>(f, "$.weather", d.Weather);
+        return map with { Weather = weather, Props = Props(f, d.Props, map) };
     }
 
     /// <summary>The navigation grid the gameplay scene bakes from the map's boxes, with the game's agent settings.</summary>
     public static NavGrid NavigationOf(MapLayout map) =>
         NavGrid.Bake(map.Boxes.Select(b => NavSource.Box(b.Position, b.Size, b.Orientation)).ToList());
+
+    static MapLight Light(IContentFile f, LightDocument d)
+    {
+        var l = MapLight.Default;
+        if (d is null) return l;
+        Color Col(string p, string v, Color fallback)
+        {
+            if (v is null) return fallback;
+            return TryColor(v, out var c) ? c : throw f.Fail("$.light." + p, $"\"{v}\" is not a colour of the form \"#RRGGBB\"");
+        }
+        float Num(string p, float? v, float fallback, float min, float max)
+        {
+            if (v is not { } x) return fallback;
+            if (!float.IsFinite(x) || x < min || x > max) throw f.Fail("$.light." + p, $"{N(x)} must lie between {N(min)} and {N(max)}");
+            return x;
+        }
+        var horizon = Col("skyHorizon", d.SkyHorizon, l.SkyHorizon);
+        var light = new MapLight(
+            Col("skyTop", d.SkyTop, l.SkyTop), horizon, Num("clouds", d.Clouds, l.Clouds, 0, 1),
+            Col("sunColor", d.SunColor, l.SunColor), Num("sunIntensity", d.SunIntensity, l.SunIntensity, 0, 4),
+            Num("sunPitch", d.SunPitch, l.SunPitch, 5, 90), Num("sunYaw", d.SunYaw, l.SunYaw, -360, 360),
+            Col("ambient", d.Ambient, l.Ambient), Col("fogColor", d.FogColor, d.SkyHorizon is null ? l.FogColor : horizon),
+            Num("fogStart", d.FogStart, l.FogStart, 0, 1000), Num("fogEnd", d.FogEnd, l.FogEnd, 1, 2000));
+        if (light.FogEnd <= light.FogStart) throw f.Fail("$.light.fogEnd", $"{N(light.FogEnd)} must be beyond fogStart ({N(light.FogStart)})");
+        return light;
+    }
 
     // ----- one layout -----
 
@@ -198,35 +225,6 @@ internal static class ContentRules
             props.Add(new PropLayout(kind, new Pose(position, Finite(f, p + ".yaw", r.Yaw)), r.Scale));
         }
         return props;
-    }
-
-    static MapEnvironment Environment(ContentFile<MapDocument> f)
-    {
-        var d = f.Doc;
-        var env = MapEnvironment.Default;
-        Color ColorAt(string p, string value) => TryColor(value, out var c) ? c : throw f.Fail(p, $"\"{value}\" is not a colour of the form \"#RRGGBB\"");
-        if (d.Sky is not null) env = env with { Sky = ColorAt("$.sky", d.Sky), FogColor = ColorAt("$.sky", d.Sky) };
-        if (d.Ambient is not null) env = env with { Ambient = ColorAt("$.ambient", d.Ambient) };
-        if (d.Sun is { } sun)
-        {
-            NotNegative(f, "$.sun.intensity", sun.Intensity);
-            env = env with
-            {
-                SunColor = ColorAt("$.sun.color", sun.Color),
-                SunIntensity = sun.Intensity,
-                SunPitch = Finite(f, "$.sun.pitch", sun.Pitch),
-                SunYaw = Finite(f, "$.sun.yaw", sun.Yaw),
-            };
-        }
-        if (d.Fog is { } fog)
-        {
-            NotNegative(f, "$.fog.start", fog.Start);
-            if (!(fog.End > fog.Start) || !float.IsFinite(fog.End)) throw f.Fail("$.fog.end", $"{N(fog.End)}: the fog must end farther than it starts ({N(fog.Start)})");
-            env = env with { FogStart = fog.Start, FogEnd = fog.End };
-            if (fog.Color is not null) env = env with { FogColor = ColorAt("$.fog.color", fog.Color) };
-        }
-        if (d.Weather is not null) env = env with { Weather = Enum<Weather>(f, "$.weather", d.Weather) };
-        return env;
     }
 
     /// <summary>Free mode spawns one enemy kind at each of these three points.</summary>

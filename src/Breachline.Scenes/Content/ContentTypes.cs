@@ -123,7 +123,11 @@ public sealed record MapLayout(
     IReadOnlyList<MapMaterial> Materials,
     IReadOnlyList<MapBox> Boxes)
 {
-    public MapEnvironment Environment { get; init; } = MapEnvironment.Default;
+    /// <summary>Sky, sun and fog of the map; the compound's midday light unless the map says otherwise.</summary>
+    public MapLight Light { get; init; } = MapLight.Default;
+    /// <summary>Rain, snow or blowing sand over the whole map, or none.</summary>
+    public Weather Weather { get; init; } = Weather.none;
+    /// <summary>Scenery every level on the map shares.</summary>
     public IReadOnlyList<PropLayout> Props { get; init; } = Array.Empty<PropLayout>();
 
     public MapMaterial MaterialOf(MapBox box) => Materials.First(m => m.Name == box.Material);
@@ -151,15 +155,19 @@ public sealed record MapLayout(
 
 public enum Weather { none, rain, snow, sand }
 
-/// <summary>A map's light and air: sky colour, ambient light, the sun (colour, strength, angles in degrees), fog and weather.</summary>
-public sealed record MapEnvironment(
-    Color Sky, Color Ambient, Color SunColor, float SunIntensity, float SunPitch, float SunYaw,
-    Color FogColor, float FogStart, float FogEnd, Weather Weather)
+/// <summary>
+/// The light of a map: sky gradient and cloud cover, the sun's colour, strength and direction (pitch above
+/// the horizon and compass yaw, degrees), the ambient light and the fog (its colour is the horizon's unless given).
+/// </summary>
+public sealed record MapLight(
+    Color SkyTop, Color SkyHorizon, float Clouds,
+    Color SunColor, float SunIntensity, float SunPitch, float SunYaw,
+    Color Ambient, Color FogColor, float FogStart, float FogEnd)
 {
-    /// <summary>A clear, slightly hazy afternoon: what a map that says nothing gets.</summary>
-    public static readonly MapEnvironment Default = new(
-        new Color(0.64f, 0.72f, 0.8f), new Color(0.5f, 0.5f, 0.54f), new Color(1f, 0.94f, 0.82f), 1.1f, 52f, -38f,
-        new Color(0.64f, 0.72f, 0.8f), 30f, 140f, Weather.none);
+    public static readonly MapLight Default = new(
+        new Color(0.33f, 0.5f, 0.74f), new Color(0.72f, 0.78f, 0.84f), 0.45f,
+        new Color(1f, 0.94f, 0.82f), 1.15f, 52f, -38f,
+        new Color(0.5f, 0.51f, 0.56f), new Color(0.72f, 0.78f, 0.84f), 35f, 150f);
 }
 
 public enum MaterialPattern { plain, concrete, brick, wood, metal, dirt, roof, asphalt }

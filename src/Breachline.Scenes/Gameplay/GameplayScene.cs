@@ -3,7 +3,6 @@ using Breachline.Engine;
 using Breachline.Game;
 using Breachline.Kits.Fps;
 using Breachline.Kits.Indicators;
-using Breachline.Kits.Touch;
 using Breachline.Scenes.Content;
 using Breachline.Scenes.Menus;
 
@@ -36,20 +35,22 @@ public static class GameplayScene
 
         // Only the level about to be played is built in full, on its own map; the others keep an empty root.
         int selected = LevelToBuild(content);
-        var env = MapEnvironment.Default;
+        var light = MapLight.Default;
+        var weather = Weather.none;
         if (selected >= 0)
         {
             var map = content.MapOf(content.Layouts[selected]);
-            env = map.Environment;
+            light = map.Light;
+            weather = map.Weather;
             GameplayWorld.BuildMap(map);
             GameplayFreeMode.Build(parts.Referee, content);
         }
-        GameplayWorld.AddLighting(env);
+        GameplayWorld.AddLighting(light);
 
         var weapons = Weapons(content);
         var rig = parts.Rig = PlayerRigBuilder.Build<InputControl>(Vector3.Zero, Quaternion.Identity);
-        rig.camera.backgroundColor = env.Sky;
-        GameplayWorld.AddWeather(env.Weather, rig.root.transform);
+        rig.camera.backgroundColor = light.SkyHorizon;
+        GameplayWorld.AddWeather(weather, rig.root.transform);
         rig.camera.farClipPlane = 220f;
         var input = parts.Input = (InputControl)rig.input;
         input.playerComponent = rig.player;

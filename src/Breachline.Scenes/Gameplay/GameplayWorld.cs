@@ -11,22 +11,33 @@ namespace Breachline.Scenes.Gameplay;
 /// </summary>
 public static class GameplayWorld
 {
-    public static readonly Color Sky = MapEnvironment.Default.Sky;
+    public static Color Sky => MapLight.Default.SkyHorizon;
 
-    public static void AddLighting(MapEnvironment env = null)
+    /// <summary>A sun, a drawn sky and fog of the sky's horizon colour, as the map's light gives them.</summary>
+    public static Light AddLighting(MapLight l)
     {
-        env ??= MapEnvironment.Default;
-        RenderSettings.ambientLight = env.Ambient;
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = env.FogColor;
-        RenderSettings.fogStartDistance = env.FogStart;
-        RenderSettings.fogEndDistance = env.FogEnd;
-
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.type = LightType.Directional;
-        sun.color = env.SunColor;
-        sun.intensity = env.SunIntensity;
-        sun.transform.rotation = Quaternion.Euler(env.SunPitch, env.SunYaw, 0f);
+        ApplyLight(l, sun);
+        return sun;
+    }
+
+    /// <summary>Sets sky, ambient and fog and turns the sun as the light says (a level on another map calls it again).</summary>
+    public static void ApplyLight(MapLight l, Light sun)
+    {
+        RenderSettings.ambientLight = l.Ambient;
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = l.FogColor;
+        RenderSettings.fogStartDistance = l.FogStart;
+        RenderSettings.fogEndDistance = l.FogEnd;
+        RenderSettings.sky = true;
+        RenderSettings.skyTopColor = l.SkyTop;
+        RenderSettings.skyHorizonColor = l.SkyHorizon;
+        RenderSettings.cloudCover = l.Clouds;
+        if (sun == null) return;
+        sun.color = l.SunColor;
+        sun.intensity = l.SunIntensity;
+        sun.transform.rotation = Quaternion.Euler(l.SunPitch, l.SunYaw, 0f);
     }
 
     /// <summary>

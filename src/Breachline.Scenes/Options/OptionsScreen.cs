@@ -1,7 +1,6 @@
 using System.Globalization;
 using Breachline.Engine;
 using Breachline.Engine.Settings;
-using Breachline.Game;
 
 namespace Breachline.Scenes.Options;
 

@@ -109,7 +109,7 @@ public class ShippedContentTests
         var weak = new List<string>();
         foreach (var map in C.Maps.Values)
         {
-            var behind = new List<(string what, Color color)> { ("fog", map.Environment.FogColor), ("sky", map.Environment.Sky) };
+            var behind = new List<(string what, Color color)> { ("fog", map.Light.FogColor), ("sky", map.Light.SkyHorizon) };
             foreach (var box in map.Boxes.Where(b => b.Name == "ground" || b.Name.StartsWith("wall-", StringComparison.Ordinal) || b.Name.StartsWith("fence-", StringComparison.Ordinal)))
                 behind.Add((box.Name, map.MaterialOf(box).Color));
             foreach (var (what, color) in behind)

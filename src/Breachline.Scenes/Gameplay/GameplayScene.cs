@@ -84,6 +84,7 @@ public static class GameplayScene
         options.input = input;
         options.look = rig.look;
         options.view = rig.control;
+        options.player = rig.player;
 
         var feedback = rig.root.AddComponent<CombatFeedbackLink>();
         feedback.player = rig.player;
@@ -94,6 +95,7 @@ public static class GameplayScene
         markers.viewCamera = rig.camera;
         // Under the HUD's top cards (their lowest edge is at 134 of 720), not on them.
         markers.topMargin = 165f;
+        options.markers = markers;
 
         var cursor = hud.Canvas.gameObject.AddComponent<GameplayCursor>();
         cursor.bindings = hud.Bindings;

@@ -34,6 +34,8 @@ public sealed record HostOptions
     public string MenuScreen { get; init; }
     /// <summary>A scripted player in the gameplay scene, "fight" or "stand" (developer option), or null.</summary>
     public string Autoplay { get; init; }
+    /// <summary>low, medium or high for this run, over the saved option (shadows and surface detail).</summary>
+    public string Graphics { get; init; }
 }
 
 public readonly record struct ParseResult(HostOptions Options, string Error)
@@ -67,6 +69,7 @@ public static class CommandLine
                                (progress goes to a throwaway folder unless --data-dir is given)
           --menu-screen NAME   start on a screen of the main menu (MainMenu, LevelSelection, Settings, ExitMenu, Store)
           --autoplay MODE      a scripted player in the level: fight (clears it) or stand (waits to be shot)
+          --graphics QUALITY   low, medium or high for this run (shadows and surface detail)
         """;
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -153,6 +156,13 @@ public static class CommandLine
                         string v = Value();
                         if (v is not null && v != "fight" && v != "stand") error = $"--autoplay is fight or stand, not '{v}'";
                         o = o with { Autoplay = v };
+                        break;
+                    }
+                case "--graphics":
+                    {
+                        string v = Value();
+                        if (v is not null && v != "low" && v != "medium" && v != "high") error = $"--graphics is low, medium or high, not '{v}'";
+                        o = o with { Graphics = v };
                         break;
                     }
                 case "--frames": o = o with { Frames = Int(1) }; break;

@@ -114,9 +114,11 @@ internal sealed class Fonts
 
     static string FontConfig(string pattern)
     {
+        string fcMatch = HelperPrograms.Find("fc-match");
+        if (fcMatch is null) return null;
         try
         {
-            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo(fcMatch) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add("-f");
             psi.ArgumentList.Add("%{file}");
             psi.ArgumentList.Add(pattern);

@@ -74,6 +74,7 @@ public static class Program
         PlayerPrefs.Store = new FilePrefsStore(dataFolder) { ExpectedKinds = Game.SavedKeys.Kinds };
         string optionsNotice = PlayerSettingsHost.Load(options);
         if (options.Seed is { } seed) Rand.InitState(seed);
+        if (options.Graphics is { } quality) Engine.Settings.PlayerOptions.Current.graphicsQuality = quality;
 
         var launch = new LaunchSettings
         {

@@ -90,7 +90,9 @@ public class AudioSource : Behaviour
         if (rt is null) return;
         var sys = rt.FindSystem<AudioSystem>();
         if (sys is null) return;
-        foreach (var v in _voices.ToArray()) sys.End(v);
+        // Ending a voice takes it out of this list: walked from the end, with no copy.
+        for (int i = _voices.Count - 1; i >= 0; i--)
+            if (i < _voices.Count) sys.End(_voices[i]);
         _main = null;
     }
 

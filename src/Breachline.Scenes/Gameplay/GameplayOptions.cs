@@ -110,12 +110,14 @@ public sealed class GameplayOptions : Behaviour
         foreach (var i in InputActions.Inputs(o, action))
         {
             if (i == "WheelUp" ? wheel > 0 : i == "WheelDown" ? wheel < 0 : false) return true;
-            if (InputActions.IsPad(i))
+            var (isPad, code, ok) = Parsed(i);
+            if (!ok) continue;
+            if (isPad)
             {
-                if (pad != null && pad.connected && Enum.TryParse<GamepadButton>(i[InputActions.PadPrefix.Length..], out var b) && pad.GetButtonDown(b)) return true;
+                if (pad != null && pad.connected && pad.GetButtonDown((GamepadButton)code)) return true;
                 continue;
             }
-            if (!Enum.TryParse<KeyCode>(i, out var k)) continue;
+            var k = (KeyCode)code;
             if (k is KeyCode.Mouse0 or KeyCode.Mouse1 or KeyCode.Mouse2)
             {
                 if (locked && Input.GetMouseButtonDown(k - KeyCode.Mouse0)) return true;
@@ -123,6 +125,19 @@ public sealed class GameplayOptions : Behaviour
             else if (Input.GetKeyDown(k)) return true;
         }
         return false;
+    }
+
+    // Binding names are parsed once: this runs for every action every frame.
+    static readonly Dictionary<string, (bool pad, int code, bool ok)> _parsed = new();
+
+    static (bool pad, int code, bool ok) Parsed(string input)
+    {
+        if (_parsed.TryGetValue(input, out var p)) return p;
+        if (InputActions.IsPad(input))
+            p = Enum.TryParse<GamepadButton>(input[InputActions.PadPrefix.Length..], out var b) ? (true, (int)b, true) : (true, 0, false);
+        else
+            p = Enum.TryParse<KeyCode>(input, out var k) ? (false, (int)k, true) : (false, 0, false);
+        return _parsed[input] = p;
     }
 
     static void SetSlot(InputControl i, int n)

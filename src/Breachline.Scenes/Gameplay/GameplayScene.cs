@@ -33,10 +33,11 @@ public static class GameplayScene
         var controller = parts.Controller = new GameObject("GameplayController").AddComponent<GameplayController>();
         parts.Referee = new GameObject("GameManager").AddComponent<GameManager>();
 
-        GameplayWorld.AddLighting();
-        if (content.Layouts.Count > 0)
+        var firstMap = content.Layouts.Count > 0 ? content.MapOf(content.Layouts[0]) : null;
+        GameplayWorld.AddLighting(firstMap?.Light ?? MapLight.Default);
+        if (firstMap is { } map)
         {
-            GameplayWorld.BuildMap(content.MapOf(content.Layouts[0]));
+            GameplayWorld.BuildMap(map);
             GameplayFreeMode.Build(parts.Referee, content);
         }
 

@@ -10,21 +10,33 @@ namespace Breachline.Scenes.Gameplay;
 /// </summary>
 public static class GameplayWorld
 {
-    public static readonly Color Sky = new(0.64f, 0.72f, 0.8f);
+    public static Color Sky => MapLight.Default.SkyHorizon;
 
-    public static void AddLighting()
+    /// <summary>A sun, a drawn sky and fog of the sky's horizon colour, as the map's light gives them.</summary>
+    public static Light AddLighting(MapLight l)
     {
-        RenderSettings.ambientLight = new Color(0.5f, 0.5f, 0.54f);
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = Sky;
-        RenderSettings.fogStartDistance = 30f;
-        RenderSettings.fogEndDistance = 140f;
-
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.type = LightType.Directional;
-        sun.color = new Color(1f, 0.94f, 0.82f);
-        sun.intensity = 1.1f;
-        sun.transform.rotation = Quaternion.Euler(52f, -38f, 0f);
+        ApplyLight(l, sun);
+        return sun;
+    }
+
+    /// <summary>Sets sky, ambient and fog and turns the sun as the light says (a level on another map calls it again).</summary>
+    public static void ApplyLight(MapLight l, Light sun)
+    {
+        RenderSettings.ambientLight = l.Ambient;
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = l.FogColor;
+        RenderSettings.fogStartDistance = l.FogStart;
+        RenderSettings.fogEndDistance = l.FogEnd;
+        RenderSettings.sky = true;
+        RenderSettings.skyTopColor = l.SkyTop;
+        RenderSettings.skyHorizonColor = l.SkyHorizon;
+        RenderSettings.cloudCover = l.Clouds;
+        if (sun == null) return;
+        sun.color = l.SunColor;
+        sun.intensity = l.SunIntensity;
+        sun.transform.rotation = Quaternion.Euler(l.SunPitch, l.SunYaw, 0f);
     }
 
     /// <summary>Every box of the map under one root, each static with its collider.</summary>

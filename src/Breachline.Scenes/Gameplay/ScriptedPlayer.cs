@@ -144,11 +144,15 @@ public sealed class ScriptedPlayer : Behaviour
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
+    readonly List<PlayerDetector> _volumes = new();
+    readonly List<TerroristAI> _enemies = new();
+
     PlayerDetector NearestVolume()
     {
         PlayerDetector best = null;
         float bestD = float.MaxValue;
-        foreach (var d in FindObjectsOfType<PlayerDetector>())
+        FindObjectsOfType(_volumes);
+        foreach (var d in _volumes)
         {
             if (d._parent == null || d._parent.isDead || d._parent.isAlerted) continue;
             float dist = Vector3.DistanceSquared(d.transform.position, body.position);
@@ -163,7 +167,8 @@ public sealed class ScriptedPlayer : Behaviour
         TerroristAI best = null, seen = null;
         float bestD = float.MaxValue, seenD = float.MaxValue;
         var from = eye.position;
-        foreach (var e in FindObjectsOfType<TerroristAI>())
+        FindObjectsOfType(_enemies);
+        foreach (var e in _enemies)
         {
             if (e.isDead) continue;
             var at = e.transform.position + new Vector3(0f, aimHeight, 0f);

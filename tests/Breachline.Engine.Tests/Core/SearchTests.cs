@@ -44,6 +44,18 @@ public class SearchTests : RuntimeTest
     }
 
     [Fact]
+    public void A_type_search_into_a_list_replaces_its_contents_and_allocates_nothing_once_grown()
+    {
+        var (root, _, _, other) = Tree();
+        var found = new List<Marker> { null, null, null, null, null };
+        Object.FindObjectsOfType(found);
+        Assert.Equal(new[] { root, other }, found.Select(m => m.gameObject));
+        Object.FindObjectsOfType(found, includeInactive: true);
+        Assert.Equal(Object.FindObjectsOfType<Marker>(true), found);
+        Assert.Equal(0, Allocations.Steady(() => Object.FindObjectsOfType(found)));
+    }
+
+    [Fact]
     public void Name_and_tag_searches_skip_inactive_objects()
     {
         var (root, _, _, other) = Tree();

@@ -62,9 +62,7 @@ public class ShippedContentTests
     [Fact]
     public void Every_enemy_can_walk_its_waypoints_and_off_the_sniper_levels_the_player_can_reach_every_enemy()
     {
-        var map = C.MapOf(C.Layouts[0]);
-        var grid = NavGrid.Bake(map.Boxes.Select(b => NavSource.Box(b.Position, b.Size, b.Orientation)).ToList());
-        grid.MaxSearchNodes = 1_000_000;
+        NavGrid grid = null;
         var path = new NavMeshPath();
         var unreachable = new List<string>();
 
@@ -77,6 +75,8 @@ public class ShippedContentTests
         for (int i = 0; i < C.Layouts.Count; i++)
         {
             var l = C.Layouts[i];
+            // Each level on its own map, with the map's and the level's props standing in the way.
+            grid = ContentLoader.NavigationOf(C.MapOf(l), l);
             foreach (var e in l.Enemies)
             {
                 foreach (var p in l.WaypointsOf(e).Points) Check(l, $"{e.Name} to its waypoint {p}", e.Pose.Position, p);
@@ -87,5 +87,35 @@ public class ShippedContentTests
         }
 
         Assert.Empty(unreachable);
+    }
+
+    // Relative luminance of an sRGB colour, and the contrast of two of them (1 to 21).
+    static double Luminance(Color c)
+    {
+        static double Lin(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Lin(c.r) + 0.7152 * Lin(c.g) + 0.0722 * Lin(c.b);
+    }
+
+    static double Contrast(Color a, Color b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    [Fact]
+    public void Enemies_stand_out_from_the_ground_the_haze_and_the_outer_walls_of_every_map()
+    {
+        var uniforms = new[] { EnemyBuilder.Beret.uniform, EnemyBuilder.Balaclava.uniform };
+        var weak = new List<string>();
+        foreach (var map in C.Maps.Values)
+        {
+            var behind = new List<(string what, Color color)> { ("fog", map.Light.FogColor), ("sky", map.Light.SkyHorizon) };
+            foreach (var box in map.Boxes.Where(b => b.Name == "ground" || b.Name.StartsWith("wall-", StringComparison.Ordinal) || b.Name.StartsWith("fence-", StringComparison.Ordinal)))
+                behind.Add((box.Name, map.MaterialOf(box).Color));
+            foreach (var (what, color) in behind)
+                foreach (var u in uniforms)
+                    if (Contrast(color, u) < 2.5) weak.Add($"{map.Name}: {what} against a uniform, contrast {Contrast(color, u):0.00}");
+        }
+        Assert.Empty(weak);
     }
 }

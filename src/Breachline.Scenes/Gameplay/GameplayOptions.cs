@@ -33,7 +33,7 @@ public sealed class GameplayOptions : Behaviour
     };
 
     [NonSerialized] bool _wheelWas;
-    [NonSerialized] string _pickPrefix = "";
+    [NonSerialized] string _pickPrefix = "", _pickWant = "";
     [NonSerialized] Color[] _markerColors;
 
     protected override void OnEnable() => PlayerOptions.Changed += Apply;
@@ -57,6 +57,8 @@ public sealed class GameplayOptions : Behaviour
         if (view != null) view.SetBaseFieldOfView(PlayerOptions.VerticalFieldOfView(o.fieldOfView));
         Crosshair(o);
         Markers(o);
+        string keys = CombatFeedback.Keys(o, InputActions.PickUp);
+        _pickWant = keys.Length > 0 ? "[" + keys + "]  " : "";
     }
 
     void Crosshair(PlayerOptions o)
@@ -97,11 +99,11 @@ public sealed class GameplayOptions : Behaviour
         // The player writes the label only when the item changes; the key goes in front of what it wrote.
         var label = player != null ? player.pickupLabel : null;
         if (label == null || !label.gameObject.activeSelf) return;
-        string keys = CombatFeedback.Keys(PlayerOptions.Current, InputActions.PickUp);
-        string want = keys.Length > 0 ? "[" + keys + "]  " : "";
-        string raw = _pickPrefix.Length > 0 && label.text.StartsWith(_pickPrefix, StringComparison.Ordinal) ? label.text[_pickPrefix.Length..] : label.text;
-        _pickPrefix = want;
-        if (label.text != want + raw) label.text = want + raw;
+        string text = label.text;
+        if (_pickPrefix == _pickWant && _pickWant.Length > 0 && text.StartsWith(_pickWant, StringComparison.Ordinal)) return;
+        string raw = _pickPrefix.Length > 0 && text.StartsWith(_pickPrefix, StringComparison.Ordinal) ? text[_pickPrefix.Length..] : text;
+        _pickPrefix = _pickWant;
+        label.text = _pickWant + raw;
     }
 
     /// <summary>Rebinds every on-screen button's keys, mouse buttons, wheel and pad buttons, and the movement keys, from the options.</summary>

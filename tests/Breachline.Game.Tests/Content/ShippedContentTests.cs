@@ -118,4 +118,38 @@ public class ShippedContentTests
         }
         Assert.Empty(weak);
     }
+
+    // Hit points a second one enemy takes off a player it can see, on normal: its damage per shot, the share of
+    // shots that land and the time between them.
+    static float Threat(EnemyLayout e) => e.PlayerDamageApply * e.accuracy / e.FireRate;
+
+    [Fact]
+    public void The_first_levels_are_learnable_and_the_last_ones_are_a_real_test()
+    {
+        var levels = C.Mission.Levels;
+        for (int i = 0; i < 3; i++)
+        {
+            var l = C.Layouts[i];
+            Assert.False(levels[i].isSniperLevel, $"{l.FileName}: a newcomer starts on foot");
+            Assert.InRange(l.Enemies.Count, 3, 4);
+            // Three guards firing at once take a minute or more to bring a newcomer down, not seconds.
+            Assert.All(l.Enemies, e => Assert.True(Threat(e) <= 0.6f, $"{l.FileName}: {e.Name} takes {Threat(e)} hit points a second"));
+            Assert.All(l.Enemies, e => Assert.True(e.reactionTime >= 1f, $"{l.FileName}: {e.Name} fires {e.reactionTime} s after the alert"));
+        }
+        float first = C.Layouts[0].Enemies.Average(Threat), last = C.Layouts[^1].Enemies.Average(Threat);
+        Assert.True(last >= 4f * first, $"the last level's enemies are only {last / first:0.0} times as dangerous as the first's");
+        Assert.True(C.Layouts[^1].Enemies.Count >= 2 * C.Layouts[0].Enemies.Count);
+        // Sniper levels spread through the mission, not bunched at one end.
+        var sniper = Enumerable.Range(0, levels.Length).Where(i => levels[i].isSniperLevel).ToList();
+        Assert.True(sniper.Count >= 6);
+        Assert.All(sniper.Zip(sniper.Skip(1)), p => Assert.InRange(p.Second - p.First, 2, 6));
+    }
+
+    [Fact]
+    public void The_mission_runs_over_four_maps_each_with_its_own_weather_or_light()
+    {
+        Assert.Equal(4, C.Maps.Count);
+        Assert.Equal(4, C.Maps.Values.Select(m => (m.Light.SkyHorizon, m.Weather)).Distinct().Count());
+        Assert.All(C.Maps.Keys, name => Assert.True(C.Layouts.Count(l => l.Map == name) >= 6, $"{name} carries fewer than six levels"));
+    }
 }

@@ -140,4 +140,23 @@ public sealed class OptionsInPlayTests : PlaythroughTest
         Assert.Equal(before.health.x * 1.2f, health.screenRect.x, 1);
         Assert.True(health.screenRect.x + health.screenRect.width < counts.screenRect.x, "the cards do not overlap");
     }
+
+    [Fact]
+    public void The_pick_up_label_names_the_bound_key_and_follows_a_rebinding()
+    {
+        Start(1, ScriptedPlayer.Mode.Stand);
+        var label = Scene.Rig.player.pickupLabel;
+        label.text = "Assault rifle";
+        label.gameObject.SetActive(true);
+        Frame();
+        Assert.Equal("[E / LB]  Assault rifle", label.text);
+
+        PlayerOptions.Change(o => InputActions.Rebind(o, InputActions.PickUp, "F"));
+        Frame();
+        Assert.Equal("[F / LB]  Assault rifle", label.text);
+
+        label.text = "Shotgun";
+        Frame();
+        Assert.Equal("[F / LB]  Shotgun", label.text);
+    }
 }

@@ -8,7 +8,7 @@ namespace Breachline.Kits.Fps;
 /// defined in the engine's <see cref="SoundBank"/> the first time this class is used. Seeded, so a sound is the
 /// same on every run and machine. Weapon files name these sounds.
 /// </summary>
-public static class FpsSounds
+public static partial class FpsSounds
 {
     // Weapons
     static readonly Lazy<AudioClip> _pistol = Def("PistolShot", () => MakeGunshot(11, 0.5f, 7000f, 900f, 0.022f, 200f, 70f, 0.03f, 0.7f, 2f, 0.35f, 0.2f));
@@ -272,29 +272,7 @@ public static class FpsSounds
         return Finish(b, 0.8f, 60f);
     }
 
-    static float[] MakeBodyHit()
-    {
-        var b = Layer(0.3f);
-        var thud = Layer(0.2f);
-        Synth.Noise(thud, 1f, 81);
-        Synth.LowPass(thud, 700f);
-        Synth.Decay(thud, 0.001f, 0.025f);
-        Synth.Mix(b, thud);
-
-        var slap = Layer(0.05f);
-        Synth.Noise(slap, 0.5f, 82);
-        Synth.BandPass(slap, 2000f, 1.2f);
-        Synth.Decay(slap, 0.0005f, 0.006f);
-        Synth.Mix(b, slap);
-
-        var low = Layer(0.2f);
-        Synth.Glide(low, Waveform.Sine, 130f, 60f, 0.6f);
-        Synth.Decay(low, 0.001f, 0.04f);
-        Synth.Mix(b, low);
-
-        Synth.Distort(b, 1.5f);
-        return Finish(b, 0.8f, 40f);
-    }
+    static float[] MakeBodyHit() => MakeFleshHit(81, 700f, 0.025f, 2000f, 130f, 0.04f);
 
     static float[] MakePlayerHurt()
     {

@@ -11,17 +11,17 @@ namespace Breachline.Kits.Fps;
 public static partial class FpsSounds
 {
     // Weapons
-    static readonly Lazy<AudioClip> _pistol = Def("PistolShot", () => MakeGunshot(11, 0.5f, 7000f, 900f, 0.022f, 200f, 70f, 0.03f, 0.7f, 2f, 0.35f, 0.2f));
-    static readonly Lazy<AudioClip> _rifle = Def("RifleShot", () => MakeGunshot(12, 0.6f, 9000f, 1200f, 0.03f, 160f, 55f, 0.04f, 0.9f, 3f, 0.45f, 0.25f));
-    static readonly Lazy<AudioClip> _shotgun = Def("ShotgunShot", () => MakeGunshot(13, 0.9f, 5000f, 500f, 0.06f, 110f, 42f, 0.07f, 1f, 3.5f, 0.55f, 0.3f));
-    static readonly Lazy<AudioClip> _sniper = Def("SniperShot", MakeSniper);
+    static readonly Lazy<AudioClip> _pistol = Def("PistolShot", () => MakeGunshot(11, 0.5f, 7000f, 900f, 0.022f, 200f, 70f, 0.03f, 0.7f, 2f, 0.35f, 0.2f), ducks: 0.35f);
+    static readonly Lazy<AudioClip> _rifle = Def("RifleShot", () => MakeGunshot(12, 0.6f, 9000f, 1200f, 0.03f, 160f, 55f, 0.04f, 0.9f, 3f, 0.45f, 0.25f), ducks: 0.4f);
+    static readonly Lazy<AudioClip> _shotgun = Def("ShotgunShot", () => MakeGunshot(13, 0.9f, 5000f, 500f, 0.06f, 110f, 42f, 0.07f, 1f, 3.5f, 0.55f, 0.3f), ducks: 0.5f);
+    static readonly Lazy<AudioClip> _sniper = Def("SniperShot", MakeSniper, ducks: 0.55f);
     static readonly Lazy<AudioClip> _clipOut = Def("ReloadClipOut", () => MakeClicks(0.25f, 21, 0.7f, (0f, 2200f, 6f, 1f, 0.004f), (0.045f, 1400f, 4f, 0.7f, 0.008f), (0.09f, 800f, 2f, 0.5f, 0.012f)));
     static readonly Lazy<AudioClip> _clipIn = Def("ReloadClipIn", () => MakeClicks(0.2f, 22, 0.75f, (0f, 1200f, 3f, 0.8f, 0.006f), (0.02f, 3200f, 8f, 1f, 0.003f), (0.028f, 2400f, 7f, 0.7f, 0.004f)));
     static readonly Lazy<AudioClip> _slide = Def("SlideRack", MakeSlideRack);
     static readonly Lazy<AudioClip> _reload = Def("Reload", MakeReload);
     static readonly Lazy<AudioClip> _empty = Def("EmptyClick", () => MakeClicks(0.08f, 23, 0.5f, (0f, 4200f, 6f, 1f, 0.0015f), (0.006f, 1600f, 3f, 0.5f, 0.003f)));
     static readonly Lazy<AudioClip> _switch = Def("WeaponSwitch", MakeWeaponSwitch);
-    static readonly Lazy<AudioClip> _explosion = Def("Explosion", MakeExplosion);
+    static readonly Lazy<AudioClip> _explosion = Def("Explosion", MakeExplosion, ducks: 0.75f);
 
     // Bodies and surfaces
     static readonly Lazy<AudioClip>[] _steps =
@@ -40,7 +40,8 @@ public static partial class FpsSounds
     // An explicit static constructor makes the first use of any member define every sound above.
     static FpsSounds() { }
 
-    static Lazy<AudioClip> Def(string name, Func<float[]> samples) => SoundBank.Define(name, samples);
+    // Gunfire and blasts name how far they press the music down.
+    static Lazy<AudioClip> Def(string name, Func<float[]> samples, float ducks = 0f) => SoundBank.Define(name, samples, ducksMusic: ducks);
 
     public static AudioClip PistolShot => _pistol.Value;
     public static AudioClip RifleShot => _rifle.Value;

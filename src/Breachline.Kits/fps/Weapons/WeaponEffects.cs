@@ -133,6 +133,7 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
     {
         var boom = ParticlePresets.Explosion(null, destroyWhenDone: true, scale: scale);
         boom.transform.position = position;
+        FadingLight.Spawn(position + new Vector3(0, 1f, 0), new Color(1f, 0.62f, 0.3f), 3.5f, 14f * scale, 0.45f);
     }
 
     static Color SurfaceColor(Collider c)

@@ -105,3 +105,23 @@ public sealed class WeaponViewModelTests : WeaponTest
         Assert.True(vm.model.gameObject.activeSelf);
     }
 }
+
+public sealed class FadingLightTests : IDisposable
+{
+    readonly Runtime _rt = new(new RuntimeOptions { Clock = new ManualClock() });
+
+    public void Dispose() => _rt.Dispose();
+
+    [Fact]
+    public void A_blast_light_dies_down_and_removes_itself()
+    {
+        var f = FadingLight.Spawn(Vector3.Zero, Color.white, 3f, 12f, 0.4f);
+        var light = f.GetComponent<Light>();
+        _rt.Step(0.1f);
+        _rt.Step(0.1f);
+        float halfway = light.intensity;
+        Assert.InRange(halfway, 0.1f, 2.9f);
+        for (int i = 0; i < 4; i++) _rt.Step(0.1f);
+        Assert.True(f == null, "the light is gone once it has faded");
+    }
+}

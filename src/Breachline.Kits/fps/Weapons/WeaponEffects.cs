@@ -134,6 +134,12 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
         var boom = ParticlePresets.Explosion(null, destroyWhenDone: true, scale: scale);
         boom.transform.position = position;
         FadingLight.Spawn(position + new Vector3(0, 1f, 0), new Color(1f, 0.62f, 0.3f), 3.5f, 14f * scale, 0.45f);
+        // A scorch mark on the ground under the blast.
+        if (Physics.Raycast(position + new Vector3(0, 0.5f, 0), -Vector3.UnitY, out var hit, 2.5f, ~0, QueryTriggerInteraction.Ignore))
+        {
+            var rot = Quaternion.LookRotation(-hit.normal) * Quaternion.Euler(0f, 0f, Rand.Range(0f, 360f));
+            scorches.Get(hit.point + hit.normal * 0.006f, rot, hit.transform);
+        }
     }
 
     static Color SurfaceColor(Collider c)
@@ -179,7 +185,61 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
         return null;
     }
 
-    public void PrepareDrawing(IRenderer renderer) => renderer.Prepare(DecalMesh, DecalMaterial);
+    public void PrepareDrawing(IRenderer renderer)
+    {
+        renderer.Prepare(DecalMesh, DecalMaterial);
+        renderer.Prepare(DecalMesh, ScorchMaterial);
+    }
+
+    /// <summary>Scorch marks of blasts, the oldest reused first.</summary>
+    public int maxScorches = 8;
+    public float scorchSize = 3.2f;
+    [NonSerialized] ObjectPool _scorches;
+
+    public ObjectPool scorches
+    {
+        get
+        {
+            if (_scorches == null)
+            {
+                var go = new GameObject("Scorch");
+                go.SetActive(false);
+                go.transform.SetParent(transform, false);
+                go.transform.localScale = new Vector3(scorchSize, scorchSize, scorchSize);
+                var mr = go.AddComponent<MeshRenderer>();
+                mr.mesh = DecalMesh;
+                mr.material = ScorchMaterial;
+                mr.castShadows = false;
+                _scorches = ObjectPool.For(go, maxScorches);
+            }
+            return _scorches;
+        }
+    }
+
+    static Material _scorchMaterial;
+
+    /// <summary>Soot fading out to a ragged edge, darkest at the middle.</summary>
+    public static Material ScorchMaterial => _scorchMaterial ??= new Material(Color.white, MakeScorch()) { name = "Scorch", transparent = true };
+
+    static Texture2D MakeScorch()
+    {
+        const int n = 64;
+        var t = new Texture2D(n, n) { name = "Scorch", wrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2f - 1f, dy = (y + 0.5f) / n * 2f - 1f;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = MathF.Atan2(dy, dx);
+                float ragged = 0.08f * MathF.Sin(a * 5f + 1f) + 0.05f * MathF.Sin(a * 11f) + 0.06f * (ViewModels.Hash(x, y, 31) - 0.5f);
+                float alpha = Mathf.Clamp01((0.85f + ragged - r) / 0.45f);
+                alpha *= alpha;
+                float shade = 0.05f + 0.06f * ViewModels.Hash(x / 2, y / 2, 33);
+                t.SetPixel(x, y, new Color(shade, shade * 0.92f, shade * 0.85f, alpha * 0.9f));
+            }
+        t.Apply();
+        return t;
+    }
 
     GameObject MakeDecalPrefab()
     {

@@ -30,7 +30,25 @@ public static class FpsSounds
         Def("Footstep2", () => MakeFootstep(32, 1)),
         Def("Footstep3", () => MakeFootstep(33, 2)),
     };
+    static readonly Lazy<AudioClip>[] _metalSteps =
+    {
+        Def("FootstepMetal1", () => MakeFootstepOn(34, 0, SurfaceKind.Metal)),
+        Def("FootstepMetal2", () => MakeFootstepOn(35, 1, SurfaceKind.Metal)),
+    };
+    static readonly Lazy<AudioClip>[] _woodSteps =
+    {
+        Def("FootstepWood1", () => MakeFootstepOn(36, 0, SurfaceKind.Wood)),
+        Def("FootstepWood2", () => MakeFootstepOn(37, 1, SurfaceKind.Wood)),
+    };
+    static readonly Lazy<AudioClip>[] _dirtSteps =
+    {
+        Def("FootstepDirt1", () => MakeFootstepOn(38, 0, SurfaceKind.Dirt)),
+        Def("FootstepDirt2", () => MakeFootstepOn(39, 2, SurfaceKind.Dirt)),
+    };
     static readonly Lazy<AudioClip> _impact = Def("BulletImpact", () => MakeImpact(41, false));
+    static readonly Lazy<AudioClip> _impactMetal = Def("BulletImpactMetal", MakeMetalImpact);
+    static readonly Lazy<AudioClip> _impactWood = Def("BulletImpactWood", MakeWoodImpact);
+    static readonly Lazy<AudioClip> _impactDirt = Def("BulletImpactDirt", MakeDirtImpact);
     static readonly Lazy<AudioClip> _ricochet = Def("Ricochet", () => MakeImpact(42, true));
     static readonly Lazy<AudioClip> _bodyHit = Def("BodyHit", MakeBodyHit);
     static readonly Lazy<AudioClip> _hurt = Def("PlayerHurt", MakePlayerHurt);
@@ -56,6 +74,24 @@ public static class FpsSounds
     public static AudioClip Explosion => _explosion.Value;
     public static AudioClip[] Footsteps => SoundBank.Values(_steps);
     public static AudioClip BulletImpact => _impact.Value;
+
+    /// <summary>A bullet striking a surface of the kind: a ring off metal, a knock in wood, a puff in dirt, a crack on concrete.</summary>
+    public static AudioClip ImpactOn(SurfaceKind kind) => kind switch
+    {
+        SurfaceKind.Metal => _impactMetal.Value,
+        SurfaceKind.Wood => _impactWood.Value,
+        SurfaceKind.Dirt => _impactDirt.Value,
+        _ => _impact.Value,
+    };
+
+    /// <summary>Steps on a surface of the kind (concrete has the plain set).</summary>
+    public static AudioClip[] FootstepsOn(SurfaceKind kind) => kind switch
+    {
+        SurfaceKind.Metal => SoundBank.Values(_metalSteps),
+        SurfaceKind.Wood => SoundBank.Values(_woodSteps),
+        SurfaceKind.Dirt => SoundBank.Values(_dirtSteps),
+        _ => SoundBank.Values(_steps),
+    };
     public static AudioClip Ricochet => _ricochet.Value;
     public static AudioClip BodyHit => _bodyHit.Value;
     public static AudioClip PlayerHurt => _hurt.Value;
@@ -270,6 +306,84 @@ public static class FpsSounds
         }
         Synth.Reverb(b, 0.3f, 0.5f, 0.15f);
         return Finish(b, 0.8f, 60f);
+    }
+
+    // A plain step with what the surface adds: a ring of sheet metal, the hollow of boards, the crunch of grit.
+    static float[] MakeFootstepOn(int seed, int variant, SurfaceKind kind)
+    {
+        var b = MakeFootstep(seed, variant);
+        var extra = Layer(0.28f);
+        switch (kind)
+        {
+            case SurfaceKind.Metal:
+                Synth.Tone(extra, Waveform.Sine, 610f + variant * 45f, 0.22f);
+                var ring2 = Layer(0.28f);
+                Synth.Tone(ring2, Waveform.Sine, 1475f + variant * 80f, 0.12f);
+                Synth.Mix(extra, ring2);
+                Synth.Decay(extra, 0.001f, 0.06f);
+                break;
+            case SurfaceKind.Wood:
+                Synth.Glide(extra, Waveform.Sine, 240f - variant * 15f, 170f, 0.35f);
+                Synth.Decay(extra, 0.001f, 0.035f);
+                break;
+            default:
+                Synth.Noise(extra, 0.3f, seed + 90);
+                Synth.BandPass(extra, 2600f + variant * 200f, 0.8f);
+                Synth.Decay(extra, 0.003f, 0.03f);
+                break;
+        }
+        Synth.Mix(b, extra);
+        return Finish(b, 0.55f, 40f);
+    }
+
+    static float[] MakeMetalImpact()
+    {
+        var b = MakeImpact(43, false);
+        var ping = Layer(0.45f);
+        Synth.Tone(ping, Waveform.Sine, 2350f, 0.35f);
+        var ping2 = Layer(0.45f);
+        Synth.Tone(ping2, Waveform.Sine, 3720f, 0.2f);
+        Synth.Mix(ping, ping2);
+        Synth.Decay(ping, 0.0005f, 0.09f);
+        Synth.Mix(b, ping);
+        return Finish(b, 0.8f, 60f);
+    }
+
+    static float[] MakeWoodImpact()
+    {
+        var b = Layer(0.3f);
+        var knock = Layer(0.12f);
+        Synth.Noise(knock, 1f, 44);
+        Synth.BandPass(knock, 420f, 1.4f);
+        Synth.Decay(knock, 0.0008f, 0.02f);
+        Synth.Mix(b, knock);
+        var splinter = Layer(0.06f);
+        Synth.Noise(splinter, 0.45f, 45);
+        Synth.HighPass(splinter, 2500f);
+        Synth.Decay(splinter, 0.0004f, 0.008f);
+        Synth.Mix(b, splinter, 1f, Synth.Frames(0.004f));
+        var body = Layer(0.2f);
+        Synth.Glide(body, Waveform.Sine, 210f, 150f, 0.5f);
+        Synth.Decay(body, 0.001f, 0.03f);
+        Synth.Mix(b, body);
+        Synth.Reverb(b, 0.2f, 0.4f, 0.12f);
+        return Finish(b, 0.8f, 50f);
+    }
+
+    static float[] MakeDirtImpact()
+    {
+        var b = Layer(0.35f);
+        var puff = Layer(0.2f);
+        Synth.Noise(puff, 1f, 46);
+        Synth.LowPass(puff, 900f);
+        Synth.Decay(puff, 0.002f, 0.04f);
+        Synth.Mix(b, puff);
+        var grit = Layer(0.3f);
+        Synth.Noise(grit, 0.25f, 47);
+        Synth.BandPass(grit, 3200f, 0.7f);
+        Synth.Decay(grit, 0.01f, 0.07f);
+        Synth.Mix(b, grit, 1f, Synth.Frames(0.01f));
+        return Finish(b, 0.7f, 40f);
     }
 
     static float[] MakeBodyHit()

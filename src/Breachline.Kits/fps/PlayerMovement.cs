@@ -42,6 +42,7 @@ public sealed class PlayerMovement : Behaviour
     public AudioSource footstepSource;
 
     public CharacterController controller;
+    [NonSerialized] bool _stepsBySurface;
     /// <summary>The camera whose eye height follows standing and crouching.</summary>
     public Transform cameraTransform;
     public FPSPlayer player;
@@ -89,7 +90,7 @@ public sealed class PlayerMovement : Behaviour
     protected override void Start()
     {
         Resolve();
-        if (footstepClips == null || footstepClips.Length == 0) footstepClips = FpsSounds.Footsteps;
+        if (footstepClips == null || footstepClips.Length == 0) { footstepClips = FpsSounds.Footsteps; _stepsBySurface = true; }
     }
 
     void Resolve()
@@ -259,7 +260,11 @@ public sealed class PlayerMovement : Behaviour
     void PlayStep(float loudness)
     {
         if (footstepSource == null || !footstepSource.isActiveAndEnabled || footstepClips == null || footstepClips.Length == 0) return;
-        var clip = footstepClips[Rand.Range(0, footstepClips.Length)];
+        var clips = footstepClips;
+        // The synthesized steps follow what is underfoot; steps the scene chose stay as they are.
+        if (_stepsBySurface && Physics.Raycast(transform.position + new Vector3(0, 0.3f, 0), -Vector3.UnitY, out var ground, 0.8f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+            clips = FpsSounds.FootstepsOn(Surfaces.Of(ground.collider));
+        var clip = clips[Rand.Range(0, clips.Length)];
         footstepSource.PlayOneShot(clip, footstepVolume * loudness * Rand.Range(0.85f, 1f));
     }
 

@@ -125,3 +125,33 @@ public sealed class FadingLightTests : IDisposable
         Assert.True(f == null, "the light is gone once it has faded");
     }
 }
+
+public sealed class ImpactSoundTests : WeaponTest
+{
+    public ImpactSoundTests() => BuildPlayer();
+
+    [Theory]
+    [InlineData("Map container-red", "BulletImpactMetal")]
+    [InlineData("Map crate", "BulletImpactWood")]
+    [InlineData("Map dirt", "BulletImpactDirt")]
+    [InlineData("Map concrete", "BulletImpact")]
+    public void A_bullet_strikes_with_the_sound_of_the_surface(string material, string clip)
+    {
+        var wall = Box("Wall", new Vector3(0f, 1.6f, 10f), new Vector3(4f, 4f, 0.5f));
+        var mr = wall.gameObject.AddComponent<MeshRenderer>();
+        mr.mesh = MeshBuilder.Box(new Vector3(4f, 4f, 0.5f));
+        mr.material = new Material(Color.white) { name = material };
+        Frame();
+        for (int i = 0; i < 8; i++)
+        {
+            Assert.True(Current.Fire());
+            Seconds(0.3f);
+        }
+        var impacts = Audio.Plays.Where(p => p.Clip.StartsWith("BulletImpact") || p.Clip == "Ricochet").ToList();
+        Assert.NotEmpty(impacts);
+        // Only hard surfaces whine with a ricochet now and then.
+        bool hard = clip is "BulletImpactMetal" or "BulletImpact";
+        Assert.All(impacts, p => Assert.True(p.Clip == clip || (hard && p.Clip == "Ricochet"), p.Clip));
+        Assert.Contains(impacts, p => p.Clip == clip);
+    }
+}

@@ -75,7 +75,12 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
         grit.startColor = Color.Lerp(tint, Color.black, 0.35f);
         root.transform.SetPositionAndRotation(hit.point + n * 0.01f, Quaternion.LookRotation(n));
         root.Play();
-        if (sound) Sound(Rand.value < 0.2f ? FpsSounds.Ricochet : FpsSounds.BulletImpact, hit.point, Rand.Range(0.9f, 1.12f));
+        if (sound)
+        {
+            var kind = Surfaces.Of(hit.collider);
+            bool hard = kind is SurfaceKind.Metal or SurfaceKind.Concrete;
+            Sound(hard && Rand.value < 0.2f ? FpsSounds.Ricochet : FpsSounds.ImpactOn(kind), hit.point, Rand.Range(0.9f, 1.12f));
+        }
         return decal ? PlaceDecal(hit.point, n, hit.transform) : null;
     }
 

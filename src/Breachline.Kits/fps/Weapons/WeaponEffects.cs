@@ -21,6 +21,7 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
     [NonSerialized] GameObject _decalPrefab;
     [NonSerialized] ObjectPool _decals;
     [NonSerialized] readonly List<(ParticleSystem root, ParticleSystem dust, ParticleSystem grit)> _impacts = new();
+    [NonSerialized] ColorRange? _sparkColor;
     [NonSerialized] readonly List<ParticleSystem> _blood = new();
     [NonSerialized] int _nextImpact, _nextBlood;
     [NonSerialized] readonly List<AudioSource> _voices = new();
@@ -70,6 +71,10 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
             return null;
         }
         var (root, dust, grit) = NextImpact();
+        var kind = Surfaces.Of(hit.collider);
+        // Sparks fly off metal and stone; wood and dirt throw up only their dust and splinters.
+        if (_sparkColor is null) _sparkColor = root.startColor;
+        root.startColor = kind is SurfaceKind.Metal or SurfaceKind.Concrete ? _sparkColor.Value : new ColorRange(Color.clear, Color.clear);
         var tint = SurfaceColor(hit.collider);
         dust.startColor = tint.WithAlpha(0.55f);
         grit.startColor = Color.Lerp(tint, Color.black, 0.35f);
@@ -77,7 +82,6 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
         root.Play();
         if (sound)
         {
-            var kind = Surfaces.Of(hit.collider);
             bool hard = kind is SurfaceKind.Metal or SurfaceKind.Concrete;
             Sound(hard && Rand.value < 0.2f ? FpsSounds.Ricochet : FpsSounds.ImpactOn(kind), hit.point, Rand.Range(0.9f, 1.12f));
         }

@@ -34,6 +34,10 @@ public sealed record HostOptions
     public string MenuScreen { get; init; }
     /// <summary>A scripted player in the gameplay scene, "fight" or "stand" (developer option), or null.</summary>
     public string Autoplay { get; init; }
+    /// <summary>Play the mission pack in this folder instead of the shipped content, with progress of its own.</summary>
+    public string Mission { get; init; }
+    /// <summary>Check the mission pack in this folder and exit, without a window.</summary>
+    public string CheckPack { get; init; }
     /// <summary>low, medium or high for this run, over the saved option (shadows and surface detail).</summary>
     public string Graphics { get; init; }
 }
@@ -69,6 +73,8 @@ public static class CommandLine
                                (progress goes to a throwaway folder unless --data-dir is given)
           --menu-screen NAME   start on a screen of the main menu (MainMenu, LevelSelection, Settings, ExitMenu, Store)
           --autoplay MODE      a scripted player in the level: fight (clears it) or stand (waits to be shot)
+          --mission PATH       play the mission pack in the folder PATH, with progress kept apart from the shipped mission
+          --check-pack PATH    check the mission pack in PATH without a window: one line per fault, exit 0 (sound) or 1
           --graphics QUALITY   low, medium or high for this run (shadows and surface detail)
         """;
 
@@ -156,6 +162,14 @@ public static class CommandLine
                         string v = Value();
                         if (v is not null && v != "fight" && v != "stand") error = $"--autoplay is fight or stand, not '{v}'";
                         o = o with { Autoplay = v };
+                        break;
+                    }
+                case "--mission":
+                case "--check-pack":
+                    {
+                        string v = Value();
+                        if (v is not null && v.Trim().Length == 0) error = $"{name} needs a folder";
+                        o = name == "--mission" ? o with { Mission = v } : o with { CheckPack = v };
                         break;
                     }
                 case "--graphics":

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Breachline.Engine;
 using Breachline.Scenes;
+using Breachline.Scenes.Content;
 using Rl = Raylib_cs;
 using Raylib = Raylib_cs.Raylib;
 
@@ -30,6 +31,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.CheckPack is { } pack) return MissionPacks.Check(pack, Console.Out);
         if (options.Version)
         {
             Console.WriteLine($"Breachline {Scenes.Menus.ProductVersion.Text}");
@@ -71,7 +73,13 @@ public static class Program
             $"Breachline {Scenes.Menus.ProductVersion.Text} starting: data folder {dataFolder}, .NET {Environment.Version}, {Environment.OSVersion}"));
         if (folderLock.Warning is { } lockWarning) Engine.Debug.LogWarning($"Running without the one-game lock: {lockWarning}");
 
-        PlayerPrefs.Store = new FilePrefsStore(dataFolder) { ExpectedKinds = Game.SavedKeys.Kinds };
+        if (options.Mission is { } missionPack)
+        {
+            // Another pack's progress is a store of its own, so the shipped mission's keys stay as they are.
+            try { PlayerPrefs.Store = new FilePrefsStore(MissionPacks.Use(missionPack, dataFolder)) { ExpectedKinds = Game.SavedKeys.Kinds }; }
+            catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException) { return Fatal($"--mission {missionPack}: {e.Message}", log); }
+        }
+        else PlayerPrefs.Store = new FilePrefsStore(dataFolder) { ExpectedKinds = Game.SavedKeys.Kinds };
         string optionsNotice = PlayerSettingsHost.Load(options);
         if (options.Seed is { } seed) Rand.InitState(seed);
         if (options.Graphics is { } quality) Engine.Settings.PlayerOptions.Current.graphicsQuality = quality;

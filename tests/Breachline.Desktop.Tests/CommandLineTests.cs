@@ -57,6 +57,8 @@ public class CommandLineTests
         { new[] { "--menu-screen", "LevelSelection" }, o => o.MenuScreen, "LevelSelection" },
         { new[] { "--autoplay", "fight" }, o => o.Autoplay, "fight" },
         { new[] { "--autoplay=stand" }, o => o.Autoplay, "stand" },
+        { new[] { "--mission", "packs/winter" }, o => o.Mission, "packs/winter" },
+        { new[] { "--check-pack=my pack" }, o => o.CheckPack, "my pack" },
     };
 
     [Theory, MemberData(nameof(Accepted))]
@@ -88,6 +90,8 @@ public class CommandLineTests
     [InlineData(new[] { "--menu-screen", "" }, "--menu-screen needs a screen name")]
     [InlineData(new[] { "--autoplay", "dance" }, "--autoplay is fight or stand, not 'dance'")]
     [InlineData(new[] { "--autoplay" }, "--autoplay needs a value")]
+    [InlineData(new[] { "--mission" }, "--mission needs a value")]
+    [InlineData(new[] { "--check-pack", " " }, "--check-pack needs a folder")]
     [InlineData(new[] { "--windowed", "--fullscreen" }, "--windowed and --fullscreen exclude each other")]
     [InlineData(new[] { "--screenshot", "shot.png" }, "--screenshot needs --frames N (the last frame is saved)")]
     [InlineData(new[] { "--frames", "2", "--screenshot", "shot.bmp" }, "--screenshot writes PNG files; 'shot.bmp' does not end in .png")]

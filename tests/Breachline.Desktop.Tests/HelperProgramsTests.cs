@@ -18,7 +18,7 @@ public sealed class HelperProgramsTests : IDisposable
         Directory.CreateDirectory(dir);
         string file = Path.Combine(dir, "xdg-open");
         File.WriteAllText(file, "#!/bin/sh\n");
-        File.SetUnixFileMode(file, executable ? UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute : UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(file, executable ? UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute : UnixFileMode.UserRead | UnixFileMode.UserWrite);
         return dir;
     }
 

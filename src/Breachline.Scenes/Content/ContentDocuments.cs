@@ -112,6 +112,8 @@ internal sealed class MapDocument
     [JsonPropertyName("materials"), JsonRequired] public List<MaterialDocument> Materials { get; set; }
     [JsonPropertyName("boxes"), JsonRequired] public List<BoxDocument> Boxes { get; set; }
     [JsonPropertyName("light")] public LightDocument Light { get; set; }
+    [JsonPropertyName("weather")] public string Weather { get; set; }
+    [JsonPropertyName("props")] public List<PropDocument> Props { get; set; }
 }
 
 internal sealed class LightDocument

@@ -11,7 +11,7 @@ namespace Breachline.Scenes.Content;
 /// Reads and checks every content file at start-up. Either everything loads or a <see cref="ContentException"/>
 /// names the first file, place and rule that stops it; nothing is ever half-loaded.
 /// </summary>
-public static class ContentLoader
+public static partial class ContentLoader
 {
     public const string MissionFile = "mission.json";
     public const string SettingsFile = "settings.json";

@@ -104,7 +104,9 @@ internal static class ContentRules
             boxes.Add(new MapBox(b.Name ?? $"box {N(i)}", size, position, rotation, b.Material));
         }
 
-        return new MapLayout(f.FileName, d.Name, materials, boxes) { Light = Light(f, d.Light) };
+        var map = new MapLayout(f.FileName, d.Name, materials, boxes) { Light = Light(f, d.Light) };
+        var weather = d.Weather is null ? Weather.none : Enum<Weather>(f, "$.weather", d.Weather);
+        return map with { Weather = weather, Props = Props(f, d.Props, map) };
     }
 
     /// <summary>The navigation grid the gameplay scene bakes from the map's boxes, with the game's agent settings.</summary>
@@ -189,17 +191,7 @@ internal static class ContentRules
             pickups.Add(new PickupLayout(kind, k.WeaponNumber, k.NameOfItem ?? "", k.AmmoToAdd, k.RemoveOnUse, pose));
         }
 
-        var props = new List<PropLayout>();
-        for (int i = 0; i < Count(f, d.Props, "$.props", optional: true); i++)
-        {
-            string p = $"$.props[{i}]";
-            var r = d.Props[i] ?? throw f.Fail(p, "is null instead of a prop");
-            var kind = Enum<PropKind>(f, p + ".kind", r.Kind);
-            var position = Vector(f, p + ".position", r.Position);
-            Inside(f, p + ".position", position, map);
-            if (!(r.Scale > 0) || !float.IsFinite(r.Scale)) throw f.Fail(p + ".scale", $"{N(r.Scale)}: a scale must be more than 0");
-            props.Add(new PropLayout(kind, new Pose(position, Finite(f, p + ".yaw", r.Yaw)), r.Scale));
-        }
+        var props = Props(f, d.Props, map);
 
         var spawns = SpawnPoints(f, d.SpawnPoints, start, props, map, grid);
 
@@ -217,6 +209,22 @@ internal static class ContentRules
             Props = props,
             SpawnPoints = spawns,
         };
+    }
+
+    static List<PropLayout> Props(IContentFile f, List<PropDocument> list, MapLayout map)
+    {
+        var props = new List<PropLayout>();
+        for (int i = 0; i < Count(f, list, "$.props", optional: true); i++)
+        {
+            string p = $"$.props[{i}]";
+            var r = list[i] ?? throw f.Fail(p, "is null instead of a prop");
+            var kind = Enum<PropKind>(f, p + ".kind", r.Kind);
+            var position = Vector(f, p + ".position", r.Position);
+            Inside(f, p + ".position", position, map);
+            if (!(r.Scale > 0) || !float.IsFinite(r.Scale)) throw f.Fail(p + ".scale", $"{N(r.Scale)}: a scale must be more than 0");
+            props.Add(new PropLayout(kind, new Pose(position, Finite(f, p + ".yaw", r.Yaw)), r.Scale));
+        }
+        return props;
     }
 
     /// <summary>Free mode spawns one enemy kind at each of these three points.</summary>

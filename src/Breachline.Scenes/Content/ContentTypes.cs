@@ -108,12 +108,15 @@ public enum PickupKind { weapon, ammo }
 /// <summary>A weapon or an ammunition box lying in the level.</summary>
 public sealed record PickupLayout(PickupKind Kind, int weaponNumber, string NameOfItem, int ammoToAdd, bool removeOnUse, Pose Pose);
 
-public enum PropKind { barrel, sandbags, car, tree, lamp, cone, pallet, tyres }
+public enum PropKind { barrel, sandbags, car, tree, lamp, cone, pallet, tyres, pine, rock, bollard }
 
 /// <summary>A loose object on the ground: its base at the position.</summary>
 public sealed record PropLayout(PropKind Kind, Pose Pose, float Scale);
 
-/// <summary>The shared geometry of content/map.json: solid boxes with their materials.</summary>
+/// <summary>
+/// A map file the levels stand on: solid boxes with their materials, the scenery props every level on it
+/// shares, and its light, sky, fog and weather.
+/// </summary>
 public sealed record MapLayout(
     string FileName,
     string Name,
@@ -122,6 +125,10 @@ public sealed record MapLayout(
 {
     /// <summary>Sky, sun and fog of the map; the compound's midday light unless the map says otherwise.</summary>
     public MapLight Light { get; init; } = MapLight.Default;
+    /// <summary>Rain, snow or blowing sand over the whole map, or none.</summary>
+    public Weather Weather { get; init; } = Weather.none;
+    /// <summary>Scenery every level on the map shares.</summary>
+    public IReadOnlyList<PropLayout> Props { get; init; } = Array.Empty<PropLayout>();
 
     public MapMaterial MaterialOf(MapBox box) => Materials.First(m => m.Name == box.Material);
 
@@ -145,6 +152,8 @@ public sealed record MapLayout(
         return (x0, z0, x1, z1);
     }
 }
+
+public enum Weather { none, rain, snow, sand }
 
 /// <summary>
 /// The light of a map: sky gradient and cloud cover, the sun's colour, strength and direction (pitch above

@@ -62,6 +62,7 @@ public static class GameplayScene
         Sounds(controller);
         var hud = GameplayHud.Build(controller, parts);
         parts.Hud = hud;
+        GameplayTutorial.Build(controller, hud);
 
         var look = rig.root.AddComponent<DragHandeler>();
         look.touchPad = hud.Touch.touchPad;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Breachline.Engine;
+using Breachline.Kits.Fps;
 
 namespace Breachline.Bench;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Breachline.Engine;
+using Breachline.Game;
 
 namespace Breachline.Bench;
 

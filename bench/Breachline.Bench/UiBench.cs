@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Scenes;
+using Breachline.Scenes.Dev;
 
 namespace Breachline.Bench;
 

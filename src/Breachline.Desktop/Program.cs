@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Breachline.Engine;
+using Breachline.Game;
 using Breachline.Scenes;
+using Breachline.Scenes.Dev;
 using Rl = Raylib_cs;
 using Raylib = Raylib_cs.Raylib;
 
@@ -70,16 +72,20 @@ public static class Program
             $"Breachline starting: data folder {dataFolder}, .NET {Environment.Version}, {Environment.OSVersion}"));
 
         PlayerPrefs.Store = new FilePrefsStore(dataFolder);
+        string optionsNotice = PlayerSettingsHost.Load(options);
         if (options.Seed is { } seed) Rand.InitState(seed);
 
-        var launch = new LaunchSettings { Level = options.Level, Seed = options.Seed, DebugNav = options.DebugNav, MenuScreen = options.MenuScreen };
-        var buildList = SceneList.Build(launch).Append(DrawBenchScene.Definition).ToArray();
-        Scenes.Gameplay.GameplayScene.Autoplay = options.Autoplay switch
+        var launch = new LaunchSettings
         {
-            "fight" => Scenes.Gameplay.ScriptedPlayer.Mode.Fight,
-            "stand" => Scenes.Gameplay.ScriptedPlayer.Mode.Stand,
-            _ => null,
+            Level = options.Level, Seed = options.Seed, DebugNav = options.DebugNav, MenuScreen = options.MenuScreen,
+            Autoplay = options.Autoplay switch
+            {
+                "fight" => Scenes.Gameplay.ScriptedPlayer.Mode.Fight,
+                "stand" => Scenes.Gameplay.ScriptedPlayer.Mode.Stand,
+                _ => null,
+            },
         };
+        var buildList = SceneList.Build(launch);
         string sceneName = options.Scene ?? SceneList.DefaultScene;
         int startScene = SceneList.IndexOf(buildList, sceneName);
         if (startScene < 0)
@@ -97,7 +103,7 @@ public static class Program
         Raylib.SetExitKey(Rl.KeyboardKey.Null);          // Esc pauses the game; it must not close the window
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetTargetFPS(options.FrameCap);
-        if (options.Fullscreen) ToggleFullscreen();
+        PlayerSettingsHost.StartDisplay(options);
 
         RaylibRenderer renderer;
         try { renderer = new RaylibRenderer(); }
@@ -112,6 +118,7 @@ public static class Program
             Input = new RaylibInput(),
         });
         SceneManager.SetBuildList(buildList);
+        PlayerSettingsHost.ShowNotice(runtime, optionsNotice);
         WarmSounds();
         Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Renderer ready {sinceMain.Elapsed.TotalSeconds:0.000} s after Main"));
         try { runtime.LoadNow(startScene); }
@@ -137,7 +144,7 @@ public static class Program
             try
             {
                 // Update: host keys, then one engine frame (input, time, behaviours, physics...)
-                if (Raylib.IsKeyPressed(Rl.KeyboardKey.F11)) ToggleFullscreen();
+                if (Raylib.IsKeyPressed(Rl.KeyboardKey.F11)) DisplaySettings.ToggleFullscreen();
                 if (last && options.Screenshot is not null) renderer.PendingScreenshot = options.Screenshot;
 
                 // Draw: the runtime draws the world, the canvases and the GUI pass through the renderer
@@ -181,6 +188,7 @@ public static class Program
     static void Shutdown(Runtime runtime, RaylibRenderer renderer, FileLogSink log, bool save)
     {
         if (save) PlayerPrefs.Save();
+        PlayerSettingsHost.Stop();
         runtime.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
@@ -223,7 +231,6 @@ public static class Program
         return Raylib.IsWindowReady();
     }
 
-    /// <summary>Fullscreen as a borderless window over the monitor: no video mode switch, fast to toggle.</summary>
     /// <summary>
     /// Sounds are made the first time they are asked for; a first shot or shout would stall its frame by
     /// tens of milliseconds. Making them all now, off the frame thread, leaves play frames alone.
@@ -285,12 +292,6 @@ public static class Program
             }
         }
         return n;
-    }
-
-    static void ToggleFullscreen()
-    {
-        Raylib.ToggleBorderlessWindowed();
-        Engine.Debug.Log(Raylib.IsWindowState(Rl.ConfigFlags.BorderlessWindowMode) ? "Fullscreen" : "Windowed");
     }
 
     static void ReportStartup(Stopwatch sinceMain)

@@ -1,5 +1,6 @@
 using Breachline.Engine;
 using Breachline.Game;
+using Breachline.Scenes.Dev;
 using Breachline.Scenes.Menus;
 
 namespace Breachline.Scenes;
@@ -15,6 +16,8 @@ public sealed class LaunchSettings
     public bool DebugNav { get; init; }
     /// <summary>Start on this screen of the main menu (--menu-screen), or null.</summary>
     public string MenuScreen { get; init; }
+    /// <summary>A scripted player in every gameplay load (--autoplay), or null.</summary>
+    public Gameplay.ScriptedPlayer.Mode? Autoplay { get; init; }
 
     /// <summary>The settings of this run; scenes read them when they are built.</summary>
     public static LaunchSettings Current { get; set; } = new();
@@ -42,7 +45,15 @@ public static class SceneList
     public static SceneDefinition[] Build(LaunchSettings settings = null)
     {
         LaunchSettings.Current = settings ?? new LaunchSettings();
-        DirectLevelStart.Arm(LaunchSettings.Current.Level);
+        // --level applies to the first gameplay load of this build list only; replays and later loads are the menu's.
+        int? directLevel = LaunchSettings.Current.Level;
+        void BuildGameplay(Scene scene)
+        {
+            int? level = directLevel;
+            directLevel = null;
+            DirectLevelStart.Apply(level);
+            GameplayBuilder(scene);
+        }
         return new[]
         {
             new SceneDefinition(StartupName, StartupScene.Build),
@@ -57,13 +68,8 @@ public static class SceneList
             new SceneDefinition(EnemiesScene.Name, EnemiesScene.Build),
             new SceneDefinition(FiringRange.Name, FiringRange.Build),
             new SceneDefinition(StressScene.Name, StressScene.Build),
+            new SceneDefinition(DrawBenchScene.Name, DrawBenchScene.Build),
         };
-    }
-
-    static void BuildGameplay(Scene scene)
-    {
-        DirectLevelStart.Apply();
-        GameplayBuilder(scene);
     }
 
     /// <summary>Index of the scene called <paramref name="name"/> (exact name first, then ignoring case), or -1.</summary>

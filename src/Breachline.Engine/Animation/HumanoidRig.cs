@@ -29,8 +29,8 @@ public enum HumanoidPart
 /// objects, posed every frame from an animator: breathing idle, walk and run blended by a float, aim and fire
 /// with recoil, three hit reactions and a death fall that ends lying on the ground. Parts are child objects
 /// named "Head", "Torso", "UpperArm_L" ... so hit-zone colliders can be put on them; they follow the pose.
-/// State names map to motions ("Idle", "Walk", "Run", "Locomotion", "Fire", "Hit1".."Hit3" or "Hitted_1"..,
-/// "Dead"); <see cref="MapState"/> adds more.
+/// The standard controller's state names map to motions ("Idle", "Walk", "Run", "Locomotion", "Fire", "Crouch",
+/// "Hit1".."Hit3", "Dead"); a builder with its own names maps them through <see cref="MapState"/>.
 /// </summary>
 public sealed class HumanoidRig : AnimatorRig
 {
@@ -426,18 +426,18 @@ public sealed class HumanoidRig : AnimatorRig
         {
             _map = new Dictionary<int, HumanoidMotion>();
             void M(HumanoidMotion m, params string[] names) { foreach (var n in names) _map[Animator.StringToHash(n)] = m; }
-            M(HumanoidMotion.Idle, "Idle", "idle", "Stand");
-            M(HumanoidMotion.Walk, "Walk", "walk");
-            M(HumanoidMotion.Run, "Run", "run", "Sprint");
-            M(HumanoidMotion.Locomotion, "Locomotion", "Move", "Blend Tree");
-            M(HumanoidMotion.Fire, "Fire", "Shoot", "Aim", "fire", "shoot");
-            M(HumanoidMotion.Crouch, "Crouch", "crouch");
-            M(HumanoidMotion.HitBack, "Hit1", "Hitted_1", "HitBack");
-            M(HumanoidMotion.HitLeft, "Hit2", "Hitted_2", "HitLeft");
-            M(HumanoidMotion.HitRight, "Hit3", "Hitted_3", "HitRight");
-            M(HumanoidMotion.Death, "Dead", "Death", "Die", "dead");
-            M(HumanoidMotion.DeathBackward, "DeathBackward", "DeadBackward");
-            M(HumanoidMotion.DeathForward, "DeathForward", "DeadForward");
+            M(HumanoidMotion.Idle, "Idle");
+            M(HumanoidMotion.Walk, "Walk");
+            M(HumanoidMotion.Run, "Run");
+            M(HumanoidMotion.Locomotion, "Locomotion");
+            M(HumanoidMotion.Fire, "Fire");
+            M(HumanoidMotion.Crouch, "Crouch");
+            M(HumanoidMotion.HitBack, "Hit1");
+            M(HumanoidMotion.HitLeft, "Hit2");
+            M(HumanoidMotion.HitRight, "Hit3");
+            M(HumanoidMotion.Death, "Dead");
+            M(HumanoidMotion.DeathBackward, "DeathBackward");
+            M(HumanoidMotion.DeathForward, "DeathForward");
             for (int i = 0; i < _mapNames.Count && i < _mapMotions.Count; i++) _map[Animator.StringToHash(_mapNames[i])] = _mapMotions[i];
         }
         var m = _map.TryGetValue(info.shortNameHash, out var found) ? found : HumanoidMotion.Locomotion;

@@ -7,6 +7,10 @@ namespace Breachline.Engine;
 /// overlapping one-shots. Sound stops when the object is deactivated or destroyed. The audio system sets loudness and
 /// pan every frame from the distance and direction to the listener.
 /// </summary>
+/// <summary>Volume groups the player sets apart: the world's effects, the music, and the interface cues
+/// (which the game gates cue by cue, so a muted effects channel leaves them alone).</summary>
+public enum AudioChannel { Effects, Music, Interface }
+
 public class AudioSource : Behaviour
 {
     public AudioClip clip;
@@ -22,6 +26,8 @@ public class AudioSource : Behaviour
     public float maxDistance = 500f;
     /// <summary>Keeps playing while <see cref="AudioListener.pause"/> is set (menu sounds over a paused game).</summary>
     public bool ignoreListenerPause;
+    /// <summary>The volume group the source is mixed in (see <see cref="AudioListener.SetChannelVolume"/>).</summary>
+    public AudioChannel channel;
 
     float _volume = 1f;
     float _pitch = 1f;

@@ -53,6 +53,7 @@ public sealed class AudioSystem : EngineSystem
     bool _backendFailed;
 
     internal float ListenerVolume = 1f;
+    internal readonly float[] ChannelVolumes = { 1f, 1f, 1f };
     internal bool ListenerPaused;
     float _pitchScale = 1f;
 
@@ -248,7 +249,7 @@ public sealed class AudioSystem : EngineSystem
 
     void Mix(AudioSource s, float scale, float blend, bool haveEars, Vector3 ears, Vector3 right, out float vol, out float pan)
     {
-        vol = s.mute ? 0f : Math.Clamp(s.volume * scale * ListenerVolume, 0f, 1f);
+        vol = s.mute ? 0f : Math.Clamp(s.volume * scale * ListenerVolume * ChannelVolumes[(uint)s.channel < 3 ? (int)s.channel : 0], 0f, 1f);
         pan = 0f;
         if (blend <= 0f || !haveEars) return;
         Vector3 d = s.transform.position - ears;

@@ -17,6 +17,36 @@ public static class DataFolder
         string path = Choose(overrideDir, os, Environment.GetEnvironmentVariable,
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
             Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+        Create(path, "data");
+        return path;
+    }
+
+    /// <summary>
+    /// The folder of the player's options, created if missing: beside the progress when <paramref name="overrideDir"/>
+    /// (from --data-dir) is given, else <c>$XDG_CONFIG_HOME/breachline</c> or <c>~/.config/breachline</c> on Linux,
+    /// <c>%APPDATA%\Breachline</c> on Windows, <c>~/Library/Application Support/Breachline</c> on macOS.
+    /// </summary>
+    public static string ResolveConfig(string overrideDir)
+    {
+        Os os = OperatingSystem.IsWindows() ? Os.Windows : OperatingSystem.IsMacOS() ? Os.MacOS : Os.Linux;
+        string path = ChooseConfig(overrideDir, os, Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+        Create(path, "settings");
+        return path;
+    }
+
+    /// <summary>Picks the options folder without touching the disk.</summary>
+    internal static string ChooseConfig(string overrideDir, Os os, Func<string, string> env, string home, string appData)
+    {
+        if (!string.IsNullOrWhiteSpace(overrideDir) || os != Os.Linux) return Choose(overrideDir, os, env, home, appData);
+        string xdg = env("XDG_CONFIG_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "breachline");
+        return Path.Combine(Home(home), ".config", "breachline");
+    }
+
+    static void Create(string path, string what)
+    {
         try
         {
             if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
@@ -24,9 +54,8 @@ public static class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            throw new IOException($"Cannot create the data folder {path}: {e.Message}", e);
+            throw new IOException($"Cannot create the {what} folder {path}: {e.Message}", e);
         }
-        return path;
     }
 
     /// <summary>Picks the folder without touching the disk.</summary>

@@ -20,9 +20,6 @@ public static class PlayerPrefs
 
     [ThreadStatic] static State t_state;
 
-    // Any state to write exists only once this class has been touched, so hooking here misses nothing.
-    static PlayerPrefs() => Runtime.EndOfFrame += EndOfFrame;
-
     static State S
     {
         get
@@ -124,7 +121,7 @@ public static class PlayerPrefs
         if (s.Dirty) Flush(s);
     }
 
-    /// <summary>Runs as the last step of every runtime frame: writes once if anything changed.</summary>
+    /// <summary>Writes once if anything changed; <see cref="PrefsSystem"/> calls it as the last step of every frame.</summary>
     public static void EndOfFrame()
     {
         var s = t_state;

@@ -46,10 +46,18 @@ public static partial class Sprites
         Register("video", () => Icon("video", (Union(Box(12, 34, 88, 94, 12), Offset(Polygon(92, 64, 116, 44, 116, 84), 2)), W)));
         Register("share", () => Icon("share", (Union(Circle(92, 30, 16), Circle(36, 64, 16), Circle(92, 98, 16), Segment(36, 64, 92, 30, 9), Segment(36, 64, 92, 98, 9)), W)));
         Register("trophy", MakeTrophy);
-        RegisterWeapons();
     }
 
-    static void Register(string name, Func<Sprite> make) => _makers[name] = make;
+    /// <summary>Adds a picture to the library under a new name; it is drawn the first time it is asked for.</summary>
+    public static void Register(string name, Func<Sprite> make)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(make);
+        lock (_lock)
+        {
+            if (!_makers.TryAdd(name, make)) throw new ArgumentException($"A picture called \"{name}\" is already in the library", nameof(name));
+        }
+    }
 
     /// <summary>The picture called <paramref name="name"/> (see <see cref="names"/>).</summary>
     public static Sprite Get(string name)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Kits.Fps;
 
 namespace Breachline.Game;
 
@@ -152,13 +153,16 @@ public static class EnemyBuilder
         ai.isRandom = s.isRandom;
         ai.canAlertOther = s.canAlertOther;
         ai.Health = s.health;
-        ai.FireSound = SoundLibrary.RifleShot;
+        ai.FireSound = FpsSounds.RifleShot;
         ai.AlertDialogues = SoundLibrary.Shouts;
         agent.speed = ai.walkSpeed;
 
         var look = s.look ?? (s.variant % 2 == 0 ? Beret : Balaclava);
         var rig = parts.rig = HumanoidRig.Create("Model", look, Controller, root.transform);
         rig.speedParameter = "State_ID";
+        rig.MapState("Hitted_1", HumanoidMotion.HitBack)
+            .MapState("Hitted_2", HumanoidMotion.HitLeft)
+            .MapState("Hitted_3", HumanoidMotion.HitRight);
         rig.strideFollowsMotion = true;
         rig.walkSpeed = ai.walkSpeed;
         rig.runSpeed = ai.runSpeed;
@@ -182,7 +186,7 @@ public static class EnemyBuilder
         var headPart = rig.GetPart(HumanoidPart.Head);
         var headShot = headPart.gameObject.AddComponent<AudioSource>();
         headShot.playOnAwake = false;
-        headShot.clip = SoundLibrary.BodyHit;
+        headShot.clip = FpsSounds.BodyHit;
         headShot.pitch = 1.25f;
         headShot.spatialBlend = 1f;
         headShot.minDistance = 3f;

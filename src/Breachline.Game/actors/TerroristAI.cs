@@ -54,6 +54,10 @@ public class TerroristAI : Behaviour
     public static int Mykills;
     public GameplayController gameplayController;
     public float PlayerDamageApply = 3.5f;
+    /// <summary>Chance that a shot along a clear line lands (1: every one).</summary>
+    public float accuracy = 1f;
+    /// <summary>Seconds after the alert before the first shot.</summary>
+    public float reactionTime;
     public bool CanFire;
     public RaycastHit OnHit;
     public AudioClip FireSound;
@@ -89,6 +93,7 @@ public class TerroristAI : Behaviour
     [NonSerialized] Mode _mode = Mode.Start;
     [NonSerialized] FPSPlayer _player;
     [NonSerialized] HumanoidRig _rig;
+    [NonSerialized] float _sinceAlert;
 
     /// <summary>Waypoint the enemy is heading for, or its own position when it has none.</summary>
     Vector3 CurrentWaypoint => _totalWaypoints.Count > 0 ? _totalWaypoints[Math.Clamp(indexOfPosition, 0, _totalWaypoints.Count - 1)] : transform.position;
@@ -166,6 +171,7 @@ public class TerroristAI : Behaviour
     protected override void Update()
     {
         float dt = Time.deltaTime;
+        if (isAlerted) _sinceAlert += dt;
 
         if (CanFire && !CanFreez) FiringStep(dt);
 
@@ -305,15 +311,20 @@ public class TerroristAI : Behaviour
         if (!Physics.Raycast(from, Vector3.Normalize(aim), out OnHit, ShotRange, Physics.DefaultRaycastLayers)) return;
         if (OnHit.collider == null || !OnHit.collider.CompareTag("Player")) return;
 
+        var level = Difficulty.Current;
+        if (_sinceAlert < reactionTime * level.reaction) return;
         _fireRateCounter += dt;
-        if (_fireRateCounter >= FireRate)
+        if (_fireRateCounter >= FireRate * level.reaction)
         {
             _fireRateCounter = 0f;
             if (Audios != null && FireSound != null) Audios.PlayOneShot(FireSound);
             muzzle.SetActive(true);
             if (_rig != null) _rig.Kick();
             var player = PlayerOf(OnHit.collider);
-            if (player != null) player.ApplyDamage(PlayerDamageApply, null, false);
+            // Draw a chance only when a shot can miss, so sure shots leave the random sequence alone.
+            float chance = Math.Min(1f, accuracy * level.accuracy);
+            bool lands = chance >= 1f || Rand.value < chance;
+            if (player != null && lands) player.ApplyDamage(PlayerDamageApply * level.damage, null, false);
         }
         else muzzle.SetActive(false);
     }

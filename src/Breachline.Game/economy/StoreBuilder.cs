@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Kits.Fps;
 
 namespace Breachline.Game;
 
@@ -126,7 +127,7 @@ public static class StoreBuilder
         rt.sizeDelta = new Vector2(0, RowHeight);
         rt.anchoredPosition = new Vector2(0, slot * RowStep);
 
-        var icon = UIFactory.CreateImage("Icon", rt, UITheme.text, Sprites.Get(item.Icon));
+        var icon = UIFactory.CreateImage("Icon", rt, UITheme.text, WeaponSprites.Get(item.Icon));
         icon.preserveAspect = true;
         icon.raycastTarget = false;
         icon.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(120, 56), new Vector2(16, 0));

@@ -15,7 +15,10 @@ public static class SoundControllerBuilder
         var go = new GameObject(name);
         var music = Source(go, "Music", loop: true, MusicVolume);
         var effects = Source(go, "Effects", loop: false, 1f);
+        music.channel = AudioChannel.Music;
+        effects.channel = AudioChannel.Interface;
         var sc = go.AddComponent<SoundController>();
+        go.AddComponent<AudioChannels>();
         sc.menuMusic = SoundLibrary.MenuMusic;
         sc.btnClickSound = SoundLibrary.UiClick;
         sc.ingameMusic = SoundLibrary.GameMusic;

@@ -107,7 +107,7 @@ public static class PickupBuilder
     {
         p.removeOnUse = o.removeOnUse;
         p.pickupSound = o.pickupSound ?? (o.useDefaultSounds ? SoundLibrary.Pickup : null);
-        p.fullSound = o.fullSound ?? (o.useDefaultSounds ? SoundLibrary.EmptyClick : null);
+        p.fullSound = o.fullSound ?? (o.useDefaultSounds ? FpsSounds.EmptyClick : null);
         p.weaponPickupReticle = o.reticle;
         if (!o.physical) return;
         var body = go.AddComponent<Rigidbody>();

@@ -108,9 +108,9 @@ public sealed class FPSPlayer : Behaviour
         Resolve();
         if (useDefaultSounds)
         {
-            if (enterBulletTimeSound == null) enterBulletTimeSound = SoundLibrary.SlowMotionIn;
-            if (exitBulletTimeSound == null) exitBulletTimeSound = SoundLibrary.SlowMotionOut;
-            if (painSound == null) painSound = SoundLibrary.PlayerHurt;
+            if (enterBulletTimeSound == null) enterBulletTimeSound = FpsSounds.SlowMotionIn;
+            if (exitBulletTimeSound == null) exitBulletTimeSound = FpsSounds.SlowMotionOut;
+            if (painSound == null) painSound = FpsSounds.PlayerHurt;
         }
         if (pickupReticle != null) _defaultReticle = pickupReticle.sprite;
         ShowReticle(false, "", null);

@@ -89,7 +89,7 @@ public sealed class PlayerMovement : Behaviour
     protected override void Start()
     {
         Resolve();
-        if (footstepClips == null || footstepClips.Length == 0) footstepClips = SoundLibrary.Footsteps;
+        if (footstepClips == null || footstepClips.Length == 0) footstepClips = FpsSounds.Footsteps;
     }
 
     void Resolve()

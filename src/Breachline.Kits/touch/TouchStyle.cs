@@ -35,6 +35,10 @@ public static class TouchStyle
         (Union(Box(54, 8, 74, 56, 4), Offset(Polygon(34, 50, 94, 50, 64, 84), 3),
                Polyline(12, 18, 76, 18, 112, 110, 112, 110, 76)), Color.white)));
 
+    /// <summary>A round body with its fuse and lever: throw a grenade.</summary>
+    public static Sprite GrenadeIcon => Make("touchGrenade", () => Rasterize(128, 128, "touchGrenade",
+        (Union(Circle(62, 76, 38), Box(50, 22, 74, 42, 3), Offset(Polygon(72, 24, 96, 30, 94, 66, 86, 68, 86, 36, 72, 34), 2)), Color.white)));
+
     static Sprite Make(string name, Func<Texture2D> draw)
     {
         lock (_made)
@@ -54,7 +58,7 @@ public static class TouchStyle
         TouchRole.Reload => (Sprites.retry, "RELOAD"),
         TouchRole.Jump => (Sprites.arrowUp, "JUMP"),
         TouchRole.Crouch => (Sprites.arrowDown, "CROUCH"),
-        TouchRole.Grenade => (Sprites.grenade, "GRENADE"),
+        TouchRole.Grenade => (GrenadeIcon, "GRENADE"),
         TouchRole.NextWeapon => (SwapIcon, "SWITCH"),
         TouchRole.PickUp => (PickUpIcon, "PICK UP"),
         TouchRole.Pause => (Sprites.pause, ""),

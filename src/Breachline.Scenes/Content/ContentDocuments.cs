@@ -66,6 +66,8 @@ internal sealed class EnemyDocument
     [JsonPropertyName("walkSpeed")] public float WalkSpeed { get; set; } = 1.5f;
     [JsonPropertyName("runSpeed")] public float RunSpeed { get; set; } = 3.5f;
     [JsonPropertyName("PlayerDamageApply")] public float PlayerDamageApply { get; set; } = 3.5f;
+    [JsonPropertyName("accuracy")] public float Accuracy { get; set; } = 1f;
+    [JsonPropertyName("reactionTime")] public float ReactionTime { get; set; }
     [JsonPropertyName("hitForce")] public float HitForce { get; set; } = 25f;
     [JsonPropertyName("isRandom")] public bool IsRandom { get; set; }
     [JsonPropertyName("indexOfPosition")] public int IndexOfPosition { get; set; }

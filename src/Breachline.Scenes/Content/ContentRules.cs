@@ -267,6 +267,8 @@ internal static class ContentRules
         NotNegative(f, p + ".ReloadTime", e.ReloadTime);
         NotNegative(f, p + ".PlayerDamageApply", e.PlayerDamageApply);
         NotNegative(f, p + ".hitForce", e.HitForce);
+        NotNegative(f, p + ".reactionTime", e.ReactionTime);
+        if (!(e.Accuracy > 0f && e.Accuracy <= 1f)) throw f.Fail(p + ".accuracy", $"{N(e.Accuracy)} must be more than 0 and at most 1 (the chance that a shot lands)");
 
         return new EnemyLayout
         {
@@ -287,6 +289,8 @@ internal static class ContentRules
             walkSpeed = e.WalkSpeed,
             runSpeed = e.RunSpeed,
             PlayerDamageApply = e.PlayerDamageApply,
+            accuracy = e.Accuracy,
+            reactionTime = e.ReactionTime,
             hitForce = e.HitForce,
             isRandom = e.IsRandom,
             indexOfPosition = e.IndexOfPosition,

@@ -85,6 +85,10 @@ public sealed record EnemyLayout
     public float walkSpeed { get; init; } = 1.5f;
     public float runSpeed { get; init; } = 3.5f;
     public float PlayerDamageApply { get; init; } = 3.5f;
+    /// <summary>Chance that a shot along a clear line lands, more than 0 and at most 1.</summary>
+    public float accuracy { get; init; } = 1f;
+    /// <summary>Seconds after the alert before the first shot.</summary>
+    public float reactionTime { get; init; }
     public float hitForce { get; init; } = 25f;
     public bool isRandom { get; init; }
     public int indexOfPosition { get; init; }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game;
 using Breachline.Kits.Touch;
+using Breachline.Kits.Fps;
 
 namespace Breachline.Scenes.Gameplay;
 
@@ -41,6 +42,8 @@ public static class GameplayHud
 
         var touchCanvas = UIFactory.CreateCanvas("Touch Controls", 4);
         var touch = parts.Touch = TouchLayout.CreateDefault(touchCanvas.transform);
+        // With keyboard, mouse or pad the view stays clear; a real touch brings the controls up.
+        touch.gameObject.AddComponent<TouchVisibility>().controls = touch;
         var bindings = parts.Bindings = touchCanvas.gameObject.AddComponent<DesktopBindings>();
         bindings.ApplyDefaults(touch);
         BindControls(touch, scene.Input, c);
@@ -158,12 +161,12 @@ public static class GameplayHud
     {
         var card = HudArt.Box("Weapon", frame, HudArt.Card);
         card.rectTransform.Pos(24, 70, 300, 64);
-        var icon = HudArt.Icon("GunImage", card.transform, Sprites.pistol, HudArt.Ink);
+        var icon = HudArt.Icon("GunImage", card.transform, WeaponSprites.pistol, HudArt.Ink);
         icon.rectTransform.Pos(12, 8, 96, 48);
         var ammo = HudArt.Label("GunBullets", card.transform, "0/0", 28, HudArt.Ink, bold: true);
         ammo.rectTransform.Pos(120, 8, 110, 48);
         ammo.shadowOffset = new Vector2(0, 2);
-        var nade = HudArt.Icon("Grenade Icon", card.transform, Sprites.grenade, HudArt.Dim);
+        var nade = HudArt.Icon("Grenade Icon", card.transform, WeaponSprites.grenade, HudArt.Dim);
         nade.rectTransform.Pos(236, 20, 24, 24);
         var nades = HudArt.Label("grenadesTxt", card.transform, "0", 20, HudArt.Dim, bold: true);
         nades.rectTransform.Pos(262, 16, 32, 32);
@@ -177,8 +180,8 @@ public static class GameplayHud
         loadout.GrenadeBtnObj = grenadeButton != null ? grenadeButton.gameObject : null;
         loadout.GunIcons = new[]
         {
-            Sprites.pistol, Sprites.pistol, Sprites.submachineGun, Sprites.shotgun,
-            Sprites.submachineGun, Sprites.assaultRifle, Sprites.assaultRifle, Sprites.sniperRifle,
+            WeaponSprites.pistol, WeaponSprites.pistol, WeaponSprites.submachineGun, WeaponSprites.shotgun,
+            WeaponSprites.submachineGun, WeaponSprites.assaultRifle, WeaponSprites.assaultRifle, WeaponSprites.sniperRifle,
         };
         loadout.VideoBtn = video.gameObject;
         return loadout;

@@ -86,6 +86,8 @@ public static class GameplayLayouts
         ai.walkSpeed = e.walkSpeed;
         ai.runSpeed = e.runSpeed;
         ai.PlayerDamageApply = e.PlayerDamageApply;
+        ai.accuracy = e.accuracy;
+        ai.reactionTime = e.reactionTime;
         ai.hitForce = e.hitForce;
         ai.indexOfPosition = e.indexOfPosition;
         parts.agent.speed = e.walkSpeed;

@@ -19,9 +19,6 @@ public static class GameplayScene
 {
     public const string Name = "Gameplay";
 
-    /// <summary>A scripted player for developer runs and screenshots (see <see cref="ScriptedPlayer.Mode"/>), or null.</summary>
-    public static ScriptedPlayer.Mode? Autoplay { get; set; }
-
     /// <summary>Everything the builder made, for tests and tools.</summary>
     public static GameplayParts Last { get; private set; }
 
@@ -82,7 +79,7 @@ public static class GameplayScene
         cursor.player = rig.player;
         cursor.panels = new[] { controller._levelObjectivePanel, controller._levelComplete, controller._levelFailed, controller._levelPaused };
 
-        if (Autoplay is { } mode)
+        if (LaunchSettings.Current.Autoplay is { } mode)
         {
             var bot = rig.root.AddComponent<ScriptedPlayer>();
             bot.mode = mode;
@@ -116,7 +113,7 @@ public static class GameplayScene
 
         var hit = new GameObject("BulletHit").AddComponent<AudioSource>();
         hit.playOnAwake = false;
-        hit.clip = SoundLibrary.BodyHit;
+        hit.clip = FpsSounds.BodyHit;
         hit.volume = 0.7f;
         controller.BulletHit = hit;
     }

@@ -173,10 +173,10 @@ public static class GameplayWorld
 /// <summary>The tiling textures of the map's patterns, made once per process (they never change).</summary>
 public static class GameplayTextures
 {
-    static readonly Lazy<Texture2D> _concrete = new(() => TestRoomTextures.Concrete());
-    static readonly Lazy<Texture2D> _bricks = new(() => TestRoomTextures.Bricks());
-    static readonly Lazy<Texture2D> _planks = new(() => TestRoomTextures.Planks());
-    static readonly Lazy<Texture2D> _metal = new(() => TestRoomTextures.PaintedMetal());
+    static readonly Lazy<Texture2D> _concrete = new(() => SurfaceTextures.Concrete());
+    static readonly Lazy<Texture2D> _bricks = new(() => SurfaceTextures.Bricks());
+    static readonly Lazy<Texture2D> _planks = new(() => SurfaceTextures.Planks());
+    static readonly Lazy<Texture2D> _metal = new(() => SurfaceTextures.PaintedMetal());
     static readonly Lazy<Texture2D> _dirt = new(() => Noise("Dirt", 128, 31, 0.78f, 0.3f, 0f));
     static readonly Lazy<Texture2D> _asphalt = new(() => Noise("Asphalt", 128, 41, 0.8f, 0.14f, 0.04f));
     static readonly Lazy<Texture2D> _roof = new(() => Corrugated(128));
@@ -197,7 +197,7 @@ public static class GameplayTextures
             for (int x = 0; x < size; x++)
             {
                 float coarse = Smooth(x, y, 16, size, seed);
-                float fine = TestRoomTextures.Hash(x, y, seed + 7);
+                float fine = SurfaceTextures.Hash(x, y, seed + 7);
                 float v = mean + (coarse - 0.5f) * spread + (fine - 0.5f) * spread * 0.5f;
                 if (specks > 0 && fine > 1f - specks) v += 0.15f;
                 t.SetPixel(x, y, new Color(v, v, v));
@@ -213,7 +213,7 @@ public static class GameplayTextures
             for (int x = 0; x < size; x++)
             {
                 float ridge = 0.5f + 0.5f * MathF.Sin(x * MathF.PI * 2f / 16f);
-                float v = 0.62f + 0.3f * ridge + (TestRoomTextures.Hash(x, y, 51) - 0.5f) * 0.06f;
+                float v = 0.62f + 0.3f * ridge + (SurfaceTextures.Hash(x, y, 51) - 0.5f) * 0.06f;
                 t.SetPixel(x, y, new Color(v, v, v));
             }
         t.Apply();
@@ -229,7 +229,7 @@ public static class GameplayTextures
         float tx = fx - x0, ty = fy - y0;
         tx = tx * tx * (3 - 2 * tx);
         ty = ty * ty * (3 - 2 * ty);
-        float H(int i, int j) => TestRoomTextures.Hash(((i % n) + n) % n, ((j % n) + n) % n, seed);
+        float H(int i, int j) => SurfaceTextures.Hash(((i % n) + n) % n, ((j % n) + n) % n, seed);
         float a = H(x0, y0), b = H(x0 + 1, y0), c = H(x0, y0 + 1), d = H(x0 + 1, y0 + 1);
         return (a + (b - a) * tx) * (1 - ty) + (c + (d - c) * tx) * ty;
     }

@@ -11,15 +11,10 @@ namespace Breachline.Scenes.Menus;
 /// </summary>
 public static class DirectLevelStart
 {
-    static int? _pending;
-
-    public static void Arm(int? level) => _pending = level;
-
-    /// <summary>Applies a pending --level ahead of the gameplay scene's own objects; a level outside the mission stops the start.</summary>
-    public static void Apply()
+    /// <summary>Applies --level ahead of the gameplay scene's own objects (nothing when null); a level outside the mission stops the start.</summary>
+    public static void Apply(int? direct)
     {
-        if (_pending is not int level) return;
-        _pending = null;
+        if (direct is not int level) return;
         int n = ShippedContent.Current.Mission.Levels.Length;
         if (level >= n)
             throw new ArgumentOutOfRangeException(nameof(level), string.Create(CultureInfo.InvariantCulture,

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game;
+using Breachline.Kits.Fps;
 
 namespace Breachline.Scenes.Menus;
 
@@ -185,7 +186,7 @@ public static class MainMenuScene
         play.rectTransform.Pos(0, 0, 360, 62);
         var quick = MenuArt.MenuButton("Quick Play Button", column, "QUICK DEPLOY", Sprites.crosshair, MenuArt.Style.Normal, ui.PlayGame);
         quick.rectTransform.Pos(0, 74, 360, 54);
-        var storeButton = MenuArt.MenuButton("Store Button", column, "ARMORY", Sprites.assaultRifle, MenuArt.Style.Normal,
+        var storeButton = MenuArt.MenuButton("Store Button", column, "ARMORY", WeaponSprites.assaultRifle, MenuArt.Style.Normal,
             () => ui.OpenMenu(UIManager.Store), ui.EnableGuns);
         storeButton.rectTransform.Pos(0, 138, 360, 54);
         var settingsButton = MenuArt.MenuButton("Settings Button", column, "SETTINGS", Sprites.gear, MenuArt.Style.Normal,

@@ -32,10 +32,10 @@ public static class Showroom
         cam.transform.position = new Vector3(0f, 2.2f, -6.5f);
         cam.transform.LookAt(new Vector3(0f, 0.9f, 0f));
 
-        var floor = new Material(new Color(0.3f, 0.33f, 0.27f), TestRoomTextures.Concrete()) { name = "Showroom Floor", textureScale = new Vector2(0.5f, 0.5f) };
+        var floor = new Material(new Color(0.3f, 0.33f, 0.27f), SurfaceTextures.Concrete()) { name = "Showroom Floor", textureScale = new Vector2(0.5f, 0.5f) };
         var plinth = new Material(new Color(0.16f, 0.17f, 0.15f)) { name = "Plinth" };
-        var crate = new Material(Color.white, TestRoomTextures.Crate()) { name = "Crate" };
-        var barrel = new Material(new Color(0.33f, 0.4f, 0.24f), TestRoomTextures.PaintedMetal()) { name = "Barrel" };
+        var crate = new Material(Color.white, SurfaceTextures.Crate()) { name = "Crate" };
+        var barrel = new Material(new Color(0.33f, 0.4f, 0.24f), SurfaceTextures.PaintedMetal()) { name = "Barrel" };
         Piece("Floor", null, MeshBuilder.Box(new Vector3(20f, 0.2f, 14f)), floor, new Vector3(0f, -0.1f, 2f));
 
         Mesh[] shapes = { MeshBuilder.Box(new Vector3(0.9f, 0.9f, 0.9f)), MeshBuilder.Cylinder(0.42f, 1.1f, 20), MeshBuilder.Box(new Vector3(1.2f, 0.5f, 0.7f)) };
@@ -48,7 +48,7 @@ public static class Showroom
             Piece("Plinth " + (i + 1), null, MeshBuilder.Cylinder(0.7f, 0.5f, 28), plinth, new Vector3(x, 0.25f, 0f));
             var prop = Piece("Prop " + (i + 1), null, shapes[i], looks[i], new Vector3(x, 0.5f + heights[i] / 2f, 0f));
             prop.isStatic = false;
-            prop.AddComponent<TestRoomSpinner>().degreesPerSecond = speeds[i];
+            prop.AddComponent<Spinner>().degreesPerSecond = speeds[i];
         }
 
         var frame = MenuArt.Frame("Showroom UI");

@@ -360,20 +360,17 @@ public class FrameGuardTests : RuntimeTest
         Assert.Equal(2, keeper.Updates);
     }
 
+    sealed class FailingEndOfFrame : EngineSystem
+    {
+        public override void OnEndFrame() => throw new InvalidOperationException("hook failed");
+    }
+
     [Fact]
     public void A_failing_end_of_frame_hook_is_logged_and_the_next_frame_runs()
     {
-        static void Fail() => throw new InvalidOperationException("hook failed");
         var r = Make<Recorder>("R");
-        Runtime.EndOfFrame += Fail;
-        try
-        {
-            Rt.Run(2);
-        }
-        finally
-        {
-            Runtime.EndOfFrame -= Fail;
-        }
+        Rt.GetSystem<FailingEndOfFrame>();
+        Rt.Run(2);
         Assert.True(Log.Contains("hook failed"));
         Assert.Equal(2, r.Updates);
     }

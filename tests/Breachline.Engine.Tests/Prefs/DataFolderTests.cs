@@ -20,6 +20,20 @@ public sealed class DataFolderTests
         Assert.Equal(Path.GetFullPath(expected), Path.GetFullPath(chosen));
     }
 
+    [Theory]
+    [InlineData(null, "Linux", "/srv/conf", "/srv/conf/breachline")]
+    [InlineData(null, "Linux", null, "/home/pat/.config/breachline")]
+    [InlineData(null, "Linux", "relative/conf", "/home/pat/.config/breachline")]
+    [InlineData(null, "MacOS", "/srv/conf", "/home/pat/Library/Application Support/Breachline")]
+    [InlineData(null, "Windows", null, "/users/pat/AppData/Roaming/Breachline")]
+    [InlineData("/games/saves", "Linux", "/srv/conf", "/games/saves")]
+    public void The_settings_folder_is_the_configuration_folder_or_beside_the_progress_under_data_dir(string overrideDir, string os, string xdg, string expected)
+    {
+        string chosen = DataFolder.ChooseConfig(overrideDir, Enum.Parse<DataFolder.Os>(os), name => name == "XDG_CONFIG_HOME" ? xdg : null, Home, AppData);
+
+        Assert.Equal(Path.GetFullPath(expected), Path.GetFullPath(chosen));
+    }
+
     [Fact]
     public void Without_a_home_folder_the_message_asks_for_the_data_dir_option()
     {

@@ -91,6 +91,21 @@ public sealed class PlayerPrefsTests : IDisposable
         Assert.Equal(2, _store.Saved.Count);
     }
 
+    sealed class SavesAtEndOfFrame : EngineSystem
+    {
+        public override void OnEndFrame() => PlayerPrefs.SetInt("SavedLate", Runtime.FrameCount);
+    }
+
+    [Fact]
+    public void A_change_made_by_another_system_at_the_end_of_a_frame_is_in_that_frame_s_write()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock() });
+        rt.GetSystem<SavesAtEndOfFrame>();
+        rt.Step(1f / 60f);
+        Assert.Equal(1, _store.WriteCount);
+        Assert.Equal(1, _store.Saved["SavedLate"].Int);
+    }
+
     [Fact]
     public void Writing_the_value_a_key_already_holds_costs_no_write()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Kits.Indicators;
+using Breachline.Kits.Fps;
 
 namespace Breachline.Game.Tests.Actors;
 
@@ -40,7 +41,7 @@ public class EnemyDamageTests : EnemyTest
         Frame();
 
         Assert.Equal("Head", e.head.gameObject.tag);
-        Assert.Equal(new[] { SoundLibrary.BodyHit.name }, PlayedBy("Head"));
+        Assert.Equal(new[] { FpsSounds.BodyHit.name }, PlayedBy("Head"));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Kits.Fps;
 
 namespace Breachline.Game.Tests.Actors;
 
@@ -52,7 +53,7 @@ public class EnemyFiringTests : EnemyTest
         Frame();
         Assert.True(shots >= 5);
         Assert.Equal(shots, flashes);
-        Assert.Equal(Hits.Count, PlayedBy("Gunman").Count(c => c == SoundLibrary.RifleShot.name));
+        Assert.Equal(Hits.Count, PlayedBy("Gunman").Count(c => c == FpsSounds.RifleShot.name));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Breachline.Engine;
 using Breachline.Kits.Fps;
 using Breachline.Scenes;
+using Breachline.Scenes.Dev;
 
 namespace Breachline.Game.Tests.Actors;
 

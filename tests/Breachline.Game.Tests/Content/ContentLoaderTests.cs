@@ -54,6 +54,8 @@ public class ContentLoaderTests : IDisposable
     [InlineData("levels/level-01.json", "\"wayPoints\": \"round\"", "\"wayPoints\": \"patrol\"", "levels/level-01.json", 8, "$.enemies[0].wayPoints", "the waypoint parent \"patrol\" does not exist")]
     [InlineData("levels/level-01.json", "\"wayPoints\": \"round\",", "", "levels/level-01.json", 5, "$.enemies[0]", "missing required field \"wayPoints\"")]
     [InlineData("levels/level-01.json", "\"name\": \"guard\",", "\"name\": \"guard\", \"Heatlh\": 50,", "levels/level-01.json", 6, "$.enemies[0].Heatlh", "unknown field \"Heatlh\"")]
+    [InlineData("levels/level-01.json", "\"name\": \"guard\",", "\"name\": \"guard\", \"accuracy\": 1.5,", "levels/level-01.json", 6, "$.enemies[0].accuracy", "at most 1")]
+    [InlineData("levels/level-01.json", "\"name\": \"guard\",", "\"name\": \"guard\", \"reactionTime\": -1,", "levels/level-01.json", 6, "$.enemies[0].reactionTime", "must be 0 or more")]
     [InlineData("levels/level-01.json", "\"position\": [0, 0, 5]", "\"position\": [5, 0, 5]", "levels/level-01.json", 7, "$.enemies[0].position", "inside the solid box \"crate\"")]
     [InlineData("levels/level-01.json", "[0, 0, -10]", "[0, 0, -30]", "levels/level-01.json", 3, "$.PlayerStartPose.position", "outside the map")]
     [InlineData("levels/level-01.json", "[0, 0, -10]", "[0, 0]", "levels/level-01.json", 3, "$.PlayerStartPose.position", "expected three numbers")]

@@ -11,7 +11,7 @@ public class PickupTests : ArmedSceneTest
     static readonly Vector3 InView = new(0f, 1.55f, 1.5f);
 
     readonly OffScreenIndicators _overlay;
-    readonly AudioClip _pickupSound = SoundLibrary.Pickup, _fullSound = SoundLibrary.EmptyClick;
+    readonly AudioClip _pickupSound = SoundLibrary.Pickup, _fullSound = FpsSounds.EmptyClick;
     readonly List<GameObject> _dropped = new();
 
     public PickupTests()

@@ -23,13 +23,11 @@ public class FullRoadTests : PlaythroughTest
         Rand.InitState(7);
         SceneList.GameplayBuilder = GameplayScene.Build;
         // Every gameplay load on this road gets the scripted player.
-        GameplayScene.Autoplay = ScriptedPlayer.Mode.Fight;
-        SceneManager.SetBuildList(SceneList.Build(new LaunchSettings { Seed = 7 }));
+        SceneManager.SetBuildList(SceneList.Build(new LaunchSettings { Seed = 7, Autoplay = ScriptedPlayer.Mode.Fight }));
     }
 
     public override void Dispose()
     {
-        GameplayScene.Autoplay = null;
         LaunchSettings.Current = new LaunchSettings();
         base.Dispose();
     }

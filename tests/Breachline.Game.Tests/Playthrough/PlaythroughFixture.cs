@@ -27,16 +27,15 @@ public abstract class PlaythroughTest : GameTest
     protected void Start(int level, ScriptedPlayer.Mode mode, int seed = 7)
     {
         Rand.InitState(seed);
-        GameplayScene.Autoplay = mode;
         try
         {
             SceneList.GameplayBuilder = GameplayScene.Build;
-            var list = SceneList.Build(new LaunchSettings { Level = level, Seed = seed });
+            var list = SceneList.Build(new LaunchSettings { Level = level, Seed = seed, Autoplay = mode });
             SceneManager.SetBuildList(list);
             Rt.LoadNow(SceneMap.Gameplay);
             Frame();
         }
-        finally { GameplayScene.Autoplay = null; }
+        finally { LaunchSettings.Current = new LaunchSettings(); }
         Scene = GameplayScene.Last;
         Bot = Scene.Rig.root.GetComponent<ScriptedPlayer>();
     }

@@ -68,7 +68,7 @@ public sealed class PlayerPoolAndSoundTests : PlayerTest
     [Fact]
     public void A_clip_played_at_a_point_sounds_there_with_its_settings_and_cleans_up_after_itself()
     {
-        var clip = SoundLibrary.Pickup;
+        var clip = FpsSounds.EmptyClick;
         var src = FpsAudio.PlayClipAt(clip, new Vector3(3f, 0f, 4f), 0.75f, 1f, 1.2f, 1f, 500f);
         Assert.Equal(new Vector3(3f, 0f, 4f), src.transform.position);
         Assert.Equal((0.75f, 1f, 1.2f, 1f, 500f), (src.volume, src.spatialBlend, src.pitch, src.minDistance, src.maxDistance));

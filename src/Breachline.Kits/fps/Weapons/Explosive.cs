@@ -47,7 +47,7 @@ public sealed class Explosive : Behaviour
         force = def.blastForce;
         alertRadius = def.alertRadius;
         playerDamageScale = def.playerDamageScale;
-        blastSound = SoundLibrary.Get(def.blastSound);
+        blastSound = FpsSounds.Get(def.blastSound);
     }
 
     /// <summary>The damage at <paramref name="distance"/> from the centre: full there, falling in a straight line to 0 at the radius.</summary>

@@ -285,7 +285,7 @@ public sealed class PlayerWeapons : Behaviour
             vm.SnapRaised(false);
             vm.SetRaised(true);
         }
-        if (audioSource != null && audioSource.isActiveAndEnabled) audioSource.PlayOneShot(SoundLibrary.WeaponSwitch, 0.7f);
+        if (audioSource != null && audioSource.isActiveAndEnabled) audioSource.PlayOneShot(FpsSounds.WeaponSwitch, 0.7f);
         _phase = Phase.Raising;
         _timer = 0f;
         if (drawTime <= 0f) Finish();

@@ -237,7 +237,7 @@ public sealed class WeaponBehavior : Behaviour
     {
         var src = inventory != null ? inventory.audioSource : null;
         if (src == null || !src.isActiveAndEnabled || string.IsNullOrEmpty(sound)) return;
-        var clip = SoundLibrary.Get(sound);
+        var clip = FpsSounds.Get(sound);
         if (clip != null) src.PlayOneShot(clip, volume);
     }
 

@@ -245,8 +245,8 @@ public sealed class WeaponCatalog
 
         void Sound(string name, string path)
         {
-            if (string.IsNullOrEmpty(name) || !SoundLibrary.Names.Contains(name, StringComparer.Ordinal))
-                throw Fail(path, $"unknown sound \"{name}\"; sounds are the generated ones: {string.Join(", ", SoundLibrary.Names)}");
+            if (string.IsNullOrEmpty(name) || !FpsSounds.Names.Contains(name, StringComparer.Ordinal))
+                throw Fail(path, $"unknown sound \"{name}\"; sounds are the generated ones: {string.Join(", ", FpsSounds.Names)}");
         }
 
         void Above(float v, float min, string path, string what)

@@ -66,7 +66,7 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
             var spray = Vector3.Normalize(n + direction * 0.6f);
             ps.transform.SetPositionAndRotation(hit.point, Quaternion.LookRotation(spray.LengthSquared() > 1e-6f ? spray : n));
             ps.Play();
-            if (sound) Sound(SoundLibrary.BodyHit, hit.point, Rand.Range(0.9f, 1.1f));
+            if (sound) Sound(FpsSounds.BodyHit, hit.point, Rand.Range(0.9f, 1.1f));
             return null;
         }
         var (root, dust, grit) = NextImpact();
@@ -75,7 +75,7 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
         grit.startColor = Color.Lerp(tint, Color.black, 0.35f);
         root.transform.SetPositionAndRotation(hit.point + n * 0.01f, Quaternion.LookRotation(n));
         root.Play();
-        if (sound) Sound(Rand.value < 0.2f ? SoundLibrary.Ricochet : SoundLibrary.BulletImpact, hit.point, Rand.Range(0.9f, 1.12f));
+        if (sound) Sound(Rand.value < 0.2f ? FpsSounds.Ricochet : FpsSounds.BulletImpact, hit.point, Rand.Range(0.9f, 1.12f));
         return decal ? PlaceDecal(hit.point, n, hit.transform) : null;
     }
 

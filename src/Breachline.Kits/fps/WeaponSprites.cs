@@ -1,16 +1,28 @@
+using Breachline.Engine;
 using static Breachline.Engine.Sdf;
 
-namespace Breachline.Engine;
+namespace Breachline.Kits.Fps;
 
-// Weapon silhouettes, muzzle to the right, in a 256x128 picture (the grenade in 128x128).
-public static partial class Sprites
+/// <summary>
+/// Weapon silhouettes, muzzle to the right, in a 256x128 picture (the grenade in 128x128), added to the engine's
+/// picture library the first time this class is used.
+/// </summary>
+public static class WeaponSprites
 {
+    static readonly Color W = Color.white;
+
+    // An explicit static constructor makes the first use of any member add every silhouette.
+    static WeaponSprites() => RegisterWeapons();
+
     public static Sprite pistol => Get("pistol");
     public static Sprite submachineGun => Get("submachineGun");
     public static Sprite shotgun => Get("shotgun");
     public static Sprite assaultRifle => Get("assaultRifle");
     public static Sprite sniperRifle => Get("sniperRifle");
     public static Sprite grenade => Get("grenade");
+
+    /// <summary>The picture called <paramref name="name"/>, a weapon's or any other in the library.</summary>
+    public static Sprite Get(string name) => Sprites.Get(name);
 
     /// <summary>The five gun silhouettes and the grenade, in library order.</summary>
     public static readonly string[] weaponNames = { "pistol", "submachineGun", "shotgun", "assaultRifle", "sniperRifle", "grenade" };
@@ -19,7 +31,7 @@ public static partial class Sprites
 
     static void RegisterWeapons()
     {
-        Register("pistol", () => Gun("pistol", Union(
+        Sprites.Register("pistol", () => Gun("pistol", Union(
             Box(62, 30, 212, 54, 4),                          // slide
             Box(204, 36, 216, 48, 2),                         // muzzle
             Box(66, 26, 76, 32, 1), Box(196, 26, 204, 32, 1), // sights
@@ -28,7 +40,7 @@ public static partial class Sprites
             Polyline(6, 116, 62, 120, 84, 150, 84, 156, 62),  // trigger guard
             Segment(134, 62, 130, 78, 5))));                 // trigger
 
-        Register("submachineGun", () => Gun("submachineGun", Union(
+        Sprites.Register("submachineGun", () => Gun("submachineGun", Union(
             Box(58, 38, 200, 62, 5),                          // receiver
             Box(196, 44, 240, 54, 2),                         // barrel
             Box(232, 32, 238, 46, 1), Box(176, 58, 214, 72, 4), // front sight, handguard
@@ -39,7 +51,7 @@ public static partial class Sprites
             Box(8, 40, 60, 46, 2), Box(8, 54, 60, 60, 2),    // stock rails
             Box(4, 34, 14, 76, 3))));                         // butt plate
 
-        Register("shotgun", () => Gun("shotgun", Union(
+        Sprites.Register("shotgun", () => Gun("shotgun", Union(
             Box(100, 38, 250, 48, 2),                         // barrel
             Box(110, 50, 236, 58, 2),                         // magazine tube
             Box(150, 48, 206, 66, 6),                         // pump
@@ -47,7 +59,7 @@ public static partial class Sprites
             Polygon(70, 36, 70, 64, 54, 70, 10, 94, 4, 72, 8, 56, 40, 46), // stock
             Polyline(5, 84, 62, 88, 76, 104, 76, 106, 62))));  // trigger guard
 
-        Register("assaultRifle", () => Gun("assaultRifle", Union(
+        Sprites.Register("assaultRifle", () => Gun("assaultRifle", Union(
             Box(62, 38, 172, 62, 4),                          // receiver
             Box(168, 46, 250, 52, 1),                         // barrel
             Box(168, 38, 222, 45, 2),                         // gas tube
@@ -58,7 +70,7 @@ public static partial class Sprites
             Polyline(5, 106, 64, 110, 78, 122, 78, 124, 64),  // trigger guard
             Polygon(66, 40, 66, 62, 14, 80, 8, 78, 8, 50, 14, 46))));  // stock
 
-        Register("sniperRifle", () => Gun("sniperRifle", Union(
+        Sprites.Register("sniperRifle", () => Gun("sniperRifle", Union(
             Box(140, 45, 252, 51, 1),                         // barrel
             Box(246, 42, 254, 54, 1),                         // muzzle
             Box(44, 40, 152, 60, 5),                          // body
@@ -70,7 +82,7 @@ public static partial class Sprites
             Offset(Polygon(72, 58, 92, 58, 86, 96, 68, 96), 3), // grip
             Polyline(5, 92, 62, 96, 76, 110, 76, 112, 62))));  // trigger guard
 
-        Register("grenade", () => Sprite.Create(Rasterize(128, 128, "grenade", (Subtract(Union(
+        Sprites.Register("grenade", () => Sprite.Create(Rasterize(128, 128, "grenade", (Subtract(Union(
             Ellipse(62, 78, 38, 44),                          // body
             Box(48, 22, 76, 40, 3),                           // fuse head
             Offset(Polygon(72, 24, 96, 30, 94, 70, 86, 72, 86, 36, 72, 34), 2), // lever

@@ -3,7 +3,7 @@ using Breachline.Engine;
 using Breachline.Game;
 using Breachline.Kits.Fps;
 
-namespace Breachline.Scenes;
+namespace Breachline.Scenes.Dev;
 
 /// <summary>
 /// A courtyard where the enemies show what they do: two patrol their rounds, two fire bursts from cover and one
@@ -19,9 +19,9 @@ public static class EnemiesScene
     public static void Build(Scene scene)
     {
         if (LaunchSettings.Current.Seed is { } seed) Rand.InitState(seed);
-        var concrete = new Material(new Color(0.84f, 0.8f, 0.72f), TestRoomTextures.Concrete()) { name = "Yard Sand", textureScale = new Vector2(0.4f, 0.4f) };
-        var bricks = new Material(new Color(0.9f, 0.84f, 0.76f), TestRoomTextures.Bricks()) { name = "Yard Bricks", textureScale = new Vector2(0.4f, 0.4f) };
-        var crate = new Material(Color.white, TestRoomTextures.Crate()) { name = "Yard Crate" };
+        var concrete = new Material(new Color(0.84f, 0.8f, 0.72f), SurfaceTextures.Concrete()) { name = "Yard Sand", textureScale = new Vector2(0.4f, 0.4f) };
+        var bricks = new Material(new Color(0.9f, 0.84f, 0.76f), SurfaceTextures.Bricks()) { name = "Yard Bricks", textureScale = new Vector2(0.4f, 0.4f) };
+        var crate = new Material(Color.white, SurfaceTextures.Crate()) { name = "Yard Crate" };
         var dummyCloth = new Material(new Color(0.2f, 0.45f, 0.85f)) { name = "Dummy" };
 
         RenderSettings.ambientLight = new Color(0.48f, 0.48f, 0.52f);

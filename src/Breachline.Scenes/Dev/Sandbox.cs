@@ -1,7 +1,8 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Kits.Fps;
 
-namespace Breachline.Scenes;
+namespace Breachline.Scenes.Dev;
 
 /// <summary>
 /// A walled yard where the engine's moving parts meet: figures walking patrols around pillars and low walls
@@ -16,16 +17,16 @@ public static class Sandbox
 
     public static void Build(Scene scene)
     {
-        var concrete = new Material(new Color(0.86f, 0.85f, 0.82f), TestRoomTextures.Concrete()) { name = "Sandbox Concrete", textureScale = new Vector2(0.5f, 0.5f) };
-        var bricks = new Material(new Color(0.9f, 0.84f, 0.76f), TestRoomTextures.Bricks()) { name = "Sandbox Bricks", textureScale = new Vector2(0.4f, 0.4f) };
-        var metal = TestRoomTextures.PaintedMetal();
-        var pillar = new Material(new Color(0.62f, 0.64f, 0.66f), TestRoomTextures.Concrete()) { name = "Sandbox Pillar", textureScale = new Vector2(0.5f, 0.5f) };
+        var concrete = new Material(new Color(0.86f, 0.85f, 0.82f), SurfaceTextures.Concrete()) { name = "Sandbox Concrete", textureScale = new Vector2(0.5f, 0.5f) };
+        var bricks = new Material(new Color(0.9f, 0.84f, 0.76f), SurfaceTextures.Bricks()) { name = "Sandbox Bricks", textureScale = new Vector2(0.4f, 0.4f) };
+        var metal = SurfaceTextures.PaintedMetal();
+        var pillar = new Material(new Color(0.62f, 0.64f, 0.66f), SurfaceTextures.Concrete()) { name = "Sandbox Pillar", textureScale = new Vector2(0.5f, 0.5f) };
         var container = new Material(new Color(0.25f, 0.42f, 0.55f), metal) { name = "Sandbox Container" };
-        var crate = new Material(Color.white, TestRoomTextures.Crate()) { name = "Sandbox Crate" };
+        var crate = new Material(Color.white, SurfaceTextures.Crate()) { name = "Sandbox Crate" };
         var stone = new Material(new Color(0.7f, 0.68f, 0.64f)) { name = "Sandbox Stone" };
         var water = new Material(new Color(0.28f, 0.45f, 0.6f)) { name = "Sandbox Water" };
         var barrel = new Material(new Color(0.35f, 0.33f, 0.3f), metal) { name = "Sandbox Barrel" };
-        var target = new Material(Color.white, TestRoomTextures.Checker(new Color(0.92f, 0.9f, 0.84f), new Color(0.75f, 0.18f, 0.15f), 64, 4)) { name = "Sandbox Target" };
+        var target = new Material(Color.white, SurfaceTextures.Checker(new Color(0.92f, 0.9f, 0.84f), new Color(0.75f, 0.18f, 0.15f), 64, 4)) { name = "Sandbox Target" };
 
         RenderSettings.ambientLight = new Color(0.45f, 0.47f, 0.52f);
         RenderSettings.fog = true;

@@ -3,7 +3,7 @@ using Breachline.Engine;
 using Breachline.Kits.Fps;
 using Breachline.Kits.Touch;
 
-namespace Breachline.Scenes;
+namespace Breachline.Scenes.Dev;
 
 /// <summary>
 /// The range's own input: the on-screen controls (which the keyboard, the locked mouse and a gamepad drive

@@ -3,7 +3,7 @@ using Breachline.Engine;
 using Breachline.Game;
 using Breachline.Kits.Fps;
 
-namespace Breachline.Scenes;
+namespace Breachline.Scenes.Dev;
 
 /// <summary>
 /// The stress fight, drawn: a 100 m yard with 60 cover boxes and 200 alerted enemies, a third of them chasing the
@@ -23,9 +23,9 @@ public static class StressScene
         GameManager.instance = null;
         TerroristAI.Mykills = 0;
 
-        var sand = new Material(new Color(0.84f, 0.8f, 0.72f), TestRoomTextures.Concrete()) { name = "Stress Sand", textureScale = new Vector2(0.25f, 0.25f) };
-        var crate = new Material(Color.white, TestRoomTextures.Crate()) { name = "Stress Crate" };
-        var bricks = new Material(new Color(0.9f, 0.84f, 0.76f), TestRoomTextures.Bricks()) { name = "Stress Bricks", textureScale = new Vector2(0.5f, 0.5f) };
+        var sand = new Material(new Color(0.84f, 0.8f, 0.72f), SurfaceTextures.Concrete()) { name = "Stress Sand", textureScale = new Vector2(0.25f, 0.25f) };
+        var crate = new Material(Color.white, SurfaceTextures.Crate()) { name = "Stress Crate" };
+        var bricks = new Material(new Color(0.9f, 0.84f, 0.76f), SurfaceTextures.Bricks()) { name = "Stress Bricks", textureScale = new Vector2(0.5f, 0.5f) };
 
         // Sky, fog and sun as in the levels.
         var sky = new Color(0.66f, 0.75f, 0.86f);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 
-namespace Breachline.Scenes;
+namespace Breachline.Scenes.Dev;
 
 /// <summary>
 /// A lit, fogged room with crates, barrels, a table and a turning crate, seen by a slowly sweeping camera:
@@ -15,19 +15,19 @@ public static class TestRoom
 
     public static void Build(Scene scene)
     {
-        var concrete = new Material(new Color(0.8f, 0.8f, 0.78f), TestRoomTextures.Concrete()) { name = "Concrete", textureScale = new Vector2(0.5f, 0.5f) };
-        var bricks = new Material(new Color(0.93f, 0.88f, 0.82f), TestRoomTextures.Bricks()) { name = "Bricks", textureScale = new Vector2(0.4f, 0.4f) };
-        var planks = TestRoomTextures.Planks();
+        var concrete = new Material(new Color(0.8f, 0.8f, 0.78f), SurfaceTextures.Concrete()) { name = "Concrete", textureScale = new Vector2(0.5f, 0.5f) };
+        var bricks = new Material(new Color(0.93f, 0.88f, 0.82f), SurfaceTextures.Bricks()) { name = "Bricks", textureScale = new Vector2(0.4f, 0.4f) };
+        var planks = SurfaceTextures.Planks();
         var beams = new Material(new Color(0.8f, 0.72f, 0.62f), planks) { name = "Beams", textureScale = new Vector2(0.5f, 0.5f) };
         var tableWood = new Material(new Color(0.95f, 0.85f, 0.72f), planks) { name = "TableWood", textureScale = new Vector2(0.7f, 0.7f) };
-        var crate = new Material(Color.white, TestRoomTextures.Crate()) { name = "Crate" };
-        var metal = TestRoomTextures.PaintedMetal();
+        var crate = new Material(Color.white, SurfaceTextures.Crate()) { name = "Crate" };
+        var metal = SurfaceTextures.PaintedMetal();
         var redBarrel = new Material(new Color(0.78f, 0.2f, 0.16f), metal) { name = "RedBarrel" };
         var blueBarrel = new Material(new Color(0.2f, 0.36f, 0.62f), metal) { name = "BlueBarrel" };
         var darkMetal = new Material(new Color(0.3f, 0.31f, 0.33f)) { name = "DarkMetal" };
         var ammo = new Material(new Color(0.36f, 0.42f, 0.26f), metal) { name = "AmmoBox" };
         var lamp = new Material(new Color(1f, 0.95f, 0.8f)) { name = "Lamp", unlit = true };
-        var checker = new Material(Color.white, TestRoomTextures.Checker(new Color(0.95f, 0.72f, 0.18f), new Color(0.16f, 0.16f, 0.18f))) { name = "Checker" };
+        var checker = new Material(Color.white, SurfaceTextures.Checker(new Color(0.95f, 0.72f, 0.18f), new Color(0.16f, 0.16f, 0.18f))) { name = "Checker" };
 
         RenderSettings.ambientLight = new Color(0.42f, 0.44f, 0.5f);
         RenderSettings.fog = true;
@@ -106,7 +106,7 @@ public static class TestRoom
         stand.position = new Vector3(-1.6f, 0, -0.6f);
         Prop("Plinth", stand, MeshBuilder.Cylinder(0.5f, 0.6f, 24), checker, new Vector3(0, 0.3f, 0), Vector3.One, 0f);
         var turning = Prop("Turning Crate", stand, Mesh.Cube, crate, new Vector3(0, 1.05f, 0), new Vector3(0.8f, 0.8f, 0.8f), 0f, isStatic: false);
-        turning.AddComponent<TestRoomSpinner>();
+        turning.AddComponent<Spinner>();
     }
 
     static GameObject Static(string name, Transform parent, Vector3 position, Vector3 size, Material material)
@@ -129,14 +129,6 @@ public static class TestRoom
         mr.material = material;
         return go;
     }
-}
-
-/// <summary>Turns its object about the world's up axis.</summary>
-public sealed class TestRoomSpinner : Behaviour
-{
-    public float degreesPerSecond = 40f;
-
-    protected override void Update() => transform.Rotate(0f, degreesPerSecond * Time.deltaTime, 0f, Space.World);
 }
 
 /// <summary>Sweeps the camera to and fro along an arc inside the room, always looking at the target.</summary>

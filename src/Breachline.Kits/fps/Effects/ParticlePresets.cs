@@ -1,6 +1,8 @@
 using System.Numerics;
+using Breachline.Engine;
+using Object = Breachline.Engine.Object;
 
-namespace Breachline.Engine;
+namespace Breachline.Kits.Fps;
 
 /// <summary>
 /// Ready-made effects. Each returns the root system of a new object (children hold the extra layers, and

@@ -1,4 +1,6 @@
-namespace Breachline.Engine;
+using Breachline.Engine;
+
+namespace Breachline.Game;
 
 // The two music beds. Both are eight-bar loops rendered on a wrapping score, so they repeat without a seam.
 public static partial class SoundLibrary

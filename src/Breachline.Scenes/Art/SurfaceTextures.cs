@@ -3,10 +3,10 @@ using Breachline.Engine;
 namespace Breachline.Scenes;
 
 /// <summary>
-/// Textures made in code for the test room: concrete tiles, wooden planks, crates, bricks, painted metal.
+/// Surface textures made in code: concrete tiles, wooden planks, crates, bricks, painted metal.
 /// Deterministic (hashed value noise), tileable, mostly near-white where a material colour should tint them.
 /// </summary>
-public static class TestRoomTextures
+public static class SurfaceTextures
 {
     /// <summary>Two by two concrete tiles with grout; one texture spans 2 m.</summary>
     public static Texture2D Concrete(int size = 256)

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game;
+using Breachline.Kits.Fps;
 
-namespace Breachline.Scenes;
+namespace Breachline.Scenes.Dev;
 
 /// <summary>Sweeps the camera slowly along an arc above the yard's low south wall, looking at the middle.</summary>
 public sealed class SandboxCamera : Behaviour
@@ -130,7 +132,7 @@ public sealed class SandboxShowcase : Behaviour
             _anim.SetTrigger(what);
             if (voice != null)
             {
-                voice.PlayOneShot(SoundLibrary.BodyHit, 0.9f);
+                voice.PlayOneShot(FpsSounds.BodyHit, 0.9f);
                 if (what == "Die") voice.PlayOneShot(SoundLibrary.DeathGroans[0], 0.8f);
             }
             if (blood != null && _rig != null)
@@ -156,13 +158,13 @@ public sealed class SandboxShowcase : Behaviour
             {
                 _lastShot = shot;
                 flash?.Play();
-                voice?.PlayOneShot(SoundLibrary.RifleShot, 0.7f);
+                voice?.PlayOneShot(FpsSounds.RifleShot, 0.7f);
                 if (sparks != null)
                 {
                     var at = sparksAt + new Vector3(0, Rand.Range(-0.2f, 0.2f), Rand.Range(-0.3f, 0.3f));
                     sparks.transform.SetPositionAndRotation(at, Quaternion.LookRotation(-Vector3.UnitX));
                     sparks.Play();
-                    AudioSource.PlayClipAtPoint(SoundLibrary.BulletImpact, at, 0.5f);
+                    AudioSource.PlayClipAtPoint(FpsSounds.BulletImpact, at, 0.5f);
                 }
             }
         }
@@ -188,7 +190,7 @@ public sealed class SandboxBlaster : Behaviour
         _t -= interval;
         var boom = ParticlePresets.Explosion(null, destroyWhenDone: true);
         boom.transform.position = transform.position;
-        var sound = AudioSource.PlayClipAtPoint(SoundLibrary.Explosion, transform.position);
+        var sound = AudioSource.PlayClipAtPoint(FpsSounds.Explosion, transform.position);
         sound.minDistance = 4f;
         sound.maxDistance = 60f;
         foreach (var c in Physics.OverlapSphere(transform.position, radius))

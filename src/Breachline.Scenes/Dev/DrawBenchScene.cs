@@ -1,7 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 
-namespace Breachline.Desktop;
+namespace Breachline.Scenes.Dev;
 
 /// <summary>
 /// The drawing benchmark: a field of 3,000 static boxes (merged into a few meshes when the scene loads)
@@ -12,9 +12,7 @@ public static class DrawBenchScene
     public const string Name = "drawbench";
     public const int StaticBoxes = 3000, MovingCrates = 500;
 
-    public static SceneDefinition Definition => new(Name, Build);
-
-    static void Build(Scene scene)
+    public static void Build(Scene scene)
     {
         RenderSettings.ambientLight = new Color(0.4f, 0.42f, 0.48f);
         RenderSettings.fog = true;
@@ -34,8 +32,8 @@ public static class DrawBenchScene
 
         var palette = new[]
         {
-            new Material(new Color(0.75f, 0.72f, 0.66f), Scenes.TestRoomTextures.Concrete(128)) { name = "Stone" },
-            new Material(new Color(0.8f, 0.65f, 0.5f), Scenes.TestRoomTextures.Bricks(128)) { name = "Brick" },
+            new Material(new Color(0.75f, 0.72f, 0.66f), Scenes.SurfaceTextures.Concrete(128)) { name = "Stone" },
+            new Material(new Color(0.8f, 0.65f, 0.5f), Scenes.SurfaceTextures.Bricks(128)) { name = "Brick" },
             new Material(new Color(0.55f, 0.6f, 0.65f)) { name = "Steel" },
         };
         var cube = Mesh.Cube;
@@ -43,7 +41,7 @@ public static class DrawBenchScene
         for (int i = 0; i < StaticBoxes; i++)
         {
             int gx = i % 60, gz = i / 60;
-            float h = 0.5f + 3f * Scenes.TestRoomTextures.Hash(gx, gz, 7);
+            float h = 0.5f + 3f * Scenes.SurfaceTextures.Hash(gx, gz, 7);
             var go = new GameObject("Box") { isStatic = true };
             go.transform.position = new Vector3((gx - 30) * 1.6f, h / 2, (gz - 25) * 1.6f);
             go.transform.localScale = new Vector3(1f, h, 1f);
@@ -52,7 +50,7 @@ public static class DrawBenchScene
             mr.material = palette[(gx + gz) % palette.Length];
         }
 
-        var crate = new Material(Color.white, Scenes.TestRoomTextures.Crate()) { name = "Crate" };
+        var crate = new Material(Color.white, Scenes.SurfaceTextures.Crate()) { name = "Crate" };
         for (int i = 0; i < MovingCrates; i++)
         {
             var go = new GameObject("Crate");

@@ -5,7 +5,7 @@ using Breachline.Kits.Fps;
 using Breachline.Kits.Indicators;
 using Breachline.Kits.Touch;
 
-namespace Breachline.Scenes;
+namespace Breachline.Scenes.Dev;
 
 /// <summary>
 /// An outdoor firing range that shows the kits together: the first-person player with every weapon and
@@ -138,20 +138,20 @@ public static class FiringRange
 
     sealed class Materials
     {
-        public readonly Material dirt = new(new Color(0.62f, 0.56f, 0.45f), TestRoomTextures.Concrete()) { name = "Range Dirt", textureScale = new Vector2(0.25f, 0.25f) };
-        public readonly Material concrete = new(new Color(0.82f, 0.81f, 0.78f), TestRoomTextures.Concrete()) { name = "Range Concrete", textureScale = new Vector2(0.5f, 0.5f) };
-        public readonly Material planks = new(new Color(0.78f, 0.62f, 0.44f), TestRoomTextures.Planks()) { name = "Range Planks", textureScale = new Vector2(0.6f, 0.6f) };
-        public readonly Material metal = new(new Color(0.42f, 0.44f, 0.46f), TestRoomTextures.PaintedMetal()) { name = "Range Metal" };
-        public readonly Material roof = new(new Color(0.3f, 0.38f, 0.44f), TestRoomTextures.PaintedMetal()) { name = "Range Roof" };
-        public readonly Material earth = new(new Color(0.45f, 0.5f, 0.32f), TestRoomTextures.Concrete()) { name = "Range Earth", textureScale = new Vector2(0.2f, 0.2f) };
+        public readonly Material dirt = new(new Color(0.62f, 0.56f, 0.45f), SurfaceTextures.Concrete()) { name = "Range Dirt", textureScale = new Vector2(0.25f, 0.25f) };
+        public readonly Material concrete = new(new Color(0.82f, 0.81f, 0.78f), SurfaceTextures.Concrete()) { name = "Range Concrete", textureScale = new Vector2(0.5f, 0.5f) };
+        public readonly Material planks = new(new Color(0.78f, 0.62f, 0.44f), SurfaceTextures.Planks()) { name = "Range Planks", textureScale = new Vector2(0.6f, 0.6f) };
+        public readonly Material metal = new(new Color(0.42f, 0.44f, 0.46f), SurfaceTextures.PaintedMetal()) { name = "Range Metal" };
+        public readonly Material roof = new(new Color(0.3f, 0.38f, 0.44f), SurfaceTextures.PaintedMetal()) { name = "Range Roof" };
+        public readonly Material earth = new(new Color(0.45f, 0.5f, 0.32f), SurfaceTextures.Concrete()) { name = "Range Earth", textureScale = new Vector2(0.2f, 0.2f) };
         public readonly Material paint = new(new Color(0.93f, 0.93f, 0.9f)) { name = "Range Paint" };
-        public readonly Material crate = new(Color.white, TestRoomTextures.Crate()) { name = "Range Crate" };
+        public readonly Material crate = new(Color.white, SurfaceTextures.Crate()) { name = "Range Crate" };
         public readonly Material board = new(new Color(0.8f, 0.68f, 0.48f)) { name = "Target Board" };
         public readonly Material rings = new(Color.white, RingTexture()) { name = "Target Rings", transparent = true };
         public readonly Material lampOff = new(new Color(0.25f, 0.2f, 0.15f)) { name = "Lamp Off" };
         public readonly Material lampOn = new(new Color(1f, 0.55f, 0.1f)) { name = "Lamp On", emission = new Color(1f, 0.5f, 0.1f) };
-        public readonly Material barrel = new(new Color(0.75f, 0.12f, 0.08f), TestRoomTextures.PaintedMetal()) { name = "Barrel" };
-        public readonly Material ammo = new(new Color(0.32f, 0.38f, 0.22f), TestRoomTextures.PaintedMetal()) { name = "Ammo Box" };
+        public readonly Material barrel = new(new Color(0.75f, 0.12f, 0.08f), SurfaceTextures.PaintedMetal()) { name = "Barrel" };
+        public readonly Material ammo = new(new Color(0.32f, 0.38f, 0.22f), SurfaceTextures.PaintedMetal()) { name = "Ammo Box" };
         public readonly Material ammoLid = new(new Color(0.85f, 0.75f, 0.3f)) { name = "Ammo Stencil" };
     }
 
@@ -212,7 +212,7 @@ public static class FiringRange
         ex.force = 10f;
         ex.alertRadius = 0f;
         ex.destroyAfter = false;
-        ex.blastSound = SoundLibrary.Explosion;
+        ex.blastSound = FpsSounds.Explosion;
         var b = go.AddComponent<RangeBarrel>();
         b.explosive = ex;
         b.body = body;

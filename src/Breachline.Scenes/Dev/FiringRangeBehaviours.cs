@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game;
 using Breachline.Kits.Ads;
 using Breachline.Kits.Fps;
 using Breachline.Kits.Indicators;
 using Breachline.Kits.Touch;
 
-namespace Breachline.Scenes;
+namespace Breachline.Scenes.Dev;
 
 /// <summary>
 /// A pop-up target: takes hits on its zones, counts them, falls back when its health is gone and stands up

@@ -1,4 +1,7 @@
-namespace Breachline.Engine.Tests.Audio;
+using Breachline.Engine;
+using Breachline.Kits.Fps;
+
+namespace Breachline.Game.Tests.Sound;
 
 public class SoundLibraryTests
 {
@@ -72,7 +75,7 @@ public class SoundLibraryTests
     [Fact]
     public void The_footstep_variants_differ_from_one_another()
     {
-        var steps = SoundLibrary.Footsteps;
+        var steps = FpsSounds.Footsteps;
         Assert.Equal(3, steps.Length);
         Assert.Equal(3, steps.Select(s => s.name).Distinct().Count());
         Assert.False(steps[0].Data.SequenceEqual(steps[1].Data));
@@ -82,7 +85,7 @@ public class SoundLibraryTests
     [Fact]
     public void A_sound_is_made_once_and_then_shared()
     {
-        Assert.Same(SoundLibrary.RifleShot, SoundLibrary.Get("RifleShot"));
+        Assert.Same(FpsSounds.RifleShot, SoundLibrary.Get("RifleShot"));
         Assert.Null(SoundLibrary.Get("Kazoo"));
     }
 

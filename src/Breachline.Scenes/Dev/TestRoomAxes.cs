@@ -1,7 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 
-namespace Breachline.Scenes;
+namespace Breachline.Scenes.Dev;
 
 /// <summary>
 /// A check of the renderer's conventions: the camera stands at the origin looking along +Z, so the red

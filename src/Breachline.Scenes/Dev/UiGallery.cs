@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Kits.Fps;
 
-namespace Breachline.Scenes;
+namespace Breachline.Scenes.Dev;
 
 /// <summary>
 /// Every UI widget on one screen: buttons, toggles, sliders driving texts, fills of every kind, a fading
@@ -136,7 +137,7 @@ public static class UiGallery
             radial.fillClockwise = i == 0;
             radial.rectTransform.Pos(x, 118, 130, 130);
             if (i == 1) radial.color = new Color(0.35f, 0.7f, 1f, 0.35f);
-            var icon = UIFactory.CreateImage("RadialIcon" + i, radial.transform, Color.white, i == 0 ? Sprites.coin : Sprites.grenade);
+            var icon = UIFactory.CreateImage("RadialIcon" + i, radial.transform, Color.white, i == 0 ? Sprites.coin : WeaponSprites.grenade);
             icon.preserveAspect = true;
             icon.raycastTarget = false;
             icon.rectTransform.Stretch(34, 34, 34, 34);
@@ -165,7 +166,7 @@ public static class UiGallery
 
     static void BuildIcons(RectTransform panel)
     {
-        var names = Sprites.names.Where(n => n is not ("panel" or "panelOutlined" or "button") && !Sprites.weaponNames.Contains(n)).ToArray();
+        var names = Sprites.names.Where(n => n is not ("panel" or "panelOutlined" or "button") && !WeaponSprites.weaponNames.Contains(n)).ToArray();
         const int cols = 5;
         for (int i = 0; i < names.Length; i++)
         {
@@ -189,10 +190,10 @@ public static class UiGallery
         var strip = UIFactory.CreatePanel("Weapons", root, UITheme.panel, cornerRadius: 16);
         strip.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(1240, 112), new Vector2(20, 598));
         string[] labels = { "Pistol", "MP5", "Shotgun", "Rifle", "Sniper", "Grenade" };
-        for (int i = 0; i < Sprites.weaponNames.Length; i++)
+        for (int i = 0; i < WeaponSprites.weaponNames.Length; i++)
         {
             float x = 20 + i * 204;
-            var img = UIFactory.CreateImage(labels[i], strip.transform, UITheme.text, Sprites.Get(Sprites.weaponNames[i]));
+            var img = UIFactory.CreateImage(labels[i], strip.transform, UITheme.text, Sprites.Get(WeaponSprites.weaponNames[i]));
             img.preserveAspect = true;
             img.raycastTarget = false;
             img.rectTransform.Pos(x + 14, 10, 170, 68);

@@ -1,0 +1,59 @@
+namespace Breachline.Engine;
+
+/// <summary>
+/// The registry of generated sounds. A kit or the game defines its recipes here under unique names; a sound is
+/// generated the first time it is asked for and kept afterwards. The engine itself defines none.
+/// </summary>
+public static class SoundBank
+{
+    static readonly Dictionary<string, (Lazy<AudioClip> cached, Func<AudioClip> make)> _byName = new(StringComparer.Ordinal);
+    static readonly List<string> _names = new();
+    static readonly object _lock = new();
+
+    /// <summary>Defines the sound <paramref name="name"/> made by <paramref name="samples"/> (interleaved when stereo).</summary>
+    public static Lazy<AudioClip> Define(string name, Func<float[]> samples, int channels = 1)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(samples);
+        AudioClip Make() => AudioClip.Adopt(name, samples(), channels, Synth.Rate);
+        var lazy = new Lazy<AudioClip>(Make, LazyThreadSafetyMode.ExecutionAndPublication);
+        lock (_lock)
+        {
+            if (!_byName.TryAdd(name, (lazy, Make))) throw new ArgumentException($"A sound called \"{name}\" is already defined", nameof(name));
+            _names.Add(name);
+        }
+        return lazy;
+    }
+
+    /// <summary>Names of every defined sound, in the order they were defined.</summary>
+    public static IReadOnlyList<string> Names
+    {
+        get { lock (_lock) return _names.ToArray(); }
+    }
+
+    /// <summary>The sound called <paramref name="name"/>, or null if there is none.</summary>
+    public static AudioClip Get(string name) => Find(name) is { } e ? e.cached.Value : null;
+
+    /// <summary>A freshly generated copy of the sound called <paramref name="name"/>, bypassing the cache (tools and benchmarks); null if there is none.</summary>
+    public static AudioClip Generate(string name) => Find(name) is { } e ? e.make() : null;
+
+    /// <summary>Generates every defined sound not generated yet (a loading screen can call this).</summary>
+    public static void Warm()
+    {
+        foreach (var n in Names) _ = Get(n);
+    }
+
+    /// <summary>The clips of a group of defined sounds (variants a caller picks from).</summary>
+    public static AudioClip[] Values(Lazy<AudioClip>[] group)
+    {
+        var a = new AudioClip[group.Length];
+        for (int i = 0; i < group.Length; i++) a[i] = group[i].Value;
+        return a;
+    }
+
+    static (Lazy<AudioClip> cached, Func<AudioClip> make)? Find(string name)
+    {
+        if (name is null) return null;
+        lock (_lock) return _byName.TryGetValue(name, out var e) ? e : null;
+    }
+}

@@ -1,0 +1,69 @@
+namespace Breachline.Engine;
+
+// Coroutines and delayed calls (Invoke): kept on game time and run once a frame after Update.
+public sealed partial class Runtime
+{
+    internal void AddCoroutine(Coroutine co) => _coroutines.Add(co);
+
+    // ----- delayed calls -----
+
+    sealed class InvokeEntry
+    {
+        public Behaviour Target;
+        public string Method;
+        public System.Reflection.MethodInfo Info;
+        public Action Call; // bound once: firing through reflection costs far more than the check
+        public double Due;
+        public float Rate;
+        public bool Cancelled;
+    }
+
+    internal void ScheduleInvoke(Behaviour b, string method, float delay, float rate)
+    {
+        var m = MethodCache.Find(b.GetType(), method, null);
+        if (m is null)
+        {
+            Debug.LogWarning($"Invoke: no method '{method}' on {b.GetType().Name}", b);
+            return;
+        }
+        Action call = m.ReturnType == typeof(void) && m.GetParameters().Length == 0 ? (Action)m.CreateDelegate(typeof(Action), b) : null;
+        _invokes.Add(new InvokeEntry { Target = b, Method = method, Info = m, Call = call, Due = TimeState.time + Math.Max(0, delay), Rate = rate });
+    }
+
+    internal void CancelInvoke(Behaviour b, string method)
+    {
+        foreach (var e in _invokes)
+            if (e.Target == (object)b && (method is null || e.Method == method)) e.Cancelled = true;
+    }
+
+    internal bool IsInvoking(Behaviour b, string method)
+    {
+        foreach (var e in _invokes)
+            if (!e.Cancelled && e.Target == (object)b && !b._destroyed && (method is null || e.Method == method)) return true;
+        return false;
+    }
+
+    void RunInvokes()
+    {
+        int n = _invokes.Count;
+        bool any = false;
+        for (int i = 0; i < n; i++)
+        {
+            var e = _invokes[i];
+            if (e.Cancelled) { any = true; continue; }
+            // Calls for destroyed objects are dropped when they come due.
+            if (e.Due > TimeState.time + 1e-9) continue;
+            if (e.Target._destroyed) { e.Cancelled = true; any = true; continue; }
+            if (e.Rate > 0) e.Due += e.Rate;
+            else { e.Cancelled = true; any = true; }
+            try
+            {
+                if (e.Call is not null) e.Call();
+                else e.Info.Invoke(e.Target, e.Info.GetParameters().Length == 0 ? null : new object[] { null });
+            }
+            catch (System.Reflection.TargetInvocationException ex) { Debug.LogException(ex.InnerException ?? ex, e.Target); }
+            catch (Exception ex) { Debug.LogException(ex, e.Target); }
+        }
+        if (any) _invokes.RemoveAll(x => x.Cancelled);
+    }
+}

@@ -13,11 +13,12 @@ public abstract class GameTest : IDisposable
     protected readonly HeadlessPlatform Platform = new();
     protected readonly MemoryLogSink Log = new();
 
-    protected GameTest()
+    /// <param name="input">Scripted devices for tests that press keys; none by default.</param>
+    protected GameTest(IInputBackend input = null)
     {
         ResetStatics();
         Debug.Sink = Log;
-        Rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Platform = Platform });
+        Rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Platform = Platform, Input = input });
         PlayerPrefs.Store = new MemoryPrefsStore();
     }
 

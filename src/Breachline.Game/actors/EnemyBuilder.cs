@@ -10,7 +10,7 @@ public sealed class EnemySettings
     public string name = "Terrorist";
     /// <summary>Colours and headgear; null picks one of the two enemy uniforms by <see cref="variant"/>.</summary>
     public HumanoidLook look;
-    /// <summary>0: olive jacket and red beret; 1: black jacket and balaclava.</summary>
+    /// <summary>The enemy kind the figure is built with (see <see cref="EnemyBuilder.LookOfKind"/>): 0 beret, 1 balaclava, 2 helmet.</summary>
     public int variant;
     public StartBehave startBehave = StartBehave.IDLE;
     public AlertBehave alertBehave = AlertBehave.WAYPOINTS;
@@ -91,6 +91,32 @@ public static class EnemyBuilder
         return c;
     }
 
+    /// <summary>
+    /// The look of an enemy kind, the index the figure is built with: 0 the beret, 1 the balaclava, 2 the
+    /// helmet (free mode's three kinds); other indices repeat them.
+    /// </summary>
+    public static HumanoidLook LookOfKind(int kind) => (((kind % 3) + 3) % 3) switch
+    {
+        0 => Beret,
+        1 => Balaclava,
+        _ => Helmet,
+    };
+
+    /// <summary>Sand-grey jacket, dark trousers, a heavy chest rig and a helmet.</summary>
+    public static HumanoidLook Helmet => new()
+    {
+        uniform = Color.FromHex(0x6E6A58),
+        trousers = Color.FromHex(0x25262A),
+        vest = Color.FromHex(0x1E2218),
+        boots = Color.FromHex(0x111111),
+        gloves = Color.FromHex(0x1A1A18),
+        skin = Color.FromHex(0xA8775A),
+        headgear = Headgear.Helmet,
+        headgearColor = Color.FromHex(0x3A3E30),
+        rifleMetal = Color.FromHex(0x1E2022),
+        rifleFurniture = Color.FromHex(0x2A2B2D),
+    };
+
     /// <summary>Dark olive jacket, black trousers and chest rig, red beret.</summary>
     public static HumanoidLook Beret => new()
     {
@@ -157,7 +183,7 @@ public static class EnemyBuilder
         ai.AlertDialogues = SoundLibrary.Shouts;
         agent.speed = ai.walkSpeed;
 
-        var look = s.look ?? (s.variant % 2 == 0 ? Beret : Balaclava);
+        var look = s.look ?? LookOfKind(s.variant);
         var rig = parts.rig = HumanoidRig.Create("Model", look, Controller, root.transform);
         rig.speedParameter = "State_ID";
         rig.MapState("Hitted_1", HumanoidMotion.HitBack)

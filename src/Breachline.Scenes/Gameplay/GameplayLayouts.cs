@@ -65,7 +65,7 @@ public static class GameplayLayouts
         var settings = new EnemySettings
         {
             name = e.Name,
-            variant = index,
+            variant = index % 2,
             startBehave = e._StartBehave,
             alertBehave = e._AlertBehave,
             waypoints = layout.WaypointsOf(e).Points.ToArray(),

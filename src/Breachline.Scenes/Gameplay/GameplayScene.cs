@@ -60,6 +60,7 @@ public static class GameplayScene
         var hud = GameplayHud.Build(controller, parts);
         parts.Hud = hud;
         GameplayTutorial.Build(controller, hud);
+        WaveNotice.Build(parts.Referee, rig.root.transform);
 
         var look = rig.root.AddComponent<DragHandeler>();
         look.touchPad = hud.Touch.touchPad;

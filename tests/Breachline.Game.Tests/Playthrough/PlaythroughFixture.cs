@@ -16,7 +16,7 @@ public abstract class PlaythroughTest : GameTest
 
     protected static GameContent Content => _content ??= ContentLoader.LoadAll(Path.Combine(RepoRoot(), "content"));
 
-    protected PlaythroughTest()
+    protected PlaythroughTest(IInputBackend input = null) : base(input)
     {
         ShippedContent.Current = Content;
         TerroristAI.Mykills = 0;

@@ -5,35 +5,6 @@ namespace Breachline.Desktop;
 /// <summary>Asks the system about its display and the OpenGL driver of the current context.</summary>
 internal static partial class GlInfo
 {
-    [LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    /// <summary>
-    /// Why no window can open, or null. raylib 5.5 crashes when its window system fails to start, so on
-    /// Linux the X server is tried first.
-    /// </summary>
-    public static string DisplayProblem()
-    {
-        if (!OperatingSystem.IsLinux()) return null;
-        string display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-            return "No X display: DISPLAY is not set (on a machine without a screen, run under xvfb-run).";
-        try
-        {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return $"Cannot connect to the X display {display}.";
-            XCloseDisplay(d);
-            return null;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return $"The X11 client library is missing ({e.Message}).";
-        }
-    }
-
     const uint GL_RENDERER = 0x1F01;
 
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]

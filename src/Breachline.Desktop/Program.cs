@@ -62,16 +62,27 @@ public static class Program
         try { dataFolder = DataFolder.Resolve(options.DataDir); }
         catch (IOException e) { return Fatal(e.Message); }
 
+        // A second game on the same folder would overwrite this one's progress; it stops before touching anything.
+        using var folderLock = DataFolderLock.TryAcquire(dataFolder, out string lockProblem);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"Breachline: {lockProblem}");
+            MessageWindow.Show(lockProblem, options.Frames);
+            return 1;
+        }
+
         FileLogSink log;
         string logPath = Path.Combine(dataFolder, "breachline.log");
+        KeepPreviousLog(logPath);
         try { log = new FileLogSink(logPath, echoToConsole: options.Verbose); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fatal($"Cannot write the log {logPath}: {e.Message}"); }
         Engine.Debug.Sink = log;
         Engine.Debug.VerboseEnabled = options.Verbose;
         Engine.Debug.Log(string.Create(CultureInfo.InvariantCulture,
             $"Breachline starting: data folder {dataFolder}, .NET {Environment.Version}, {Environment.OSVersion}"));
+        if (folderLock.Warning is { } lockWarning) Engine.Debug.LogWarning($"Running without the one-game lock: {lockWarning}");
 
-        PlayerPrefs.Store = new FilePrefsStore(dataFolder);
+        PlayerPrefs.Store = new FilePrefsStore(dataFolder) { ExpectedKinds = Game.SavedKeys.Kinds };
         string optionsNotice = PlayerSettingsHost.Load(options);
         if (options.Seed is { } seed) Rand.InitState(seed);
 
@@ -96,9 +107,26 @@ public static class Program
             return 2;
         }
 
-        if (GlInfo.DisplayProblem() is { } noDisplay) return Fatal(noDisplay, log);
+        // Every content file is read and checked before anything is shown; a bad one is named with its place.
+        Scenes.Content.GameContent content;
+        try { content = Scenes.Menus.ShippedContent.Current; }
+        catch (Scenes.Content.ContentException e) { return Fatal($"The game's content cannot be used: {e.Message}", log); }
+        if (StartChecks.Problem(options, content) is { } badOption)
+        {
+            Console.Error.WriteLine($"Breachline: {badOption}");
+            log.Write(LogLevel.Error, "ERROR " + badOption);
+            Engine.Debug.Sink = null;
+            log.Dispose();
+            return 2;
+        }
+
+        var probe = DisplayProbe.Open(out string noDisplay);
+        if (probe is null) return Fatal(noDisplay, log);
+        DisplayProbe.DisplayLost = line => { Console.Error.WriteLine("Breachline: " + line); log.Write(LogLevel.Error, "ERROR " + line); };
         Raylib.SetTraceLogLevel(options.Verbose ? Rl.TraceLogLevel.Info : Rl.TraceLogLevel.Warning);
-        if (!OpenWindow(options)) return Fatal("Could not open the game window (no display, or no OpenGL 3.3 driver).", log);
+        bool windowOpen = OpenWindow(options);
+        probe.Dispose();
+        if (!windowOpen) return Fatal("Could not open the game window (no display, or no OpenGL 3.3 driver).", log);
         Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Window open {sinceMain.Elapsed.TotalSeconds:0.000} s after Main"));
         Raylib.SetExitKey(Rl.KeyboardKey.Null);          // Esc pauses the game; it must not close the window
         Raylib.SetWindowMinSize(640, 360);
@@ -118,15 +146,20 @@ public static class Program
             Input = new RaylibInput(),
         });
         SceneManager.SetBuildList(buildList);
+        runtime.SceneFailed = Scenes.Menus.SceneErrorScreen.For;
         PlayerSettingsHost.ShowNotice(runtime, optionsNotice);
         WarmSounds();
         Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Renderer ready {sinceMain.Elapsed.TotalSeconds:0.000} s after Main"));
         try { runtime.LoadNow(startScene); }
         catch (Exception e)
         {
-            // Bad content stops the game before anything half-loads; the message names the file and place.
-            Shutdown(runtime, renderer, log, save: false);
-            return Fatal($"Cannot start scene '{buildList[startScene].Name}': {e.Message}");
+            // Logged with the scene's name; the player gets the reason and a way on instead of a black window.
+            try { runtime.LoadScene(buildList[startScene].Name + " (failed)", runtime.SceneFailed(buildList[startScene].Name, e)); }
+            catch (Exception e2)
+            {
+                Shutdown(runtime, renderer, log, save: false);
+                return Fatal($"Cannot start scene '{buildList[startScene].Name}': {e.Message} (and the error screen failed: {e2.Message})");
+            }
         }
 
         Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Scene '{buildList[startScene].Name}' built {sinceMain.Elapsed.TotalSeconds:0.000} s after Main"));
@@ -137,9 +170,15 @@ public static class Program
         var bench = options.BenchDraw || options.BenchStress || options.BenchLevel is not null
             ? new FrameTimer(warmupFrames: options.BenchDraw ? 30 : options.BenchStress ? StressWarmup : LevelWarmup)
             : null;
-        while (!platform.QuitRequested)
+        while (true)
         {
-            if (Raylib.WindowShouldClose()) { platform.WindowClosing(); break; }
+            bool closing = Raylib.WindowShouldClose();
+            if (closing || platform.QuitRequested)
+            {
+                // Changes that cannot be written are lost on quitting: the player is asked first.
+                if (QuitConfirmation.MayQuit()) { if (closing) platform.WindowClosing(); break; }
+                platform.CancelQuit();
+            }
             bool last = options.Frames is { } n && frames + 1 >= n;
             try
             {
@@ -183,6 +222,19 @@ public static class Program
         Engine.Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Shutting down after {frames} frames"));
         Shutdown(runtime, renderer, log, save: true);
         return exitCode;
+    }
+
+    /// <summary>The last run's log, kept as breachline.log.1: after a crash it is the one that tells what happened.</summary>
+    static void KeepPreviousLog(string logPath)
+    {
+        try
+        {
+            if (File.Exists(logPath)) File.Move(logPath, logPath + ".1", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Breachline: the previous log could not be kept as {Path.GetFileName(logPath)}.1 ({e.Message})");
+        }
     }
 
     static void Shutdown(Runtime runtime, RaylibRenderer renderer, FileLogSink log, bool save)

@@ -116,6 +116,7 @@ public sealed class RaylibInput : IInputBackend
     public bool GetKey(KeyCode key) => (uint)key < (uint)_keys.Length && _keys[(int)key];
     public string TypedText => _typedText;
     public bool MousePresent => true;
+    public bool HasFocus => Raylib.IsWindowFocused();
     public Vector2 MousePosition => _mouse;
     public Vector2 MouseDelta => _delta;
     public Vector2 MouseScroll => _scroll;

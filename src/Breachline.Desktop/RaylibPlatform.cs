@@ -20,6 +20,9 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>The host saw the window being closed.</summary>
     internal void WindowClosing() => QuitRequested = true;
 
+    /// <summary>The quit was held back (the player is asked first); the game goes on.</summary>
+    internal void CancelQuit() => QuitRequested = false;
+
     public void Quit()
     {
         if (!QuitRequested) Debug.Log("Quit requested");

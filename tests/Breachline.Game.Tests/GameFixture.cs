@@ -13,8 +13,10 @@ public abstract class GameTest : IDisposable
     protected readonly HeadlessPlatform Platform = new();
     protected readonly MemoryLogSink Log = new();
 
-    /// <param name="input">Scripted devices for tests that press keys; none by default.</param>
-    protected GameTest(IInputBackend input = null)
+    protected GameTest() : this(null) { }
+
+    /// <summary>With <paramref name="input"/> as the devices (none when null).</summary>
+    protected GameTest(IInputBackend input)
     {
         ResetStatics();
         Debug.Sink = Log;

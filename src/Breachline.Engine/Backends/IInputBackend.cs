@@ -26,6 +26,7 @@ public interface IInputBackend
     bool GetGamepad(int index, out GamepadState state) { state = default; return false; } // false when nothing is connected at index
     void SetCursor(CursorLockMode mode, bool visible) { }              // the game changed the cursor: Locked hides and pins it (raw motion only)
     bool FullScreen { get => false; set { } }                          // window covers the screen; the host applies a set and may toggle it itself (F11)
+    bool HasFocus => true;                                             // the window has the keyboard focus (false while another window has it)
 }
 
 /// <summary>One finger as the device reports it in one frame.</summary>

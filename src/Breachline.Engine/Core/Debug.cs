@@ -41,7 +41,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    public void Dispose() { lock (_lock) _writer.Dispose(); }
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            // On a full disk the last buffered line cannot be written; closing must not end the game with a crash.
+            try { _writer.Dispose(); }
+            catch (IOException) { }
+        }
+    }
 }
 
 public static class Debug

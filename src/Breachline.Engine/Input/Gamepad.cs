@@ -36,6 +36,8 @@ public sealed class Gamepad
 {
     internal GamepadState _now, _before;
     internal bool _connected;
+    // Buttons held when input changed hands; they read as up until released.
+    internal uint _swallowed;
 
     public int index { get; internal set; }
     public bool connected => _connected;
@@ -45,8 +47,10 @@ public sealed class Gamepad
     public float rightTrigger => _now.rightTrigger;
     public GamepadState state => _now;
 
-    public bool GetButton(GamepadButton b) => _now.Get(b);
-    public bool GetButtonDown(GamepadButton b) => _now.Get(b) && !_before.Get(b);
+    public bool GetButton(GamepadButton b) => _now.Get(b) && !Swallowed(b);
+    public bool GetButtonDown(GamepadButton b) => _now.Get(b) && !_before.Get(b) && !Swallowed(b);
     public bool GetButtonUp(GamepadButton b) => !_now.Get(b) && _before.Get(b);
-    public bool anyButtonDown => (_now.buttons & ~_before.buttons) != 0;
+    public bool anyButtonDown => (_now.buttons & ~_before.buttons & ~_swallowed) != 0;
+
+    bool Swallowed(GamepadButton b) => (_swallowed & (1u << (int)b)) != 0;
 }

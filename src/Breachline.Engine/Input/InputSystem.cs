@@ -14,6 +14,8 @@ public sealed class InputSystem : EngineSystem
     static readonly int KeyCount = Enum.GetValues<KeyCode>().Cast<int>().Max() + 1;
     bool[] _keys = new bool[KeyCount], _keysBefore = new bool[KeyCount];
     readonly bool[] _mouse = new bool[3], _mouseBefore = new bool[3];
+    // Held when the input owner handed input to someone else: read as up until released.
+    readonly bool[] _keysSwallowed = new bool[KeyCount], _mouseSwallowed = new bool[3];
     Vector2 _mousePos, _mouseDelta, _scroll;
     string _typed = "";
     bool _anyKeyDown;
@@ -62,12 +64,17 @@ public sealed class InputSystem : EngineSystem
                 _ => b.GetKey(code),
             };
             _keys[k] = down;
+            if (!down) _keysSwallowed[k] = false;
             if (down && !_keysBefore[k]) _anyKeyDown = true;
         }
         _typed = b.TypedText ?? "";
 
         Array.Copy(_mouse, _mouseBefore, 3);
-        for (int i = 0; i < 3; i++) _mouse[i] = b.GetMouseButton(i);
+        for (int i = 0; i < 3; i++)
+        {
+            _mouse[i] = b.GetMouseButton(i);
+            if (!_mouse[i]) _mouseSwallowed[i] = false;
+        }
         _mousePos = b.MousePosition;
         _mouseDelta = b.MouseDelta;
         _scroll = b.MouseScroll;
@@ -85,12 +92,14 @@ public sealed class InputSystem : EngineSystem
                 st.Set(GamepadButton.LeftTrigger, st.leftTrigger > 0.5f);
                 st.Set(GamepadButton.RightTrigger, st.rightTrigger > 0.5f);
                 p._now = st;
+                p._swallowed &= st.buttons;
                 p._connected = true;
                 if (p.anyButtonDown) _anyKeyDown = true;
             }
             else
             {
                 p._now = default;
+                p._swallowed = 0;
                 p._connected = false;
             }
         }
@@ -178,8 +187,19 @@ public sealed class InputSystem : EngineSystem
     /// <summary>Whether the left mouse button is turned into a touch this frame.</summary>
     public bool MouseTouchActive => mouseActsAsTouch && !Backend.HasTouchScreen && Backend.MousePresent && _lock == CursorLockMode.None;
 
-    public bool GetKey(KeyCode k) => (uint)k < (uint)KeyCount && _keys[(int)k];
-    public bool GetKeyDown(KeyCode k) => (uint)k < (uint)KeyCount && _keys[(int)k] && !_keysBefore[(int)k];
+    /// <summary>
+    /// Keys, mouse buttons and pad buttons held now read as up until they are released (their release is still
+    /// reported), so a press that handed input to someone else does not also act for them.
+    /// </summary>
+    public void SwallowHeld()
+    {
+        for (int k = 1; k < KeyCount; k++) if (_keys[k]) _keysSwallowed[k] = true;
+        for (int i = 0; i < 3; i++) if (_mouse[i]) _mouseSwallowed[i] = true;
+        foreach (var p in _pads) p._swallowed = p._now.buttons;
+    }
+
+    public bool GetKey(KeyCode k) => (uint)k < (uint)KeyCount && _keys[(int)k] && !_keysSwallowed[(int)k];
+    public bool GetKeyDown(KeyCode k) => (uint)k < (uint)KeyCount && _keys[(int)k] && !_keysBefore[(int)k] && !_keysSwallowed[(int)k];
     public bool GetKeyUp(KeyCode k) => (uint)k < (uint)KeyCount && !_keys[(int)k] && _keysBefore[(int)k];
     public bool AnyKey
     {
@@ -193,8 +213,8 @@ public sealed class InputSystem : EngineSystem
     public bool AnyKeyDown => _anyKeyDown;
     public string TypedText => _typed;
 
-    public bool GetMouseButton(int i) => (uint)i < 3 && _mouse[i];
-    public bool GetMouseButtonDown(int i) => (uint)i < 3 && _mouse[i] && !_mouseBefore[i];
+    public bool GetMouseButton(int i) => (uint)i < 3 && _mouse[i] && !_mouseSwallowed[i];
+    public bool GetMouseButtonDown(int i) => (uint)i < 3 && _mouse[i] && !_mouseBefore[i] && !_mouseSwallowed[i];
     public bool GetMouseButtonUp(int i) => (uint)i < 3 && !_mouse[i] && _mouseBefore[i];
     public Vector2 MousePosition => _mousePos;
     public Vector2 MouseDelta => _mouseDelta;

@@ -31,6 +31,9 @@ public sealed class ScriptedInput : IInputBackend
     public bool hasTouchScreen;
     /// <summary>Whether a mouse is attached. Default: yes.</summary>
     public bool mousePresent = true;
+    /// <summary>Whether the window has the focus. Default: yes.</summary>
+    public bool hasFocus = true;
+    public bool HasFocus => hasFocus;
     public CursorLockMode CursorMode { get; private set; }
     public bool CursorShown { get; private set; } = true;
     public bool FullScreen { get; set; }

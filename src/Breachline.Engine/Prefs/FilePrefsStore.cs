@@ -14,9 +14,16 @@ public sealed class FilePrefsStore : IPrefsStore
 {
     public const string FileName = "prefs.json";
 
-    internal const string NoticeRestored = "Your progress was damaged and has been restored from a backup.";
-    internal const string NoticeMissingRestored = "Your progress file was missing and has been restored from a backup.";
-    internal const string NoticeLeftAsIs = "Your progress could not be read and was left as it is; changes made in this session will not be saved.";
+    internal const string NoticeMissingRestored = "Your saved progress was missing and has been restored from the backup copy.";
+    internal const string NoticeLeftAsIs = "Your saved progress could not be opened and was left as it is; progress made now will not be saved.";
+    internal static string NoticeRestored(string aside) =>
+        $"Your saved progress was damaged and has been restored from the backup copy. The damaged file was kept as {aside}.";
+    internal static string NoticeReset(string aside, string backupKept) =>
+        $"Your saved progress could not be read and no good copy was found, so it starts again from the beginning. The damaged file was kept as {aside}." +
+        (backupKept is null ? "" : $" The backup copy could not be opened and was kept as {backupKept}.");
+
+    /// <summary>How many damaged copies of each file are kept; older ones are removed.</summary>
+    public const int KeptAside = SafeFile.KeptAside;
 
     readonly SafeFile _file;
     readonly ArrayBufferWriter<byte> _buffer = new(4096);
@@ -35,6 +42,19 @@ public sealed class FilePrefsStore : IPrefsStore
     public string FilePath => _file.FilePath;
     public string BackupPath => _file.BackupPath;
 
+    /// <summary>Keys whose type the game knows; a file holding another type there is treated as damaged.</summary>
+    public IReadOnlyDictionary<string, PrefKind> ExpectedKinds { get; init; }
+
+    /// <summary>Reads a whole file (tests put a failing one in its place: as root every file can be read).</summary>
+    internal Func<string, byte[]> ReadFile
+    {
+        get => _file.ReadFile;
+        init => _file.ReadFile = value;
+    }
+
+    /// <summary>What was wrong with prefs.json at the last load, as the log gives it; null when it read.</summary>
+    internal string Problem { get; private set; }
+
     /// <summary>Completed writes since this store was made.</summary>
     internal int WriteCount { get; private set; }
 
@@ -43,6 +63,7 @@ public sealed class FilePrefsStore : IPrefsStore
     public PrefsLoad Load()
     {
         _holdWrites = false;
+        Problem = null;
         RemoveUnfinishedWrites();
 
         switch (TryRead(FilePath, out var values, out string problem))
@@ -62,6 +83,9 @@ public sealed class FilePrefsStore : IPrefsStore
                         Debug.LogWarning($"Preferences: {problem} (in {Folder})");
                         SetAside(BackupPath);
                         break;
+                    case ReadResult.Unreadable:
+                        Debug.LogWarning($"Preferences: {problem}; it is left as it is.");
+                        break;
                 }
                 return new PrefsLoad(Empty(), null);
 
@@ -73,25 +97,29 @@ public sealed class FilePrefsStore : IPrefsStore
         }
 
         Debug.LogWarning($"Preferences: {problem} (in {Folder})");
+        Problem = problem;
         string aside = SetAside(FilePath);
         if (aside is null) _holdWrites = true;
 
+        string backupKept = null;
         switch (TryRead(BackupPath, out values, out string backupProblem))
         {
             case ReadResult.Ok:
                 Debug.LogWarning($"Preferences: restored from {Path.GetFileName(BackupPath)}.");
-                return new PrefsLoad(values, aside is null ? NoticeLeftAsIs : NoticeRestored);
+                return new PrefsLoad(values, aside is null ? NoticeLeftAsIs : NoticeRestored(aside));
             case ReadResult.Damaged:
                 Debug.LogWarning($"Preferences: {backupProblem} (in {Folder})");
                 SetAside(BackupPath);
                 break;
             case ReadResult.Unreadable:
+                // It may hold the player's progress: never deleted or written over, moved out of the way intact.
                 Debug.LogWarning($"Preferences: {backupProblem}");
+                backupKept = _file.SetAside(BackupPath, "Preferences", SafeFile.UnreadableKind);
+                if (backupKept is null) _holdWrites = true;
                 break;
         }
-        return new PrefsLoad(Empty(), aside is null
-            ? NoticeLeftAsIs
-            : $"Your progress could not be read and was reset; the damaged file was kept as {aside}.");
+        if (aside is null || _holdWrites) return new PrefsLoad(Empty(), NoticeLeftAsIs);
+        return new PrefsLoad(Empty(), NoticeReset(aside, backupKept));
     }
 
     public void Write(IReadOnlyDictionary<string, PrefValue> values)
@@ -108,16 +136,36 @@ public sealed class FilePrefsStore : IPrefsStore
     ReadResult TryRead(string path, out Dictionary<string, PrefValue> values, out string problem)
     {
         values = null;
-        problem = null;
-        switch (SafeFile.TryReadBytes(path, out byte[] bytes, out problem))
+        byte[] bytes;
+        try
         {
-            case SafeFile.ReadResult.Missing: return ReadResult.Missing;
-            case SafeFile.ReadResult.Unreadable: return ReadResult.Unreadable;
+            if (Directory.Exists(path))
+            {
+                problem = $"{Path.GetFileName(path)} is a folder, not a file";
+                return ReadResult.Damaged;
+            }
+            bytes = _file.ReadFile(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            problem = null;
+            return ReadResult.Missing;
+        }
+        catch (NotRegularFileException e)
+        {
+            problem = $"{Path.GetFileName(path)} {e.Message}";
+            return ReadResult.Damaged;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"cannot read {path} ({e.Message})";
+            return ReadResult.Unreadable;
         }
 
         try
         {
-            values = PrefsFile.Parse(bytes, Path.GetFileName(path));
+            values = PrefsFile.Parse(bytes, Path.GetFileName(path), ExpectedKinds);
+            problem = null;
             return ReadResult.Ok;
         }
         catch (PrefsFileException e)

@@ -16,6 +16,7 @@ public static class PlayerPrefs
         public bool Dirty;
         public bool Failing;
         public string Notice;
+        public string SaveProblem;
     }
 
     [ThreadStatic] static State t_state;
@@ -65,6 +66,7 @@ public static class PlayerPrefs
         s.Values = load.Values ?? new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         s.Dirty = false;
         s.Failing = false;
+        s.SaveProblem = null;
         s.Notice = load.Notice;
     }
 
@@ -81,7 +83,19 @@ public static class PlayerPrefs
     }
 
     /// <summary>True while changes wait to be written.</summary>
-    internal static bool HasPendingChanges => S.Dirty;
+    public static bool HasPendingChanges => S.Dirty;
+
+    /// <summary>While the last write failed: why, in a player's words ("the disk is full"); null once a save succeeds.</summary>
+    public static string SaveProblem => S.SaveProblem;
+
+    /// <summary>Adds to a whole-number key without wrapping around: a sum past the limits stays at the limit.</summary>
+    public static int AddInt(string key, int amount)
+    {
+        long sum = (long)GetInt(key) + amount;
+        int value = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+        SetInt(key, value);
+        return value;
+    }
 
     public static int GetInt(string key, int defaultValue = 0) =>
         S.Values.TryGetValue(Key(key), out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
@@ -144,6 +158,7 @@ public static class PlayerPrefs
         {
             s.Store.Write(s.Values);
             s.Dirty = false;
+            s.SaveProblem = null;
             if (s.Failing)
             {
                 s.Failing = false;
@@ -153,6 +168,7 @@ public static class PlayerPrefs
         catch (Exception e)
         {
             // Kept dirty, so the next frame tries again; one line per run of failures keeps the log readable.
+            s.SaveProblem = Explain(e);
             if (!s.Failing)
             {
                 s.Failing = true;
@@ -160,6 +176,17 @@ public static class PlayerPrefs
             }
         }
     }
+
+    const int DiskFull = 28, QuotaExceeded = 122, WindowsDiskFull = unchecked((int)0x80070070);
+
+    static string Explain(Exception e) => e switch
+    {
+        IOException io when (io.HResult & 0xFFFF) is DiskFull or QuotaExceeded || io.HResult == WindowsDiskFull
+            || io.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase) => "the disk is full",
+        UnauthorizedAccessException => "the game is not allowed to write to its data folder",
+        DirectoryNotFoundException => "the data folder is gone",
+        _ => "the data folder cannot be written to",
+    };
 
     static string Key(string key) => key ?? throw new ArgumentNullException(nameof(key), "Preference keys cannot be null.");
 }

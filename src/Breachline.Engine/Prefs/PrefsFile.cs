@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -16,8 +17,12 @@ internal static class PrefsFile
     public const int Version = 1;
 
     /// <summary>Parses a whole file; throws <see cref="PrefsFileException"/> naming the file and the place.</summary>
-    public static Dictionary<string, PrefValue> Parse(ReadOnlySpan<byte> utf8, string fileName)
+    /// <param name="kinds">Keys whose type is known; a value of another type there makes the file unreadable,
+    /// since reading it would give 0 where the player had progress.</param>
+    public static Dictionary<string, PrefValue> Parse(ReadOnlySpan<byte> utf8, string fileName, IReadOnlyDictionary<string, PrefKind> kinds = null)
     {
+        // Editors on some systems start a UTF-8 file with a byte-order mark; the text is still good.
+        if (utf8.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
         if (IsBlank(utf8)) throw new PrefsFileException($"{fileName}: the file is empty.");
         PrefsDocument doc;
         try
@@ -34,7 +39,16 @@ internal static class PrefsFile
         if (doc.Values is null) throw new PrefsFileException($"{fileName}: \"values\" is null.");
 
         var values = new Dictionary<string, PrefValue>(doc.Values.Count, StringComparer.Ordinal);
-        foreach (var kv in doc.Values) values.Add(kv.Key, kv.Value);
+        foreach (var kv in doc.Values)
+        {
+            if (kinds is not null && kinds.TryGetValue(kv.Key, out var kind) && kv.Value.Kind != kind)
+            {
+                var (line, col) = new JsonPlaces(utf8.ToArray()).Locate("$.values." + kv.Key);
+                throw new PrefsFileException(string.Create(CultureInfo.InvariantCulture,
+                    $"{fileName}: line {line}, column {col} (at values.{kv.Key}): holds {KindName(kv.Value.Kind)} where {KindName(kind)} belongs."));
+            }
+            values.Add(kv.Key, kv.Value);
+        }
         return values;
     }
 
@@ -44,6 +58,13 @@ internal static class PrefsFile
         using var writer = new Utf8JsonWriter(output, new JsonWriterOptions { Indented = true });
         JsonSerializer.Serialize(writer, new PrefsDocument { Version = Version, Values = values }, PrefsJsonContext.Default.PrefsDocument);
     }
+
+    static string KindName(PrefKind k) => k switch
+    {
+        PrefKind.Int => "a whole number",
+        PrefKind.Float => "a decimal number",
+        _ => "a text",
+    };
 
     static bool IsBlank(ReadOnlySpan<byte> utf8)
     {

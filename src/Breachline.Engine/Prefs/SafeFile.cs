@@ -38,6 +38,14 @@ internal sealed partial class SafeFile
     public string FilePath { get; }
     public string BackupPath { get; }
 
+    /// <summary>How many damaged copies of each file are kept; older ones are removed.</summary>
+    public const int KeptAside = 3;
+    public const string DamagedKind = ".damaged-", UnreadableKind = ".unreadable-";
+    const int MaxBytes = 16 << 20;
+
+    /// <summary>Reads a whole file; refuses a pipe or device in its place (tests put a failing reader here).</summary>
+    public Func<string, byte[]> ReadFile { get; set; } = path => RegularFile.ReadAll(path, MaxBytes);
+
     public enum ReadResult { Ok, Missing, Unreadable }
 
     /// <summary>Reads a whole file; Unreadable (with the reason in <paramref name="problem"/>) when it exists but cannot be read.</summary>
@@ -47,7 +55,8 @@ internal sealed partial class SafeFile
         problem = null;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            // A pipe under the name would make a plain read wait forever.
+            bytes = RegularFile.ReadAll(path, MaxBytes);
             return ReadResult.Ok;
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
@@ -97,6 +106,9 @@ internal sealed partial class SafeFile
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     void KeepBackup()
     {
+        // A backup this process cannot read may be the only good copy of someone's progress: moved aside, never deleted.
+        if (!CanRead(BackupPath) && SetAside(BackupPath, FileName, UnreadableKind) is null)
+            throw new IOException($"the backup {BackupPath} cannot be read and cannot be moved out of the way");
         File.Delete(BackupPath);
         // A hard link is free and shares the old file's already-flushed contents.
         if (!s_noHardLinks)
@@ -115,24 +127,47 @@ internal sealed partial class SafeFile
         File.SetUnixFileMode(BackupPath, UserOnly);
     }
 
-    /// <summary>Moves a damaged file to a dated name beside it; returns that name, or null if it stayed put.</summary>
-    public string SetAside(string path, string what)
+    bool CanRead(string path)
     {
-        string stem = Path.GetFileName(path) + ".damaged-" + _now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            // A folder in its place is no one's progress; replacing it fails and the write says so.
+            if (Directory.Exists(path)) return true;
+            ReadFile(path);
+            return true;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>Moves a damaged file (or a folder in its place) to a dated name beside it; returns that name, or
+    /// null if it stayed put. Only the newest <see cref="KeptAside"/> damaged copies of each file are kept.
+    /// <paramref name="kind"/> <see cref="UnreadableKind"/> marks a file that could not be read, which is never removed.</summary>
+    public string SetAside(string path, string what, string kind = DamagedKind)
+    {
+        string prefix = Path.GetFileName(path) + kind;
+        string stem = prefix + _now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         for (int n = 1; n <= 100; n++)
         {
             string name = n == 1 ? stem : stem + "-" + n.ToString(CultureInfo.InvariantCulture);
             string target = Path.Combine(Folder, name);
-            if (File.Exists(target)) continue;
+            if (File.Exists(target) || Directory.Exists(target)) continue;
             try
             {
-                File.Move(path, target, overwrite: false);
-                Debug.LogWarning($"{what}: the damaged file was kept as {name}.");
+                if (Directory.Exists(path)) Directory.Move(path, target);
+                else File.Move(path, target, overwrite: false);
+                Debug.LogWarning($"{what}: {Path.GetFileName(path)} was kept as {name}.");
+                if (kind == DamagedKind) Prune(prefix, what);
                 return name;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                if (File.Exists(target)) continue;
+                if (File.Exists(target) || Directory.Exists(target)) continue;
+                if (kind != DamagedKind || Directory.Exists(path))
+                {
+                    Debug.LogWarning($"{what}: could not move {path} out of the way ({e.Message}).");
+                    return null;
+                }
                 // A folder that refuses renames may still take a copy; the original then stays where it was.
                 try
                 {
@@ -149,6 +184,27 @@ internal sealed partial class SafeFile
         }
         Debug.LogWarning($"{what}: could not set aside {path}: too many earlier damaged copies.");
         return null;
+    }
+
+    /// <summary>Removes all but the newest damaged copies of one file, so they do not pile up one per start.</summary>
+    void Prune(string prefix, string what)
+    {
+        const int stamp = 15; // yyyyMMdd-HHmmss, then "-2", "-3"... for more in the same second
+        try
+        {
+            var old = Directory.EnumerateFiles(Folder, prefix + "*")
+                .Select(Path.GetFileName)
+                .Where(n => n.Length >= prefix.Length + stamp && char.IsAsciiDigit(n[prefix.Length]))
+                .OrderByDescending(n => n.Substring(prefix.Length, stamp), StringComparer.Ordinal)
+                .ThenByDescending(n => n.Length > prefix.Length + stamp + 1 &&
+                    int.TryParse(n.AsSpan(prefix.Length + stamp + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int k) ? k : 1)
+                .Skip(KeptAside)
+                .ToList();
+            foreach (string name in old)
+                if (TryDelete(Path.Combine(Folder, name)))
+                    Debug.Log($"{what}: removed the old damaged copy {name} (the newest {KeptAside.ToString(CultureInfo.InvariantCulture)} are kept).");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Deletes temporary files left by writes that a kill interrupted; returns how many.</summary>

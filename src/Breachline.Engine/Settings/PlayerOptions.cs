@@ -43,8 +43,9 @@ public sealed class PlayerOptions
     public bool colorBlindMarkers;
 
     // Controls
-    /// <summary>Horizontal degrees; the vertical view follows the window's shape, so wide screens see more at the sides.</summary>
-    public float fieldOfView = 75f;
+    /// <summary>Horizontal degrees on a 16:9 window; the vertical view stays, so wider windows see more at the sides
+    /// and narrower ones less (see <see cref="VerticalFieldOfView"/>).</summary>
+    public float fieldOfView = 95f;
     public bool invertY;
     /// <summary>Look sensitivity while zoomed, as a share of the aim sensitivity (which the pause panel also sets).</summary>
     public float zoomSensitivity = 1f;
@@ -80,6 +81,13 @@ public sealed class PlayerOptions
     public static readonly int[] FrameCaps = { -1, 30, 60, 120, 144, 240, 0 };
     public const float MinFieldOfView = 60f, MaxFieldOfView = 110f;
     public const float MinUiScale = 0.75f, MaxUiScale = 1.5f;
+
+    /// <summary>The camera's vertical angle for a horizontal field of view measured on a 16:9 window.</summary>
+    public static float VerticalFieldOfView(float horizontalDegrees)
+    {
+        float h = Math.Clamp(float.IsFinite(horizontalDegrees) ? horizontalDegrees : 95f, 1f, 170f) * MathF.PI / 180f;
+        return 2f * MathF.Atan(MathF.Tan(h * 0.5f) * 9f / 16f) * 180f / MathF.PI;
+    }
 
     /// <summary>Brings every value into its range; a value from a hand-edited file that means nothing becomes its default.</summary>
     public void Normalize()

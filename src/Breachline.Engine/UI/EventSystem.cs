@@ -41,6 +41,9 @@ public sealed class EventSystem : Behaviour
 
     public void SetSelectedGameObject(GameObject go) => SetSelectedGameObject(go, navigated: false);
 
+    /// <summary>Selects <paramref name="go"/> as keys would (ring shown), so Enter or pad A presses it at once.</summary>
+    public void SelectForKeys(GameObject go) => SetSelectedGameObject(go, navigated: true);
+
     internal void SetSelectedGameObject(GameObject go, bool navigated)
     {
         if (navigated) _navigationHighlight = true;

@@ -11,8 +11,8 @@ public sealed class UISystem : EngineSystem
 {
     public override int Order => -9000;
 
-    /// <summary>While set, pointers and keys do not reach the UI: a full-screen overlay above it (an ad) takes them.
-    /// Pointers held when it is set are let go as cancelled.</summary>
+    /// <summary>While set (or while an overlay holds the pointer, <see cref="InputOwner"/>), pointers and keys do not
+    /// reach the UI: a full-screen overlay above it (an ad) takes them. Pointers held when it is set are let go as cancelled.</summary>
     public bool inputBlocked;
 
     readonly List<Canvas> _canvases = new();
@@ -212,7 +212,8 @@ public sealed class UISystem : EngineSystem
         var input = Runtime.GetSystem<InputSystem>();
         Walk(null);
         CollectSamples(input);
-        if (inputBlocked) Samples.Clear();
+        bool blocked = inputBlocked || InputOwner.OverlayHoldsPointer;
+        if (blocked) Samples.Clear();
         var es = _canvases.Count > 0 ? EnsureEventSystem() : Current;
         if (es == null) return;
         es.cancelPressed = es.submitPressed = false;
@@ -236,7 +237,7 @@ public sealed class UISystem : EngineSystem
             _pointers.Remove(id);
         }
 
-        if (inputBlocked) return;
+        if (blocked) return;
         try { Navigate(es, input); }
         catch (Exception e) { Debug.LogException(e); }
     }

@@ -51,7 +51,7 @@ public static class Progress
 
     /// <summary>Adds the reward to the cash balance (an absent balance counts as 0). Paid on replays too.</summary>
     public static void PayReward(int reward) =>
-        PlayerPrefs.SetInt(SavedKeys.TotalCash, PlayerPrefs.GetInt(SavedKeys.TotalCash) + reward);
+        PlayerPrefs.AddInt(SavedKeys.TotalCash, reward);
 
     /// <summary>Level completion, last: a lock counter of 32 or more falls back to 30 playable levels and 31.</summary>
     public static void CapAfterCompletion()

@@ -52,4 +52,21 @@ public static class SavedKeys
     // Enemy statistics (written, never read)
     public const string DeadEnimies = "DeadEnimies";
     public const string EnimiHealthDead = "EnimiHealthDead";
+
+    /// <summary>The type each key is written with. A saved file holding another type under one of these keys
+    /// is damaged: read as it stands, the player's cash or levels would come back as 0.</summary>
+    public static readonly IReadOnlyDictionary<string, Breachline.Engine.PrefKind> Kinds = BuildKinds();
+
+    static Dictionary<string, Breachline.Engine.PrefKind> BuildKinds()
+    {
+        var kinds = new Dictionary<string, Breachline.Engine.PrefKind>(StringComparer.Ordinal);
+        foreach (string k in new[] { TotalLevels, unLockLevels, SelectedLevel, unlockNum, freemode, TotalCash, MP5, Shotgun,
+                     M4Rifle, AK47, SniperRifle, Grenades, UnlockAllGuns, AdsCounter, IsSoundOn, IsMusicOn, @const, TutorialStart,
+                     SwipeTouch, PressFire, PressZoom, ChangeWeapon, PressGrenade, PressJump, TutorialEnd, DeadEnimies, EnimiHealthDead })
+            kinds.Add(k, Breachline.Engine.PrefKind.Int);
+        for (int i = 1; i <= 5; i++) kinds.Add(rewardgun(i), Breachline.Engine.PrefKind.Int);
+        kinds.Add(SensAim, Breachline.Engine.PrefKind.Float);
+        kinds.Add(Tutorial, Breachline.Engine.PrefKind.String);
+        return kinds;
+    }
 }

@@ -46,7 +46,7 @@ public class RewardedVideoCalling : Behaviour, IRewardedVideoResult
         Monotization.LoadRewardAds();
         if (menuVideo)
         {
-            PlayerPrefs.SetInt(SavedKeys.TotalCash, PlayerPrefs.GetInt(SavedKeys.TotalCash) + CashReward);
+            PlayerPrefs.AddInt(SavedKeys.TotalCash, CashReward);
             menuVideo = false;
         }
         if (levelsVideo)

@@ -90,7 +90,7 @@ public class StoreUIManager : Behaviour
     /// <summary>Adds <paramref name="value"/> to the saved balance (negative to charge) and shows it.</summary>
     public void UpdateCash(int value)
     {
-        PlayerPrefs.SetInt(SavedKeys.TotalCash, PlayerPrefs.GetInt(SavedKeys.TotalCash) + value);
+        PlayerPrefs.AddInt(SavedKeys.TotalCash, value);
         UpdateCash();
     }
 

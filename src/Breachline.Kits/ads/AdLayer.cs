@@ -35,8 +35,8 @@ public sealed class AdLayer : Behaviour
         }
     }
 
-    /// <summary>True while an interstitial or a rewarded video covers the game: it takes all clicks and keys,
-    /// so the game should ignore its own input and leave the cursor free.</summary>
+    /// <summary>True while an interstitial or a rewarded video covers the game: it takes all clicks and keys
+    /// (the input owner's overlay claim, <see cref="InputOwner.OverlayHoldsPointer"/>).</summary>
     public static bool IsShowingFullscreen => Runtime.Current?.FindSystem<AdSystem>()?.Layer is { } l && l != null && l.Fullscreen != null;
 
     /// <summary>Gives the layer its settings (the start-up code loads <c>content/ads.json</c>). Takes effect at <see cref="Initialize"/>.</summary>
@@ -88,6 +88,7 @@ public sealed class AdLayer : Behaviour
 
     protected override void OnDestroy()
     {
+        Runtime.Current?.FindSystem<InputOwner>()?.Release(this);
         var sys = Runtime.Current?.FindSystem<AdSystem>();
         if (sys is not null && ReferenceEquals(sys.Layer, this)) sys.Layer = null;
     }
@@ -168,24 +169,37 @@ public sealed class AdLayer : Behaviour
 
     // ----- interstitials and rewarded videos -----
 
+    /// <summary>
+    /// Seconds of real time since the session started, which the interstitial cap is kept on: the runtime's real
+    /// time unless another clock is given (tests move one by hand).
+    /// </summary>
+    public IClock Clock { get; set; }
+
+    double Now => Clock?.Now ?? Time.realtimeSinceStartupAsDouble;
+
     public bool IsInterstitialAvailable() =>
-        AdsAllowed && Fullscreen == null && IntervalPassed() && _networks.Exists(n => n.IsReady(AdFormat.Interstitial));
+        AdsAllowed && Fullscreen == null && CapAllows() && _networks.Exists(n => n.IsReady(AdFormat.Interstitial));
 
     public bool IsRewardedVideoAvailable() => AdsAllowed && Fullscreen == null && _networks.Exists(n => n.IsReady(AdFormat.Rewarded));
 
     /// <summary>
     /// Shows an interstitial from the network the mediation picks, when ads may be shown, no full-screen ad
-    /// is up and the minimum interval since the last one has passed; else nothing. <paramref name="closed"/>
-    /// runs when it closes.
+    /// is up and the frequency cap allows one (not in the session's first minutes, not again until the minimum
+    /// interval since the last one closed has passed); else nothing. <paramref name="closed"/> runs when it closes.
     /// </summary>
     public void ShowInterstitial(Action closed = null)
     {
-        if (!AdsAllowed || Fullscreen != null || !IntervalPassed()) return;
+        if (!AdsAllowed || Fullscreen != null) return;
+        if (!CapAllows())
+        {
+            Debug.Log("Ads: interstitial held back by the frequency cap");
+            return;
+        }
         var n = Pick(AdFormat.Interstitial);
         if (n is null) return;
         Present(n, AdFormat.Interstitial, n.CreateInterstitial(NextCard()), _ =>
         {
-            _lastInterstitialClosedAt = Time.realtimeSinceStartupAsDouble;
+            _lastInterstitialClosedAt = Now;
             if (closed is not null) Report(() => closed());
         });
         Debug.Log($"Ads: interstitial from {n.Name}");
@@ -209,8 +223,12 @@ public sealed class AdLayer : Behaviour
         Debug.Log($"Ads: rewarded video from {n.Name}");
     }
 
-    bool IntervalPassed() =>
-        Settings is null || Time.realtimeSinceStartupAsDouble - _lastInterstitialClosedAt >= Settings.InterstitialMinInterval - 1e-6;
+    bool CapAllows()
+    {
+        if (Settings is not { } s) return true;
+        double now = Now;
+        return now >= s.InterstitialStartDelay - 1e-6 && now - _lastInterstitialClosedAt >= s.InterstitialMinInterval - 1e-6;
+    }
 
     AdNetwork Pick(AdFormat format) =>
         AdMediator.Pick(_networks, Settings.MediationOf(format), n => n.IsReady(format), n => n.Settings.Weight, Random);
@@ -245,30 +263,13 @@ public sealed class AdLayer : Behaviour
     /// <summary>The frame the current full-screen ad appeared in; the press that asked for it is not a press on it.</summary>
     internal int ShownFrame { get; private set; } = -1;
 
-    (CursorLockMode mode, bool visible)? _cursorBefore;
-
-    // A full-screen ad takes the pointer and keys from the UI below, and frees a cursor locked for mouse look.
+    // A full-screen ad holds the pointer and keys: the input owner frees the cursor and keeps them from the game
+    // and its UI below until the ad closes, then hands them back to whoever claims them then.
     void TakeInput(bool take)
     {
-        var rt = Runtime.Current;
-        if (rt is null) return;
-        rt.GetSystem<UISystem>().inputBlocked = take;
-        if (take)
-        {
-            _cursorBefore ??= (Cursor.lockState, Cursor.visible);
-            Cursor.lockState = CursorLockMode.None;
-            Cursor.visible = true;
-        }
-        else if (_cursorBefore is { } before)
-        {
-            _cursorBefore = null;
-            // Put the cursor back only if nobody else changed it meanwhile.
-            if (Cursor.lockState == CursorLockMode.None)
-            {
-                Cursor.lockState = before.mode;
-                Cursor.visible = before.visible;
-            }
-        }
+        if (Runtime.Current is null) return;
+        if (take) InputOwner.Current.Claim(this, InputReceiver.Overlay);
+        else InputOwner.Current.Release(this);
     }
 
     // A caller's failure must not stop the frame nor leave the layer stuck.

@@ -24,8 +24,10 @@ public sealed class AdSettings
     public AdMediation RewardedMediation { get; private init; }
     public AdMediation BannerMediation { get; private init; }
     public IReadOnlyList<AdNetworkSettings> Networks { get; private init; }
-    /// <summary>Real seconds after an interstitial closes before another may be shown.</summary>
+    /// <summary>Real seconds after an interstitial closes before another may be shown (3 minutes unless set).</summary>
     public float InterstitialMinInterval { get; private init; }
+    /// <summary>Real seconds from the start of the session in which no interstitial is shown (2 minutes unless set).</summary>
+    public float InterstitialStartDelay { get; private init; }
     /// <summary>Real seconds a rewarded video must play to earn its reward.</summary>
     public float RewardedSeconds { get; private init; }
     /// <summary>Real seconds before an interstitial card can be closed.</summary>
@@ -34,6 +36,19 @@ public sealed class AdSettings
     public float RetrySeconds { get; private init; }
     /// <summary>The in-house promo cards the local networks show, in turn.</summary>
     public IReadOnlyList<AdCard> Cards { get; private init; }
+
+    /// <summary>These settings with another interstitial cap (0 and 0: every request may show one).</summary>
+    public AdSettings WithInterstitialCap(float minInterval, float startDelay)
+    {
+        if (!(minInterval >= 0) || !(startDelay >= 0)) throw new ArgumentOutOfRangeException(nameof(minInterval), "an interstitial cap is 0 seconds or more");
+        return new AdSettings
+        {
+            FileName = FileName, Enabled = Enabled, Networks = Networks, Cards = Cards,
+            InterstitialMediation = InterstitialMediation, RewardedMediation = RewardedMediation, BannerMediation = BannerMediation,
+            RewardedSeconds = RewardedSeconds, CardCloseDelay = CardCloseDelay, RetrySeconds = RetrySeconds,
+            InterstitialMinInterval = minInterval, InterstitialStartDelay = startDelay,
+        };
+    }
 
     public AdMediation MediationOf(AdFormat format) => format switch
     {
@@ -45,16 +60,8 @@ public sealed class AdSettings
     /// <summary>Reads and checks a settings file; throws <see cref="AdSettingsException"/> naming the file, the place and what is wrong.</summary>
     public static AdSettings Load(string path)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new AdSettingsException(path, 0, 0, $"cannot be read ({e.Message})", e);
-        }
-        return Parse(bytes, path);
+        var doc = StrictJson.Load(path, AdSettingsJsonContext.Default.AdSettingsDocument, out var text, (p, e) => Problem(path, p, e));
+        return Check(doc, text, path);
     }
 
     /// <summary>Checks settings given as text; <paramref name="fileName"/> names them in messages.</summary>
@@ -62,8 +69,15 @@ public sealed class AdSettings
 
     public static AdSettings Parse(ReadOnlySpan<byte> utf8, string fileName)
     {
-        var doc = StrictJson.Read(utf8, AdSettingsJsonContext.Default.AdSettingsDocument, out var text, (p, e) =>
-            new AdSettingsException(fileName, p.Line, p.Pos, !p.WellFormed || p.Owner == "$" ? p.What : $"{JsonPlaces.Display(p.Owner)}: {p.What}", e));
+        var doc = StrictJson.Read(utf8, AdSettingsJsonContext.Default.AdSettingsDocument, out var text, (p, e) => Problem(fileName, p, e));
+        return Check(doc, text, fileName);
+    }
+
+    static AdSettingsException Problem(string fileName, JsonProblem p, System.Text.Json.JsonException e) =>
+        new(fileName, p.Line, p.Pos, !p.WellFormed || p.Owner == "$" ? p.What : $"{JsonPlaces.Display(p.Owner)}: {p.What}", e);
+
+    static AdSettings Check(AdSettingsDocument doc, JsonPlaces text, string fileName)
+    {
         if (doc is null) throw new AdSettingsException(fileName, 1, 1, "holds null instead of an object");
         return new Checker(doc, text, fileName).Build();
     }
@@ -114,6 +128,7 @@ public sealed class AdSettings
             }
 
             NotNegative(doc.InterstitialMinInterval, "$.interstitialMinInterval");
+            NotNegative(doc.InterstitialStartDelay, "$.interstitialStartDelay");
             NotNegative(doc.CardCloseDelay, "$.cardCloseDelay");
             NotNegative(doc.RetrySeconds, "$.retrySeconds");
             if (!(doc.RewardedSeconds > 0) || !float.IsFinite(doc.RewardedSeconds))
@@ -146,6 +161,7 @@ public sealed class AdSettings
                 BannerMediation = bm,
                 Networks = networks,
                 InterstitialMinInterval = doc.InterstitialMinInterval,
+                InterstitialStartDelay = doc.InterstitialStartDelay,
                 RewardedSeconds = doc.RewardedSeconds,
                 CardCloseDelay = doc.CardCloseDelay,
                 RetrySeconds = doc.RetrySeconds,
@@ -263,7 +279,8 @@ internal sealed class AdSettingsDocument
     [JsonPropertyName("enabled")] public bool Enabled { get; set; } = true;
     [JsonPropertyName("mediation")] public MediationDocument Mediation { get; set; }
     [JsonPropertyName("networks"), JsonRequired] public List<NetworkDocument> Networks { get; set; }
-    [JsonPropertyName("interstitialMinInterval")] public float InterstitialMinInterval { get; set; }
+    [JsonPropertyName("interstitialMinInterval")] public float InterstitialMinInterval { get; set; } = 180f;
+    [JsonPropertyName("interstitialStartDelay")] public float InterstitialStartDelay { get; set; } = 120f;
     [JsonPropertyName("rewardedSeconds")] public float RewardedSeconds { get; set; } = 5f;
     [JsonPropertyName("cardCloseDelay")] public float CardCloseDelay { get; set; } = 1.5f;
     [JsonPropertyName("retrySeconds")] public float RetrySeconds { get; set; } = 30f;

@@ -82,6 +82,15 @@ public sealed class CameraControl : Behaviour
         }
     }
 
+    /// <summary>The field of view when not zoomed; a zoom in progress keeps its own until cleared.</summary>
+    public void SetBaseFieldOfView(float fov)
+    {
+        Resolve();
+        if (!(fov > 0f) || !float.IsFinite(fov)) return;
+        baseFieldOfView = Math.Clamp(fov, 1f, 170f);
+        if (!_zoomed) _targetFov = baseFieldOfView;
+    }
+
     /// <summary>Zooms to <paramref name="fov"/> degrees and scales look sensitivity by <paramref name="sensitivityScale"/> until <see cref="ClearZoom"/>.</summary>
     public void SetZoom(float fov, float sensitivityScale)
     {

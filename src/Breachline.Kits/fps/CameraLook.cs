@@ -1,6 +1,5 @@
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Kits.Ads;
 
 namespace Breachline.Kits.Fps;
 
@@ -19,6 +18,8 @@ public sealed class CameraLook : Behaviour
     public bool useUIInput = true;
     /// <summary>Degrees per unit of look input (the pause panel's slider sets it).</summary>
     public float sensitivity = 3f;
+    /// <summary>The player's share of the sensitivity while zoomed, on top of the zoom's own scale.</summary>
+    public float zoomedScale = 1f;
     /// <summary>Highest the view looks up, degrees (negative).</summary>
     public float minimumPitch = -80f;
     /// <summary>Lowest the view looks down, degrees.</summary>
@@ -98,7 +99,8 @@ public sealed class CameraLook : Behaviour
             input = _smoothed;
         }
 
-        var degrees = input * (MathF.Max(0f, sensitivity) * scale * (_control != null ? _control.sensitivityScale : 1f));
+        float zoom = _control != null ? _control.sensitivityScale * (_control.isZoomed ? MathF.Max(0f, zoomedScale) : 1f) : 1f;
+        var degrees = input * (MathF.Max(0f, sensitivity) * scale * zoom);
         if (degrees.X != 0f && body != null)
             body.rotation = Quaternion.Euler(0f, body.eulerAngles.Y + degrees.X, 0f);
         if (degrees.Y != 0f) pitch = _pitch + (invertY ? degrees.Y : -degrees.Y);
@@ -112,7 +114,7 @@ public sealed class CameraLook : Behaviour
         var v = Vector2.Zero;
         var input = _player != null ? _player.input : null;
         if (input != null) v += new Vector2(input.lookX, input.lookY);
-        if (!AdLayer.IsShowingFullscreen && Cursor.lockState == CursorLockMode.Locked)
+        if (!InputOwner.OverlayHoldsPointer && Cursor.lockState == CursorLockMode.Locked)
         {
             var md = Input.mouseDelta;
             v += new Vector2(md.X, -md.Y) * mouseScale;

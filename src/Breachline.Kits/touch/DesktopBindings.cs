@@ -42,9 +42,10 @@ public sealed class Binding : ICloneRemappable
 /// <see cref="lookStickSpeed"/> units per second at full tilt (squared response for fine aim).</item>
 /// <item>Mouse buttons and the wheel act only while the cursor is locked: a free mouse is a pointer on the UI
 /// (and clicks the on-screen buttons like a finger). Keys and pad buttons act in both states.</item>
-/// <item>Cursor: locked while <see cref="playing"/> (and the game is not paused, with <see cref="unlockWhilePaused"/>);
-/// a left click recaptures it if the window let it go. While locked, menu navigation by keys is suspended so
-/// Space and the arrows only play.</item>
+/// <item>Cursor: while <see cref="playing"/> (and the game is not paused, with <see cref="unlockWhilePaused"/>) the
+/// bindings claim play from the <see cref="InputOwner"/>, which locks the cursor while play receives input. While a
+/// panel or a full-screen overlay receives input instead, no binding acts and every held control is let go. While
+/// locked, menu navigation by keys is suspended so Space and the arrows only play.</item>
 /// </list>
 /// </summary>
 public sealed class DesktopBindings : Behaviour
@@ -85,7 +86,7 @@ public sealed class DesktopBindings : Behaviour
     public List<Binding> bindings = new();
 
     [NonSerialized] bool _playing;
-    [NonSerialized] bool _wantLock, _lockedByUs, _navSuspended, _wheelHeld;
+    [NonSerialized] bool _wantLock, _sawLocked, _navSuspended, _wheelHeld;
     [NonSerialized] bool _padHints;
     [NonSerialized] int _mouseQuietUntil = -1;
     [NonSerialized] readonly List<TouchButton> _targets = new();
@@ -97,13 +98,6 @@ public sealed class DesktopBindings : Behaviour
     {
         get => _playing;
         set => _playing = value;
-    }
-
-    /// <summary>Locks (and hides) or frees the cursor.</summary>
-    public static void LockCursor(bool locked)
-    {
-        Cursor.lockState = locked ? CursorLockMode.Locked : CursorLockMode.None;
-        Cursor.visible = !locked;
     }
 
     // ----- binding table -----
@@ -231,8 +225,8 @@ public sealed class DesktopBindings : Behaviour
             _held[i] = false;
         }
         if (joystick != null) joystick.SetDeviceAxes(Vector2.Zero);
-        if (_lockedByUs) LockCursor(false);
-        _lockedByUs = _wantLock = false;
+        Runtime.Current?.FindSystem<InputOwner>()?.Release(this);
+        _wantLock = false;
         RestoreNavigation();
     }
 
@@ -243,9 +237,11 @@ public sealed class DesktopBindings : Behaviour
         var pad = Pad();
         UpdateCursor();
         bool locked = Cursor.lockState == CursorLockMode.Locked;
+        // A panel or an overlay has the keys: nothing plays, and what was held lets go.
+        bool muted = InputOwner.Current.Receiver >= InputReceiver.Panel;
 
-        if (joystick != null) joystick.SetDeviceAxes(MoveAxes(pad));
-        if (lookPad != null) Look(pad, locked);
+        if (joystick != null) joystick.SetDeviceAxes(muted ? Vector2.Zero : MoveAxes(pad));
+        if (lookPad != null && !muted) Look(pad, locked);
 
         float wheel = locked ? Input.mouseScrollDelta.Y : 0f;
         // A notch on each of two frames gives two taps: down, up, down.
@@ -257,6 +253,7 @@ public sealed class DesktopBindings : Behaviour
             bool held = false;
             foreach (var b in bindings)
             {
+                if (muted) break;
                 if (!ReferenceEquals(b.button, button)) continue;
                 held = b.source switch
                 {
@@ -316,7 +313,6 @@ public sealed class DesktopBindings : Behaviour
         if (locked)
         {
             var md = Input.mouseDelta;
-            // The frame that locks and the one after carry the free pointer's motion and the lock's own jump.
             if (Time.frameCount > _mouseQuietUntil && md != Vector2.Zero) drag += new Vector2(md.X, invertLookY ? md.Y : -md.Y) * mouseSensitivity;
         }
         if (pad != null)
@@ -338,25 +334,19 @@ public sealed class DesktopBindings : Behaviour
     void UpdateCursor()
     {
         bool want = _playing && !(unlockWhilePaused && Time.timeScale == 0f);
-        bool locked = Cursor.lockState == CursorLockMode.Locked;
         if (want != _wantLock)
         {
             _wantLock = want;
-            if (want != locked)
-            {
-                LockCursor(want);
-                if (want) _mouseQuietUntil = Time.frameCount + 1;
-            }
-            _lockedByUs = want;
+            var owner = InputOwner.Current;
+            if (want) owner.Claim(this, InputReceiver.Play);
+            else owner.Release(this);
             if (want) SuspendNavigation();
             else RestoreNavigation();
         }
-        else if (want && !locked && Input.GetMouseButtonDown(0))
-        {
-            // The window let the cursor go (focus loss); a click in it takes it back.
-            LockCursor(true);
-            _mouseQuietUntil = Time.frameCount + 1;
-        }
+        // The frame that locks and the one after carry the free pointer's motion and the lock's own jump.
+        bool locked = Cursor.lockState == CursorLockMode.Locked;
+        if (locked && !_sawLocked) _mouseQuietUntil = Time.frameCount + 1;
+        _sawLocked = locked;
     }
 
     void SuspendNavigation()

@@ -10,6 +10,8 @@ internal static class ContentRules
 {
     /// <summary>Weapon slots of the player's inventory: 0 to 7, 7 being the sniper rifle.</summary>
     public const int WeaponSlots = 8;
+    /// <summary>The largest cash reward a level may pay.</summary>
+    public const int MaxReward = 1_000_000;
 
     // A point this far above a box's top counts as standing on it, not in it.
     const float StandClearance = 0.1f;
@@ -33,6 +35,8 @@ internal static class ContentRules
             if (string.IsNullOrWhiteSpace(l.Objective)) throw f.Fail(p + ".objective", "a level needs an objective text");
             if (l.Target < 0) throw f.Fail(p + ".target", $"{N(l.Target)} kills: a target cannot be negative");
             if (l.Reward < 0) throw f.Fail(p + ".reward", $"{N(l.Reward)}: a reward cannot be negative");
+            // A balance near the top of a whole number would wrap around to a debt; no level pays more than this.
+            if (l.Reward > MaxReward) throw f.Fail(p + ".reward", $"{N(l.Reward)}: a reward can be at most {N(MaxReward)}");
             levels[i] = new Level { objective = l.Objective, reward = l.Reward, target = l.Target, isSniperLevel = l.IsSniperLevel };
         }
         return new Mission { name = d.Name, description = d.Description ?? "", Levels = levels };

@@ -17,6 +17,9 @@ public sealed record GameContent(
     ContentSettings Settings,
     AdSettings Ads)
 {
+    /// <summary>The weapons of content/weapons.json; null only in test content made without them.</summary>
+    public Kits.Fps.WeaponCatalog Weapons { get; init; }
+
     /// <summary>The map a layout stands on.</summary>
     public MapLayout MapOf(LevelLayout layout) => Maps[layout.Map];
 

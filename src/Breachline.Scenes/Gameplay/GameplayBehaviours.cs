@@ -1,29 +1,70 @@
 using System.Globalization;
 using Breachline.Engine;
+using Breachline.Engine.Settings;
 using Breachline.Game;
 using Breachline.Kits.Fps;
 using Breachline.Kits.Touch;
 
 namespace Breachline.Scenes.Gameplay;
 
-/// <summary>Locks the cursor for mouse look while the player is in control, frees it while a panel is up or the player is down.</summary>
+/// <summary>
+/// Tells the input owner who has input in a level: play while the player is in control, each panel while it is
+/// shown. Losing the window's focus in play opens the pause panel (an option), without an interstitial. Esc or pad B
+/// on a panel does that panel's back action (<see cref="backs"/>, same order as <see cref="panels"/>) on the topmost
+/// one shown, and never opens another panel over it.
+/// </summary>
 public sealed class GameplayCursor : Behaviour
 {
     public DesktopBindings bindings;
     public FPSPlayer player;
+    public GameplayController controller;
     public GameObject[] panels = Array.Empty<GameObject>();
+    /// <summary>What Esc presses on each panel; a button that is not interactable yet is not pressed.</summary>
+    public Button[] backs = Array.Empty<Button>();
+
+    protected override void Start()
+    {
+        var owner = InputOwner.Current;
+        foreach (var p in panels)
+            if (p != null) owner.ClaimWhileActive(p, InputReceiver.Panel);
+    }
 
     protected override void Update()
     {
         if (bindings == null) return;
-        bool panel = false;
-        foreach (var p in panels)
-            if (p != null && p.activeInHierarchy) { panel = true; break; }
-        bindings.playing = !panel && player != null && !player.dead;
+        int top = TopPanel();
+        bool inControl = top < 0 && player != null && !player.dead;
+        var owner = InputOwner.Current;
+        if (owner.FocusLost && inControl && bindings.playing && controller != null && !controller.gamePaused
+            && PlayerOptions.Current.pauseOnFocusLoss && owner.Receiver == InputReceiver.Play)
+        {
+            controller.PauseOnFocusLoss();
+            top = TopPanel();
+            inControl = false;
+        }
+        bindings.playing = inControl;
+
+        if (top >= 0 && owner.Receiver == InputReceiver.Panel && (EventSystem.current is { cancelPressed: true } || PadStartOnPause(top)))
+        {
+            var back = top < backs.Length ? backs[top] : null;
+            if (back != null && back.IsInteractable()) back.onClick.Invoke();
+        }
+    }
+
+    // The pad's Start pauses, so on the pause panel it resumes as Esc does.
+    bool PadStartOnPause(int top) =>
+        controller != null && panels[top] == controller._levelPaused && Input.gamepad is { } pad && pad.GetButtonDown(GamepadButton.Start);
+
+    /// <summary>The last shown panel in <see cref="panels"/> (drawn above the ones before it), or -1.</summary>
+    int TopPanel()
+    {
+        for (int i = panels.Length - 1; i >= 0; i--)
+            if (panels[i] != null && panels[i].activeInHierarchy) return i;
+        return -1;
     }
 }
 
-/// <summary>Gives a panel's main button the keyboard focus when the panel opens, so Enter works without the mouse.</summary>
+/// <summary>Gives a panel's main button the keyboard focus when the panel opens, so Enter works at once.</summary>
 public sealed class PanelFocus : Behaviour
 {
     public Selectable first;
@@ -31,7 +72,7 @@ public sealed class PanelFocus : Behaviour
     protected override void OnEnable()
     {
         var es = EventSystem.current;
-        if (es != null && first != null) es.SetSelectedGameObject(first.gameObject);
+        if (es != null && first != null) es.SelectForKeys(first.gameObject);
     }
 }
 

@@ -17,6 +17,8 @@ public sealed class GameplayHudParts
     public LevelComplete Complete;
     public LevelFailed Failed;
     public LevelPause Pause;
+    /// <summary>The pause panel's RESUME.</summary>
+    public Button PauseResume;
     public Text CompleteReward;
     public Text WeaponName;
 }
@@ -201,13 +203,17 @@ public static class GameplayHud
         Hold(TouchRole.Fire, input.Fire_UI);
         Hold(TouchRole.Reload, input.Reload_UI);
         Hold(TouchRole.Jump, input.Jump_UI);
-        Hold(TouchRole.Crouch, input.Crouch_UI);
+        Hold(TouchRole.Crouch, v => GameplayOptions.Crouch(input, v));
         Hold(TouchRole.Grenade, input.ThrowGrenades);
         Hold(TouchRole.NextWeapon, input.SwitchWeapon);
         Hold(TouchRole.PickUp, input.PickWeapon);
         // Every zoom call flips the zoom, so only the press is bound.
         var zoom = touch.GetButton(TouchRole.Zoom);
-        if (zoom != null) zoom.onPress.AddPersistentListener(() => input.Zoom_UI(true));
+        if (zoom != null)
+        {
+            zoom.onPress.AddPersistentListener(() => input.Zoom_UI(true));
+            zoom.onRelease.AddPersistentListener(() => GameplayOptions.ZoomReleased(input));
+        }
         var pause = touch.GetButton(TouchRole.Pause);
         if (pause != null) pause.onPress.AddPersistentListener(c.GamePause);
     }
@@ -331,7 +337,7 @@ public static class GameplayHud
 
     static void Pause(GameplayController c, RectTransform panels, GameplayHudParts parts, GameplayParts scene)
     {
-        const float w = 560, h = 400;
+        const float w = 560, h = 470;
         var root = PanelRoot("LevelPausedPanel", panels, w, h, out var card);
         Title(card, "PAUSED", HudArt.Ink, w);
         var cap = HudArt.Label("Sensitivity Caption", card, "AIM SENSITIVITY", 18, HudArt.Dim, bold: true);
@@ -341,8 +347,10 @@ public static class GameplayHud
         var slider = UIFactory.CreateSlider("SenSlider", card, 0.5f, 10f, scene.Rig.look.sensitivity);
         slider.rectTransform().Pos(40, 140, w - 80, 36);
 
-        var resume = HudArt.Button("Resume", card, "RESUME", Sprites.play, true, c.GamePause);
+        var resume = parts.PauseResume = HudArt.Button("Resume", card, "RESUME", Sprites.play, true, c.GamePause);
         resume.rectTransform.Pos(40, 214, w - 80, 56);
+        var options = HudArt.Button("Options", card, "OPTIONS", Sprites.gear, false);
+        options.rectTransform.Pos(40, 284, w - 80, 56);
         var restart = HudArt.Button("Restart", card, "RESTART", Sprites.retry, false, c.OnReplayPressed);
         restart.rectTransform.Pos(40, h - 100, (w - 96) / 2, 56);
         var home = HudArt.Button("Home", card, "HOME", Sprites.home, false, c.OnHomePressed);
@@ -353,6 +361,8 @@ public static class GameplayHud
         panel.senTxt = value;
         slider.onValueChanged.AddPersistentListener(panel.updateSliderValue);
         root.gameObject.AddComponent<PanelFocus>().first = resume;
+        var overlay = PauseOptions.Build(root.gameObject, panel, parts.Bindings, options);
+        options.onClick.AddPersistentListener(overlay.Open);
         c._levelPaused = root.gameObject;
     }
 

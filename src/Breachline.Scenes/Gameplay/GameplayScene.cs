@@ -61,6 +61,7 @@ public static class GameplayScene
         parts.Hud = hud;
         GameplayTutorial.Build(controller, hud);
         WaveNotice.Build(parts.Referee, rig.root.transform);
+        ProgressNotice.Add();
 
         var look = rig.root.AddComponent<DragHandeler>();
         look.touchPad = hud.Touch.touchPad;
@@ -70,6 +71,18 @@ public static class GameplayScene
         // The hit effects' pools are made with the level, so the first shots of a fight do not stall a frame.
         WeaponEffects.Instance?.Warm();
 
+        var options = hud.Canvas.gameObject.AddComponent<GameplayOptions>();
+        options.bindings = hud.Bindings;
+        options.touch = hud.Touch;
+        options.input = input;
+        options.look = rig.look;
+        options.view = rig.control;
+
+        var feedback = rig.root.AddComponent<CombatFeedbackLink>();
+        feedback.player = rig.player;
+        feedback.weapons = parts.Inventory;
+        feedback.viewer = rig.camera.transform;
+
         var markers = new GameObject("OffScreenIndicators").AddComponent<OffScreenIndicators>();
         markers.viewCamera = rig.camera;
         // Under the HUD's top cards (their lowest edge is at 134 of 720), not on them.
@@ -78,7 +91,9 @@ public static class GameplayScene
         var cursor = hud.Canvas.gameObject.AddComponent<GameplayCursor>();
         cursor.bindings = hud.Bindings;
         cursor.player = rig.player;
+        cursor.controller = controller;
         cursor.panels = new[] { controller._levelObjectivePanel, controller._levelComplete, controller._levelFailed, controller._levelPaused };
+        cursor.backs = new[] { hud.Objective.CloseBtn, hud.Complete.Button1, hud.Failed.Button1, hud.PauseResume };
 
         if (LaunchSettings.Current.Autoplay is { } mode)
         {
@@ -95,6 +110,7 @@ public static class GameplayScene
     // The definitions never change while playing, so replays share one read of the file.
     static WeaponCatalog Weapons(GameContent content)
     {
+        if (content.Weapons is { } loaded) return loaded;
         string file = Path.Combine(content.ContentDir, "weapons.json");
         if (_weapons is null || _weaponsFile != file)
         {

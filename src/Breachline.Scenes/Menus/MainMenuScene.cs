@@ -54,6 +54,7 @@ public static class MainMenuScene
         var (exitDefault, exitDialogDefault) = BuildExit(exit.transform, ui);
         var storeDefault = BuildStore(store.transform, ui, rewards);
         BuildCovers(frame, ui);
+        ProgressNotice.Add();
 
         var focus = ui.gameObject.AddComponent<MenuFocus>();
         focus.menu = ui;
@@ -382,35 +383,14 @@ public static class MainMenuScene
 
     // ----- settings, exit, store -----
 
+    /// <summary>The options screen under the top bar; its Back is the navigator's.</summary>
     static Selectable BuildSettings(Transform screen, UIManager ui)
     {
-        var back = MenuArt.IconButton("Back Button", screen, Sprites.arrowLeft, null, 52, ui.Back);
-        back.rectTransform.Pos(40, 82, 52, 52);
-        var title = MenuArt.Label("Title", screen, "SETTINGS", 40, MenuArt.Ink, bold: true);
-        title.rectTransform.Pos(110, 78, 500, 44);
-
-        var popup = MenuArt.PanelBox("Settings Popup", screen);
-        popup.rectTransform.Pos(80, 170, 470, 330);
-        ui.settingsPanel = popup.gameObject;
-        var first = SettingsPlaces.Build(popup.rectTransform, ui);
-
-        var controls = MenuArt.PanelBox("Controls", screen);
-        controls.rectTransform.Pos(590, 170, 610, 460);
-        MenuArt.Kicker("Controls Kicker", controls.transform, "CONTROLS", 28, 24);
-        (string key, string what)[] rows =
-        {
-            ("W A S D", "move"), ("Mouse", "look"), ("Left button", "fire"), ("Right button", "zoom"),
-            ("R", "reload"), ("Space / C / Shift", "jump / crouch / sprint"), ("G", "throw a grenade"),
-            ("Q or wheel", "next weapon"), ("E", "pick up"), ("Esc", "pause, or back in menus"), ("F11", "full screen"),
-        };
-        for (int i = 0; i < rows.Length; i++)
-        {
-            var k = MenuArt.Label("Key " + i.ToString(Inv), controls.transform, rows[i].key, 19, MenuArt.Amber, bold: true);
-            k.rectTransform.Pos(30, 62 + i * 35, 230, 30);
-            var v = MenuArt.Label("Does " + i.ToString(Inv), controls.transform, rows[i].what, 19, MenuArt.Ink);
-            v.rectTransform.Pos(270, 62 + i * 35, 320, 30);
-        }
-        return first ?? back;
+        var area = UIFactory.CreateRect("Options Area", screen);
+        area.Pos(0, 64, 1280, 656);
+        var options = Options.OptionsBuilder.Build(area, ui.Back, handlesCancel: false);
+        ui.settingsPanel = options.gameObject;
+        return options.firsts[0];
     }
 
     static (Selectable screen, Selectable dialog) BuildExit(Transform screen, UIManager ui)
@@ -424,13 +404,14 @@ public static class MainMenuScene
         body.rectTransform.Pos(40, 120, 520, 60);
         var stay = MenuArt.MenuButton("Stay Button", card.transform, "BACK TO BASE", Sprites.arrowLeft, MenuArt.Style.Primary, () => ui.OpenMenu(UIManager.MainMenu));
         stay.rectTransform.Pos(40, 200, 250, 56);
-        var leave = MenuArt.MenuButton("Leave Button", card.transform, "QUIT GAME", Sprites.close, MenuArt.Style.Danger, ui.exitPanel_On);
+        // This screen is the question; its answer quits at once rather than asking a second time.
+        var leave = MenuArt.MenuButton("Leave Button", card.transform, "QUIT GAME", Sprites.close, MenuArt.Style.Danger, ui.quitApplication);
         leave.rectTransform.Pos(310, 200, 250, 56);
         var more = UIFactory.CreateRect("Exit Links", card.transform);
         more.Pos(40, 276, 520, 60);
         LinkPlaces.BuildExitRow(more, ui);
 
-        // The exit dialog asks once more before the game closes.
+        // The navigator's exit dialog (its exit panel operations open it); the exit screen does not send players through it.
         var dialog = UIFactory.CreateImage("Exit Dialog", screen, new Color(0, 0, 0, 0.6f));
         dialog.rectTransform.Stretch();
         var box = MenuArt.PanelBox("Exit Dialog Box", dialog.transform, MenuArt.PanelLight);

@@ -26,33 +26,11 @@ static class LinkPlaces
     }
 }
 
-/// <summary>The audio popup of the settings screen: sound and music switches with their four icons, and done.</summary>
+/// <summary>The sound switches of the options' audio page.</summary>
 static class SettingsPlaces
 {
     /// <summary>The icons of the switches: sound on, sound off, music on, music off.</summary>
     public static Sprite[] Icons => new[] { Sprites.speakerOn, Sprites.speakerOff, Sprites.musicOn, Sprites.musicOff };
-
-    public static Selectable Build(RectTransform popup, UIManager ui)
-    {
-        var settings = popup.gameObject.AddComponent<SettingsPopUp>();
-        settings.btnImgList = Icons;
-        MenuArt.Kicker("Audio Kicker", popup, "AUDIO", 28, 24);
-        var sound = Switch(popup, "Sound Button", "Sound effects", Sprites.speakerOn, 70, settings.SoundBtnClick, out settings.soundImg);
-        Switch(popup, "Music Button", "Music", Sprites.musicOn, 160, settings.MusicBtnClick, out settings.musicImg);
-        var done = MenuArt.MenuButton("Close Button", popup, "DONE", Sprites.check, MenuArt.Style.Primary, settings.CloseBtnClick, ui.Back);
-        done.rectTransform.Pos(28, 254, 200, 52);
-        return sound;
-    }
-
-    static Button Switch(RectTransform popup, string name, string label, Sprite icon, float y, Action click, out Image iconImage)
-    {
-        var b = MenuArt.IconButton(name, popup, icon, null, 72, click);
-        b.rectTransform.Pos(28, y, 72, 72);
-        iconImage = b.transform.GetChild(0).gameObject.GetComponent<Image>();
-        var text = MenuArt.Label(name + " Label", popup, label, 24, MenuArt.Ink);
-        text.rectTransform.Pos(120, y, 300, 72);
-        return b;
-    }
 }
 
 /// <summary>The weapon store inside the store panel, with the weapon video buttons of its rows.</summary>

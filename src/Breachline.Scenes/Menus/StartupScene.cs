@@ -31,6 +31,7 @@ public static class StartupScene
         MenuArt.AddBackdrop();
         if (!PlayerPrefs.HasKey(SavedKeys.@const)) BuildConsent();
         else BuildLoading();
+        ProgressNotice.Add();
     }
 
     /// <summary>The sound controller that lives from the first scene on; later copies remove themselves.</summary>

@@ -137,7 +137,7 @@ public sealed class FilePrefsStoreTests : IDisposable
         PlayerPrefs.Store = Open();
 
         Assert.Equal(10, PlayerPrefs.GetInt("TotalCash"));
-        Assert.Equal(FilePrefsStore.NoticeRestored, PlayerPrefs.TakeNotice());
+        Assert.Equal(FilePrefsStore.NoticeRestored(Aside), PlayerPrefs.TakeNotice());
         Assert.Equal(bad, File.ReadAllBytes(_dir[Aside]));
         Assert.False(File.Exists(Primary));
     }
@@ -164,7 +164,7 @@ public sealed class FilePrefsStoreTests : IDisposable
         PlayerPrefs.Store = Open();
 
         Assert.False(PlayerPrefs.HasKey("TotalCash"));
-        Assert.Equal($"Your progress could not be read and was reset; the damaged file was kept as {Aside}.", PlayerPrefs.TakeNotice());
+        Assert.Equal(FilePrefsStore.NoticeReset(Aside, null), PlayerPrefs.TakeNotice());
         Assert.Equal("{\"version\":1,\"values\":{\"TotalCash\":", File.ReadAllText(_dir[Aside]));
 
         // The fresh progress is saved beside the damaged file, never over it.
@@ -226,15 +226,15 @@ public sealed class FilePrefsStoreTests : IDisposable
     [Fact]
     public void A_file_that_cannot_be_opened_is_left_alone_and_nothing_is_written_over_it()
     {
-        Directory.CreateDirectory(Primary);
-        var store = Open();
+        File.WriteAllText(Primary, "someone else's");
+        var store = new FilePrefsStore(_dir.Path, () => Now) { ReadFile = p => throw new UnauthorizedAccessException("denied") };
 
         var load = store.Load();
         store.Write(Cash(5));
 
         Assert.Equal(FilePrefsStore.NoticeLeftAsIs, load.Notice);
-        Assert.True(Directory.Exists(Primary));
-        Assert.Empty(_dir.Names());
+        Assert.Equal("someone else's", File.ReadAllText(Primary));
+        Assert.Equal(new[] { "prefs.json" }, _dir.Names());
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class OptionsFileTests : IDisposable
         Assert.False(o.autoFire);
         Assert.Equal("auto", o.touchControls);
         Assert.True(o.hitmarker);
-        Assert.Equal(75f, o.fieldOfView);
+        Assert.Equal(95f, o.fieldOfView);
         Assert.Equal("windowed", o.windowMode);
         Assert.Equal(-1, o.frameCap);
         Assert.Equal(1f, o.masterVolume);

@@ -27,6 +27,12 @@ public class ShippedContentTests
     }
 
     [Fact]
+    public void The_shipped_ads_show_at_most_one_interstitial_per_three_minutes_and_none_in_the_first_two()
+    {
+        Assert.Equal((180f, 120f), (C.Ads.InterstitialMinInterval, C.Ads.InterstitialStartDelay));
+    }
+
+    [Fact]
     public void Sniper_levels_start_up_high_with_enough_rounds_for_their_target()
     {
         for (int i = 0; i < C.Layouts.Count; i++)

@@ -10,6 +10,7 @@ public class AdFacadeTests : GameTest
         {
           "networks": [ { "name": "house", "kind": "local-cards", "interstitialFill": 1, "rewardedFill": 1, "bannerFill": BANNER } ],
           "interstitialMinInterval": 0,
+          "interstitialStartDelay": 0,
           "rewardedSeconds": 5,
           "cards": [ { "title": "Sniper Ops", "body": "New levels every week." } ]
         }

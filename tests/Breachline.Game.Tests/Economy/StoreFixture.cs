@@ -13,6 +13,7 @@ public abstract class StoreTest : GameTest
         {
           "networks": [ { "name": "house", "kind": "local-cards", "interstitialFill": 1, "rewardedFill": 1, "bannerFill": 1 } ],
           "interstitialMinInterval": 0,
+          "interstitialStartDelay": 0,
           "rewardedSeconds": 5,
           "cards": [ { "title": "Sniper Ops", "body": "New levels every week." } ]
         }

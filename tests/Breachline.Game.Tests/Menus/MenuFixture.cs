@@ -29,6 +29,7 @@ public abstract class MenuTest : IDisposable
         {
           "networks": [ { "name": "house", "kind": "local-cards", "interstitialFill": 1, "rewardedFill": 1, "bannerFill": 1 } ],
           "interstitialMinInterval": 0,
+          "interstitialStartDelay": 0,
           "cardCloseDelay": 0,
           "cards": [ { "title": "Sniper Ops" } ]
         }

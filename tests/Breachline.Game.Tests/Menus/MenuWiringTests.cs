@@ -55,4 +55,21 @@ public class MenuWiringTests : MenuTest
         Assert.False(ui.lockButtons[2].activeSelf);
         Assert.True(IsWhite(ui.LevelButtons[3]));
     }
+
+    [Fact]
+    public void Quitting_from_the_main_menu_asks_once()
+    {
+        var ui = Menu();
+        Wait(1f);
+        GameObject.Find("Quit Button").GetComponent<Button>().Press();
+        Wait(1f);
+        Assert.Equal(UIManager.ExitMenu, ui.currentMenu);
+        Assert.False(Platform.QuitRequested);
+
+        GameObject.Find("Leave Button").GetComponent<Button>().Press();
+        Frame();
+
+        Assert.True(Platform.QuitRequested);
+        Assert.False(ui.exitPanel.activeSelf);
+    }
 }

@@ -20,6 +20,8 @@ public class FullRoadTests : PlaythroughTest
 
     public FullRoadTests()
     {
+        // The road counts every ad request that shows; the frequency cap has tests of its own.
+        ShippedContent.Current = Content with { Ads = Content.Ads.WithInterstitialCap(minInterval: 0, startDelay: 0) };
         Rand.InitState(7);
         SceneList.GameplayBuilder = GameplayScene.Build;
         // Every gameplay load on this road gets the scripted player.

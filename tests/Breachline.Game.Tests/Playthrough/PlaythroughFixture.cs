@@ -16,15 +16,17 @@ public abstract class PlaythroughTest : GameTest
 
     protected static GameContent Content => _content ??= ContentLoader.LoadAll(Path.Combine(RepoRoot(), "content"));
 
-    protected PlaythroughTest(IInputBackend input = null) : base(input)
+    protected PlaythroughTest() : this(null) { }
+
+    protected PlaythroughTest(IInputBackend input) : base(input)
     {
         ShippedContent.Current = Content;
         TerroristAI.Mykills = 0;
         TerroristAI.giveReward = false;
     }
 
-    /// <summary>Starts level <paramref name="level"/> directly with a scripted player in <paramref name="mode"/>.</summary>
-    protected void Start(int level, ScriptedPlayer.Mode mode, int seed = 7)
+    /// <summary>Starts level <paramref name="level"/> directly with a scripted player in <paramref name="mode"/> (none when null).</summary>
+    protected void Start(int level, ScriptedPlayer.Mode? mode, int seed = 7)
     {
         Rand.InitState(seed);
         try

@@ -69,13 +69,14 @@ public abstract class AdTest : IDisposable
 
     /// <summary>A whole settings file around the given networks.</summary>
     protected static string Settings(string mediation = "order", float minInterval = 0, float rewardedSeconds = 5, float closeDelay = 1.5f,
-        float retry = 30, bool enabled = true, params string[] networks) =>
+        float retry = 30, bool enabled = true, float startDelay = 0, params string[] networks) =>
         string.Create(CultureInfo.InvariantCulture, $$"""
         {
           "enabled": {{(enabled ? "true" : "false")}},
           "mediation": { "interstitial": "{{mediation}}", "rewarded": "{{mediation}}", "banner": "{{mediation}}" },
           "networks": [ {{string.Join(",\n", networks)}} ],
           "interstitialMinInterval": {{minInterval}},
+          "interstitialStartDelay": {{startDelay}},
           "rewardedSeconds": {{rewardedSeconds}},
           "cardCloseDelay": {{closeDelay}},
           "retrySeconds": {{retry}},
@@ -83,8 +84,8 @@ public abstract class AdTest : IDisposable
         }
         """);
 
-    protected static string OneNetwork(float interstitial = 1, float rewarded = 1, float banner = 1, float closeDelay = 1.5f, float minInterval = 0) =>
-        Settings(closeDelay: closeDelay, minInterval: minInterval, networks: Net("house", interstitial, rewarded, banner));
+    protected static string OneNetwork(float interstitial = 1, float rewarded = 1, float banner = 1, float closeDelay = 1.5f, float minInterval = 0, float startDelay = 0) =>
+        Settings(closeDelay: closeDelay, minInterval: minInterval, startDelay: startDelay, networks: Net("house", interstitial, rewarded, banner));
 }
 
 /// <summary>Tests that read the process-wide log run alone.</summary>

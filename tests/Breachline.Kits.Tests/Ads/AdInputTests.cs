@@ -117,16 +117,41 @@ public class AdInputTests : AdTest
     public void The_cursor_is_freed_while_a_full_screen_ad_shows_and_locked_again_after()
     {
         var layer = ReadyLayer(OneNetwork(closeDelay: 0));
-        Cursor.lockState = CursorLockMode.Locked;
-        Cursor.visible = false;
+        var play = new GameObject("player in control");
+        InputOwner.Current.Claim(play, InputReceiver.Play);
+        Assert.Equal((CursorLockMode.Locked, false), (Cursor.lockState, Cursor.visible));
 
         layer.ShowInterstitial();
         Assert.Equal(CursorLockMode.None, Cursor.lockState);
         Assert.True(Cursor.visible);
+        Assert.True(InputOwner.OverlayHoldsPointer);
 
         layer.Close();
         Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
         Assert.False(Cursor.visible);
+        Assert.False(InputOwner.OverlayHoldsPointer);
+    }
+
+    [Fact]
+    public void An_ad_that_closes_after_play_gave_way_to_a_panel_leaves_the_cursor_free()
+    {
+        var layer = ReadyLayer(OneNetwork(closeDelay: 0));
+        var play = new GameObject("player in control");
+        var panel = new GameObject("pause panel");
+        panel.SetActive(false);
+        var owner = InputOwner.Current;
+        owner.Claim(play, InputReceiver.Play);
+        owner.ClaimWhileActive(panel, InputReceiver.Panel);
+
+        layer.ShowInterstitial();
+        panel.SetActive(true);
+        owner.Release(play);
+        Frame();
+        layer.Close();
+        Frame();
+
+        Assert.Equal(InputReceiver.Panel, owner.Receiver);
+        Assert.Equal((CursorLockMode.None, true), (Cursor.lockState, Cursor.visible));
     }
 
     [Fact]

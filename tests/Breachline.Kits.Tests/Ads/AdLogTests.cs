@@ -25,6 +25,7 @@ public class AdLogTests : AdTest
               "networks": [ { "name": "house", "kind": "local-cards", "appId": "app-5517", "interstitialUnit": "unit-inter-88",
                               "rewardedUnit": "unit-video-99", "bannerUnit": "unit-banner-77" } ],
               "cardCloseDelay": 0,
+              "interstitialStartDelay": 0,
               "cards": [ { "title": "Sniper Ops" } ]
             }
             """);

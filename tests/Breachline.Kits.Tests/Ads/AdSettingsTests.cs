@@ -32,6 +32,8 @@ public class AdSettingsTests
         Assert.Equal(5f, s.RewardedSeconds);
         Assert.Equal(1.5f, s.CardCloseDelay);
         Assert.Equal("T", s.Cards[0].Tagline);
+        // At most one interstitial per 3 minutes, none in the first 2.
+        Assert.Equal((180f, 120f), (s.InterstitialMinInterval, s.InterstitialStartDelay));
     }
 
     const string Good = """
@@ -78,7 +80,7 @@ public class AdSettingsTests
     {
         var e = Assert.Throws<AdSettingsException>(() => AdSettings.Load("/nonexistent/ads.json"));
 
-        Assert.StartsWith("/nonexistent/ads.json: cannot be read", e.Message);
+        Assert.Equal("/nonexistent/ads.json: the file is missing", e.Message);
     }
 
     [Fact]

@@ -77,6 +77,17 @@ public class RotateCameraOnTouch : Behaviour
             SecondPoint = new Vector3(touch.position.X, touch.position.Y, 0f);
             xAngle = xAngleTemp + (SecondPoint.X - FirstPoint.X) * DegreesPerScreen / Screen.width;
             transform.rotation = Quaternion.Euler(0f, xAngle, 0f);
+            _lastMove = Time.unscaledTime;
+        }
+        else if (touch.fingerId == Input.MouseFingerId && touch.phase == TouchPhase.Stationary && Time.unscaledTime - _lastMove <= mouseMotionHold)
+        {
+            // A mouse reports its motion in bursts slower than the frames: between two reports it is still dragging.
+            transform.rotation = Quaternion.Euler(0f, xAngle, 0f);
         }
     }
+
+    /// <summary>Real seconds a held mouse still counts as moving after its last reported motion.</summary>
+    public float mouseMotionHold = 0.1f;
+
+    [NonSerialized] float _lastMove = float.NegativeInfinity;
 }

@@ -61,6 +61,7 @@ public static class GameplayScene
         parts.Hud = hud;
         GameplayTutorial.Build(controller, hud);
         WaveNotice.Build(parts.Referee, rig.root.transform);
+        GameplayAutoFire.Build(parts);
         ProgressNotice.Add();
 
         var look = rig.root.AddComponent<DragHandeler>();

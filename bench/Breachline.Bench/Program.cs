@@ -22,6 +22,7 @@ public static class Program
         ("enemies", "EnemyBench"),
         ("weapons", "WeaponBench"),
         ("audio", "AudioBench"),
+        ("content", "ContentBench"),
     };
 
     public static int Main(string[] args)

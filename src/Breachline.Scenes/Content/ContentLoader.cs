@@ -51,7 +51,7 @@ public static class ContentLoader
                     throw file.Fail("$.map", $"the map file \"{mapName}\" does not exist in the content folder");
                 map = ContentRules.Map(Read(contentDir, mapName, ContentJsonContext.Default.MapDocument));
                 maps.Add(mapName, map);
-                grids.Add(mapName, ContentRules.NavigationOf(map));
+                grids.Add(mapName, NavigationOf(map));
             }
             files.Add(file);
             layouts.Add(ContentRules.Layout(file, i, layoutFiles[i], mapName, map, grids[mapName]));
@@ -69,6 +69,10 @@ public static class ContentLoader
 
         return new GameContent(contentDir, mission, layouts, maps, settings, ads) { Weapons = weapons };
     }
+
+    /// <summary>The navigation grid the gameplay scene bakes from a map's boxes, with the game's agent settings (the spawn points are checked on it).</summary>
+    public static NavGrid NavigationOf(MapLayout map) =>
+        NavGrid.Bake(map.Boxes.Select(b => NavSource.Box(b.Position, b.Size, b.Orientation)).ToList());
 
     /// <summary>
     /// The content folder beside the program or above it (a build output inside the source tree), or null.

@@ -107,10 +107,6 @@ internal static class ContentRules
         return new MapLayout(f.FileName, d.Name, materials, boxes);
     }
 
-    /// <summary>The navigation grid the gameplay scene bakes from the map's boxes, with the game's agent settings.</summary>
-    public static NavGrid NavigationOf(MapLayout map) =>
-        NavGrid.Bake(map.Boxes.Select(b => NavSource.Box(b.Position, b.Size, b.Orientation)).ToList());
-
     // ----- one layout -----
 
     public static LevelLayout Layout(ContentFile<LayoutDocument> f, int index, string fileName, string mapName, MapLayout map, NavGrid grid)

@@ -24,9 +24,9 @@ public static class ContentBench
         var maps = content.Maps.Values.ToList();
         sw.Restart();
         for (int i = 0; i < loads; i++)
-            foreach (var map in maps) ContentLoader.NavigationOf(map);
+            foreach (var map in maps) ContentLoader.NavigationOf(map, null);
         sw.Stop();
-        Console.WriteLine(F($"  of which the spawn points' navigation bake: {sw.Elapsed.TotalMilliseconds / loads:0.0} ms"));
+        Console.WriteLine(F($"  one navigation bake of every map (the spawn points' check bakes each once): {sw.Elapsed.TotalMilliseconds / loads:0.0} ms"));
     }
 
     static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);

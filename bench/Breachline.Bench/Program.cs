@@ -22,6 +22,7 @@ public static class Program
         ("enemies", "EnemyBench"),
         ("weapons", "WeaponBench"),
         ("audio", "AudioBench"),
+        ("levels", "LevelBench"),
         ("content", "ContentBench"),
     };
 
@@ -52,6 +53,13 @@ public static class Program
     static void RunSuite(string key, Type type, string[] rest)
     {
         Console.WriteLine($"== {key} ==");
+        // A suite's own Run(string[]) takes the words after its name (levels, counts, flags).
+        var runWithArgs = type.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, new[] { typeof(string[]) });
+        if (runWithArgs is not null)
+        {
+            runWithArgs.Invoke(null, new object[] { rest });
+            return;
+        }
         var run = type.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
         if (run is not null)
         {

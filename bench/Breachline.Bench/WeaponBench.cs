@@ -27,7 +27,8 @@ public static class WeaponBench
     public static void Run()
     {
         Debug.Sink = null;
-        var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock() });
+        // The recording test backend would count its own records; the bench plays into a silent device.
+        var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Audio = new SilentAudioDevice() });
         try
         {
             PlayerPrefs.Store = new MemoryPrefsStore();

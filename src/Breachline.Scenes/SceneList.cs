@@ -1,5 +1,4 @@
 using Breachline.Engine;
-using Breachline.Game;
 using Breachline.Scenes.Dev;
 using Breachline.Scenes.Menus;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Breachline.Engine;
 
 /// <summary>
-/// Plays clips from its object's position: one main clip (<see cref="Play"/>, optionally looping) and any number of
+/// Plays clips from its object's position: one main clip (<see cref="AudioSource.Play()"/>, optionally looping) and any number of
 /// overlapping one-shots. Sound stops when the object is deactivated or destroyed. The audio system sets loudness and
 /// pan every frame from the distance and direction to the listener.
 /// </summary>
@@ -90,7 +90,9 @@ public class AudioSource : Behaviour
         if (rt is null) return;
         var sys = rt.FindSystem<AudioSystem>();
         if (sys is null) return;
-        foreach (var v in _voices.ToArray()) sys.End(v);
+        // Ending a voice takes it out of this list: walked from the end, with no copy.
+        for (int i = _voices.Count - 1; i >= 0; i--)
+            if (i < _voices.Count) sys.End(_voices[i]);
         _main = null;
     }
 

@@ -67,6 +67,7 @@ public abstract class Collider : Component
     [NonSerialized] internal TreeMembership _tree;
     [NonSerialized] internal int _treeStamp;
     [NonSerialized] internal int _lastMoveStep = int.MinValue;
+    [NonSerialized] internal int _lastMoveFrame = int.MinValue;
     [NonSerialized] internal int _stillSteps;
     // Pose of a collider without a body of its own in the world (moving scenery).
     [NonSerialized] internal JVector _qPos;

@@ -75,4 +75,6 @@ public abstract class Object
     public static T FindObjectOfType<T>(bool includeInactive) where T : class => Runtime.Require().FindObjectOfType<T>(includeInactive);
     public static T[] FindObjectsOfType<T>() where T : class => Runtime.Require().FindObjectsOfType<T>(false);
     public static T[] FindObjectsOfType<T>(bool includeInactive) where T : class => Runtime.Require().FindObjectsOfType<T>(includeInactive);
+    /// <summary>Fills <paramref name="results"/> (cleared first) with what <see cref="FindObjectsOfType{T}()"/> returns, allocating nothing once it has grown.</summary>
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class => Runtime.Require().FindObjectsOfType(results, includeInactive);
 }

@@ -81,12 +81,12 @@ public sealed partial class Runtime
         }
     }
 
-    /// <summary>Recomputes active states below <paramref name="go"/> and runs enable/disable calls where they changed.</summary>
     // Scratch lists for switching objects on and off (a muzzle flash does it every shot); a stack because
     // an Awake or OnEnable may switch other objects while the outer call is still walking its list.
     readonly Stack<List<(GameObject go, bool nowActive)>> _changedPool = new();
     readonly Stack<List<Component>> _componentsPool = new();
 
+    /// <summary>Recomputes active states below <paramref name="go"/> and runs enable/disable calls where they changed.</summary>
     internal void OnActiveChanged(GameObject go, bool parentChange = false)
     {
         var changed = _changedPool.Count > 0 ? _changedPool.Pop() : new List<(GameObject go, bool nowActive)>();
@@ -233,22 +233,37 @@ public sealed partial class Runtime
 
     void DestroyGameObject(GameObject go)
     {
-        var all = new List<GameObject>();
+        // Scratch lists are lent out and taken back: an OnDestroy that destroys at once nests, and a death allocates nothing.
+        var all = _objectScratch.Count > 0 ? _objectScratch.Pop() : new List<GameObject>();
+        var comps = _componentScratch.Count > 0 ? _componentScratch.Pop() : new List<Component>();
         Flatten(go, all);
         // Disable first, everywhere, then destroy: nobody sees a half-destroyed hierarchy.
         foreach (var g in all)
-            foreach (var c in g._components.ToArray())
+        {
+            comps.Clear();
+            comps.AddRange(g._components);
+            foreach (var c in comps)
                 if (c is Behaviour b) { Deactivate(b); b.StopAllCoroutines(); }
+        }
         foreach (var g in all)
         {
-            foreach (var c in g._components.ToArray()) FinishComponent(c);
+            comps.Clear();
+            comps.AddRange(g._components);
+            foreach (var c in comps) FinishComponent(c);
             g._destroyed = true;
             g._activeInHierarchy = false;
         }
         var t = go.transform;
         if (t.parent is not null && !t.parent.gameObject._destroyed) t.parent._children.Remove(t);
         go._scene?._roots.Remove(go);
+        all.Clear();
+        comps.Clear();
+        _objectScratch.Push(all);
+        _componentScratch.Push(comps);
     }
+
+    readonly Stack<List<GameObject>> _objectScratch = new();
+    readonly Stack<List<Component>> _componentScratch = new();
 
     static void Flatten(GameObject go, List<GameObject> into)
     {

@@ -19,13 +19,19 @@ public sealed partial class Runtime
     internal T[] FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var r = new List<T>();
+        FindObjectsOfType(r, includeInactive);
+        return r.ToArray();
+    }
+
+    internal void FindObjectsOfType<T>(List<T> r, bool includeInactive) where T : class
+    {
+        r.Clear();
         foreach (var go in _objects)
         {
             if (go._destroyed || (!includeInactive && !go.activeInHierarchy)) continue;
             foreach (var c in go._components)
                 if (c is T t && !c._destroyed && (includeInactive || c is not Behaviour b || b.enabled)) r.Add(t);
         }
-        return r.ToArray();
     }
 
     /// <summary>Live game objects in creation order (systems walk this; foreach over it allocates nothing).</summary>

@@ -96,7 +96,15 @@ public static class Physics
         return list.ToArray();
     }
 
-    /// <summary>Like <see cref="OverlapSphere"/> but fills <paramref name="results"/> and returns how many it wrote; allocates nothing.</summary>
+    /// <summary>Like <see cref="OverlapSphere(Vector3, float, int, QueryTriggerInteraction)"/> into <paramref name="results"/> (cleared first); allocates nothing once the list has grown.</summary>
+    public static int OverlapSphere(Vector3 position, float radius, List<Collider> results, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        results.Clear();
+        return Sys.OverlapSphere(position, radius, null, results, layerMask, queryTriggerInteraction);
+    }
+
+    /// <summary>Like <see cref="OverlapSphere(Vector3, float, int, QueryTriggerInteraction)"/> but fills <paramref name="results"/> and returns how many it wrote; allocates nothing.</summary>
     public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {

@@ -521,11 +521,19 @@ public sealed partial class PhysicsSystem : EngineSystem
             switch (c._mode)
             {
                 case ColliderMode.Static:
-                    // Moved once (placed, reset): stay in the simulation. Moved again on the next step: it is animated.
-                    if (teleportOnly || c.gameObject.isStatic || c._lastMoveStep != _stepIndex - 1) Teleport(c);
-                    else MakeMoving(c);
-                    c._lastMoveStep = _stepIndex;
-                    break;
+                    {
+                        // Moved once (placed, reset): stay in the simulation. Moved again on the next step or in the
+                        // next frame: it is animated. Parts posed once a frame move on every frame's first step only,
+                        // so counting steps alone would teleport them through the simulation for ever when frames
+                        // run two or more steps (a slow frame), and keep a slow machine slow.
+                        int frame = Runtime.TimeState.frameCount;
+                        bool again = c._lastMoveStep == _stepIndex - 1 || c._lastMoveFrame == frame - 1;
+                        if (teleportOnly || c.gameObject.isStatic || !again) Teleport(c);
+                        else MakeMoving(c);
+                        c._lastMoveStep = _stepIndex;
+                        c._lastMoveFrame = frame;
+                        break;
+                    }
                 case ColliderMode.Moving:
                     c._qPos = c._targetPos.ToJ();
                     c._qRot = c._targetRot.ToJ();

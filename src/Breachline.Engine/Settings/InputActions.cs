@@ -16,7 +16,10 @@ public static class InputActions
     public const string PadPrefix = "Pad.";
     public const int WeaponSlots = 7;
 
-    public static string WeaponSlot(int n) => "Weapon" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    // Asked for every frame in play: the names are made once.
+    static readonly string[] _slotNames = Enumerable.Range(0, WeaponSlots + 1).Select(n => "Weapon" + n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    public static string WeaponSlot(int n) => n >= 0 && n < _slotNames.Length ? _slotNames[n] : "Weapon" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static readonly IReadOnlyList<Action> All = BuildAll();
 
@@ -48,8 +51,9 @@ public static class InputActions
 
     public static Action Find(string name)
     {
-        foreach (var a in All)
-            if (a.Name == name) return a;
+        // By index: a foreach over the read-only list would box its enumerator, and play asks this every frame.
+        for (int i = 0; i < All.Count; i++)
+            if (All[i].Name == name) return All[i];
         return null;
     }
 

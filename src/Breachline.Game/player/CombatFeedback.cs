@@ -186,21 +186,42 @@ public sealed class CombatFeedback : EngineSystem
         r.DrawTriangles(null, _ring, _ringUv, Tint(kind).WithAlpha(alpha * 0.9f));
     }
 
+    /// <summary>An arc around the crosshair, centred on the shooter's direction, with a point at its middle.</summary>
     void DrawWedge(IRenderer r, Vector2 c, float k, float angleDegrees, float alpha)
     {
-        float rad = angleDegrees * MathF.PI / 180f;
-        var dir = new Vector2(MathF.Sin(rad), -MathF.Cos(rad));
-        var side = new Vector2(-dir.Y, dir.X);
-        float inner = 92f * k, outer = 122f * k, width = 26f * k;
-        var tip = c + dir * (outer + 14f * k);
-        var l0 = c + dir * inner - side * width;
-        var r0 = c + dir * inner + side * width;
-        var l1 = c + dir * outer - side * width * 1.25f;
-        var r1 = c + dir * outer + side * width * 1.25f;
+        const int Segments = 12;
+        const float Spread = 18f * MathF.PI / 180f;
+        float mid = angleDegrees * MathF.PI / 180f;
+        float inner = 150f * k, outer = 160f * k;
+        static Vector2 At(float a) => new(MathF.Sin(a), -MathF.Cos(a));
         int n = 0;
-        Quad(ref n, l0, r0, r1, l1);
-        Tri(ref n, l1, r1, tip);
-        r.DrawTriangles(null, _tri.AsSpan(0, n), _uv.AsSpan(0, n), new Color(0.9f, 0.1f, 0.08f, 0.75f * alpha));
+        for (int i = 0; i < Segments; i++)
+        {
+            float a0 = mid - Spread + 2f * Spread * i / Segments, a1 = mid - Spread + 2f * Spread * (i + 1) / Segments;
+            // Thickest in the middle, thin at the ends.
+            float w0 = 1f - MathF.Abs(i - Segments / 2f) / (Segments / 2f), w1 = 1f - MathF.Abs(i + 1 - Segments / 2f) / (Segments / 2f);
+            float o0 = inner + (outer - inner) * (0.4f + 0.6f * w0), o1 = inner + (outer - inner) * (0.4f + 0.6f * w1);
+            var p0 = c + At(a0) * inner; var p1 = c + At(a1) * inner;
+            var q0 = c + At(a0) * o0; var q1 = c + At(a1) * o1;
+            RingQuad(ref n, p0, p1, q1, q0);
+        }
+        var d = At(mid);
+        var side = new Vector2(-d.Y, d.X) * 9f * k;
+        RingTri(ref n, c + d * outer - side, c + d * outer + side, c + d * (outer + 13f * k));
+        r.DrawTriangles(null, _ring.AsSpan(0, n), _ringUv.AsSpan(0, n), new Color(0.95f, 0.12f, 0.08f, 0.85f * alpha));
+    }
+
+    void RingQuad(ref int n, Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        RingTri(ref n, a, b, c);
+        RingTri(ref n, a, c, d);
+    }
+
+    void RingTri(ref int n, Vector2 a, Vector2 b, Vector2 c)
+    {
+        _ring[n++] = a;
+        _ring[n++] = b;
+        _ring[n++] = c;
     }
 
     void Quad(ref int n, Vector2 a, Vector2 b, Vector2 c, Vector2 d)

@@ -50,24 +50,29 @@ public static class IndicatorArt
 
     static Sprite[] Arrows()
     {
+        // Read without the lock once made; the building lambda lives in its own method, so this call allocates nothing.
+        var made = Volatile.Read(ref _arrows);
+        if (made is not null) return made;
         lock (_lock)
+            return _arrows ??= MakeArrows();
+    }
+
+    static Sprite[] MakeArrows()
+    {
+        var shapes = new SdfShape[Steps];
+        var arrow = Offset(Polygon(16, 12, 54, 32, 16, 52, 25, 32), 2.5f);
+        for (int i = 0; i < Steps; i++) shapes[i] = Rotate(arrow, 32, 32, i * 360f / Steps);
+        int rows = Steps / Columns;
+        SdfShape atlas = p =>
         {
-            if (_arrows is not null) return _arrows;
-            var shapes = new SdfShape[Steps];
-            var arrow = Offset(Polygon(16, 12, 54, 32, 16, 52, 25, 32), 2.5f);
-            for (int i = 0; i < Steps; i++) shapes[i] = Rotate(arrow, 32, 32, i * 360f / Steps);
-            int rows = Steps / Columns;
-            SdfShape atlas = p =>
-            {
-                int cx = Math.Clamp((int)(p.X / Cell), 0, Columns - 1), cy = Math.Clamp((int)(p.Y / Cell), 0, rows - 1);
-                return shapes[cy * Columns + cx](new Vector2(p.X - cx * Cell, p.Y - cy * Cell));
-            };
-            var tex = Rasterize(Columns * Cell, rows * Cell, "indicatorArrows", (atlas, Color.white));
-            tex.mipmaps = false;
-            var sprites = new Sprite[Steps];
-            for (int i = 0; i < Steps; i++)
-                sprites[i] = new Sprite(tex, new Rect(i % Columns * Cell, i / Columns * Cell, Cell, Cell), default, "indicatorArrow" + i);
-            return _arrows = sprites;
-        }
+            int cx = Math.Clamp((int)(p.X / Cell), 0, Columns - 1), cy = Math.Clamp((int)(p.Y / Cell), 0, rows - 1);
+            return shapes[cy * Columns + cx](new Vector2(p.X - cx * Cell, p.Y - cy * Cell));
+        };
+        var tex = Rasterize(Columns * Cell, rows * Cell, "indicatorArrows", (atlas, Color.white));
+        tex.mipmaps = false;
+        var sprites = new Sprite[Steps];
+        for (int i = 0; i < Steps; i++)
+            sprites[i] = new Sprite(tex, new Rect(i % Columns * Cell, i / Columns * Cell, Cell, Cell), default, "indicatorArrow" + i);
+        return sprites;
     }
 }

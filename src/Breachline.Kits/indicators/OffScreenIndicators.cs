@@ -243,7 +243,7 @@ public sealed class OffScreenIndicators : Behaviour, IDrawsLater
             float along = m == dt ? p.X - x0 : m == dr ? ew + (p.Y - y0) : m == db ? ew + eh + (x1 - p.X) : 2 * ew + eh + (y1 - p.Y);
             _order.Add((along, i));
         }
-        _order.Sort(AlongEdge.Instance);
+        SortAlong(_order);
         for (int k = 1; k < _order.Count; k++)
             if (_order[k].along - _order[k - 1].along < gap) _order[k] = (_order[k - 1].along + gap, _order[k].index);
         foreach (var (along, index) in _order)
@@ -298,10 +298,16 @@ public sealed class OffScreenIndicators : Behaviour, IDrawsLater
         }
     }
 
-    sealed class AlongEdge : IComparer<(float along, int index)>
+    // Insertion sort: a handful of markers, mostly in last frame's order; List.Sort would wrap a comparer each call.
+    static void SortAlong(List<(float along, int index)> order)
     {
-        public static readonly AlongEdge Instance = new();
-        public int Compare((float along, int index) a, (float along, int index) b) => a.along.CompareTo(b.along);
+        for (int i = 1; i < order.Count; i++)
+        {
+            var item = order[i];
+            int j = i - 1;
+            for (; j >= 0 && order[j].along > item.along; j--) order[j + 1] = order[j];
+            order[j + 1] = item;
+        }
     }
 
     /// <summary>"12 m"; made once per whole metre so drawing allocates nothing.</summary>

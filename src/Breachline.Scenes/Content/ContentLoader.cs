@@ -1,6 +1,5 @@
 using Breachline.Engine;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using System.Text.RegularExpressions;
@@ -12,7 +11,7 @@ namespace Breachline.Scenes.Content;
 /// Reads and checks every content file at start-up. Either everything loads or a <see cref="ContentException"/>
 /// names the first file, place and rule that stops it; nothing is ever half-loaded.
 /// </summary>
-public static class ContentLoader
+public static partial class ContentLoader
 {
     public const string MissionFile = "mission.json";
     public const string SettingsFile = "settings.json";
@@ -52,7 +51,7 @@ public static class ContentLoader
                     throw file.Fail("$.map", $"the map file \"{mapName}\" does not exist in the content folder");
                 var map = ContentRules.Map(Read(contentDir, mapName, ContentJsonContext.Default.MapDocument));
                 maps.Add(mapName, map);
-                grids.Add(mapName, Task.Run(() => NavigationOf(map)));
+                grids.Add(mapName, Task.Run(() => ContentRules.NavigationOf(map)));
             }
             files.Add(file);
             mapNames.Add(mapName);
@@ -76,10 +75,6 @@ public static class ContentLoader
 
         return new GameContent(contentDir, mission, layouts, maps, settings, ads) { Weapons = weapons };
     }
-
-    /// <summary>The navigation grid the gameplay scene bakes from a map's boxes, with the game's agent settings (the spawn points are checked on it).</summary>
-    public static NavGrid NavigationOf(MapLayout map) =>
-        NavGrid.Bake(map.Boxes.Select(b => NavSource.Box(b.Position, b.Size, b.Orientation)).ToList());
 
     /// <summary>
     /// The content folder beside the program or above it (a build output inside the source tree), or null.

@@ -53,7 +53,7 @@ public static class CutScene
 
     static void World()
     {
-        GameplayWorld.AddLighting();
+        GameplayWorld.AddLighting(Content.MapLight.Default);
         RenderSettings.fogStartDistance = 25f;
         RenderSettings.fogEndDistance = 110f;
         var root = new GameObject("Compound Edge") { isStatic = true }.transform;

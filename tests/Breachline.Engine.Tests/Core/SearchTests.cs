@@ -1,5 +1,3 @@
-using Breachline.Engine;
-
 namespace Breachline.Engine.Tests;
 
 public class SearchTests : RuntimeTest
@@ -43,6 +41,18 @@ public class SearchTests : RuntimeTest
         other.SetActive(false);
         Assert.Null(Object.FindObjectOfType<Marker>());
         Assert.Empty(Object.FindObjectsOfType<Marker>());
+    }
+
+    [Fact]
+    public void A_type_search_into_a_list_replaces_its_contents_and_allocates_nothing_once_grown()
+    {
+        var (root, _, _, other) = Tree();
+        var found = new List<Marker> { null, null, null, null, null };
+        Object.FindObjectsOfType(found);
+        Assert.Equal(new[] { root, other }, found.Select(m => m.gameObject));
+        Object.FindObjectsOfType(found, includeInactive: true);
+        Assert.Equal(Object.FindObjectsOfType<Marker>(true), found);
+        Assert.Equal(0, Allocations.Steady(() => Object.FindObjectsOfType(found)));
     }
 
     [Fact]

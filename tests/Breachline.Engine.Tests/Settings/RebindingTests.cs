@@ -17,6 +17,24 @@ public sealed class RebindingTests
     }
 
     [Fact]
+    public void Reading_the_weapon_keys_each_frame_allocates_nothing()
+    {
+        var o = new PlayerOptions();
+        InputActions.Rebind(o, InputActions.WeaponSlot(2), "Pad.X");
+        int seen = 0;
+
+        long bytes = Allocations.Steady(() =>
+        {
+            for (int n = 1; n <= InputActions.WeaponSlots; n++) seen += InputActions.Inputs(o, InputActions.WeaponSlot(n)).Length;
+            seen += InputActions.Inputs(o, InputActions.PreviousWeapon).Length;
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.True(seen > InputActions.WeaponSlots);
+        Assert.Equal("Weapon3", InputActions.WeaponSlot(3));
+    }
+
+    [Fact]
     public void A_free_key_reports_no_conflict()
     {
         var o = new PlayerOptions();

@@ -74,6 +74,10 @@ public class ContentLoaderTests : IDisposable
     [InlineData("levels/level-01.json", "{ \"position\": [10, 0, 10] }", "{ \"position\": [3.2, 0, -5.5] }", "levels/level-01.json", 19, "$.spawnPoints[1].position", "stands in the barrel of $.props[0]")]
     [InlineData("levels/level-02.json", "{ \"position\": [-10, 0, -5] }", "{ \"position\": [15, 0, -15] }", "levels/level-02.json", 9, "$.spawnPoints[2].position", "(15, 0, -15) cannot reach the player")]
     [InlineData("levels/level-01.json", "\"spawnPoints\": [ { \"position\": [0, 0, 10] }", "\"spawnPoints\": [ { \"position\": [0, 0, 50] }", "levels/level-01.json", 19, "$.spawnPoints[0].position", "outside the map")]
+    [InlineData("map.json", "\"name\": \"Yard\",", "\"name\": \"Yard\", \"light\": { \"skyTop\": \"blue\" },", "map.json", 2, "$.light.skyTop", "\"blue\" is not a colour")]
+    [InlineData("map.json", "\"name\": \"Yard\",", "\"name\": \"Yard\", \"light\": { \"sunPitch\": -10 },", "map.json", 2, "$.light.sunPitch", "must lie between 5 and 90")]
+    [InlineData("map.json", "\"name\": \"Yard\",", "\"name\": \"Yard\", \"light\": { \"fogStart\": 80, \"fogEnd\": 40 },", "map.json", 2, "$.light.fogEnd", "must be beyond fogStart")]
+    [InlineData("map.json", "\"name\": \"Yard\",", "\"name\": \"Yard\", \"light\": { \"sunColour\": \"#FFFFFF\" },", "map.json", 2, "$.light.sunColour", "unknown field")]
     [InlineData("settings.json", "https://store.example", "ftp://store.example", "settings.json", 2, "$.storeHost", "not an http or https address")]
     [InlineData("settings.json", "https://store.example", "https://store.example/apps", "settings.json", 2, "$.storeHost", "only a scheme and host")]
     [InlineData("ads.json", "\"local-cards\"", "\"cloud\"", "ads.json", 2, null, "unknown network kind \"cloud\"")]
@@ -101,6 +105,24 @@ public class ContentLoaderTests : IDisposable
         Assert.Equal(path, e.Path);
         Assert.Contains(rule, e.Rule);
         Assert.StartsWith(e.FileName + (line > 0 ? $", line {line}" : ":"), e.Message);
+    }
+
+    [Fact]
+    public void A_map_without_light_gets_the_compound_light_and_a_given_horizon_tints_the_fog()
+    {
+        var plain = ContentLoader.LoadAll(_folder.Dir);
+        Assert.Same(MapLight.Default, plain.MapOf(plain.Layouts[0]).Light);
+
+        string text = File.ReadAllText(_folder.PathOf("map.json"));
+        _folder.Write("map.json", text.Replace("\"name\": \"Yard\",", "\"name\": \"Yard\", \"light\": { \"skyHorizon\": \"#E0A070\", \"sunPitch\": 12, \"clouds\": 0.8 },"));
+        var c = ContentLoader.LoadAll(_folder.Dir);
+        var light = c.MapOf(c.Layouts[0]).Light;
+
+        Assert.Equal(12f, light.SunPitch);
+        Assert.Equal(0.8f, light.Clouds);
+        Assert.Equal(light.SkyHorizon, light.FogColor);
+        Assert.Equal(MapLight.Default.SkyTop, light.SkyTop);
+        Assert.Equal(MapLight.Default.FogEnd, light.FogEnd);
     }
 
     [Theory]

@@ -291,4 +291,66 @@ public class HandPlayTests : HandPlayTest
         Frame();
         Assert.Equal(InputReceiver.Panel, InputOwner.Current.Receiver);
     }
+
+    [Fact]
+    public void Esc_on_the_options_over_the_pause_panel_closes_the_options_and_the_game_stays_paused()
+    {
+        var c = PauseUnderAnAd();
+        Tap(KeyCode.Escape);
+        Frames(2);
+        Click(Named(c._levelPaused, "Options"));
+        Frames(2);
+        var options = c._levelPaused.GetComponent<Scenes.Gameplay.PauseOptions>();
+        Assert.True(options.isOpen);
+
+        Tap(KeyCode.Escape);
+        Frames(2);
+
+        Assert.False(options.isOpen);
+        Assert.True(c._levelPaused.activeSelf, "Esc on the options also resumed the game");
+        Assert.True(c.gamePaused);
+
+        Tap(KeyCode.Escape);
+        Frames(2);
+        Assert.False(c.gamePaused);
+    }
+
+    /// <summary>A store whose writes fail while <see cref="Full"/> is set, as a full disk's do.</summary>
+    sealed class FullDisk : IPrefsStore
+    {
+        public bool Full;
+        public PrefsLoad Load() => new(new Dictionary<string, PrefValue>(), null);
+        public void Write(IReadOnlyDictionary<string, PrefValue> values)
+        {
+            if (Full) throw new IOException("No space left on device");
+        }
+    }
+
+    [Fact]
+    public void The_question_before_a_quit_that_would_lose_progress_frees_the_cursor_and_keep_playing_takes_it_back()
+    {
+        var disk = new FullDisk();
+        PlayerPrefs.Store = disk;
+        var c = BeginPlaying();
+        disk.Full = true;
+        PlayerPrefs.SetInt(SavedKeys.TotalCash, 5);
+        Frame();
+        Assert.True(CursorLocked);
+
+        Assert.False(QuitConfirmation.MayQuit());
+        Frames(2);
+        var notice = Object.FindObjectOfType<Scenes.ProgressNotice>();
+        Assert.True(notice.Asking);
+        Assert.False(CursorLocked, "the quit question cannot be answered with a locked cursor");
+        Assert.False(Platform.QuitRequested);
+
+        Tap(KeyCode.Return);
+        Frames(2);
+
+        Assert.False(notice.Asking);
+        Assert.False(Platform.QuitRequested);
+        Assert.True(CursorLocked);
+        Assert.False(c.gamePaused);
+        QuitConfirmation.Withdraw();
+    }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Engine.Settings;
-using Breachline.Kits.Fps;
 using Breachline.Kits.Touch;
 using Breachline.Scenes.Gameplay;
 
@@ -120,5 +119,44 @@ public sealed class OptionsInPlayTests : PlaythroughTest
         feedback.Damaged(enemyPlace);
 
         Assert.Equal(90f, Assert.Single(feedback.damageDirections), 1);
+    }
+
+    [Fact]
+    public void A_larger_UI_scale_grows_the_HUD_cards_where_they_stand()
+    {
+        Start(1, ScriptedPlayer.Mode.Stand);
+        var reward = (RectTransform)GameObject.Find("Reward").transform;
+        var counts = (RectTransform)GameObject.Find("Counts").transform;
+        var health = (RectTransform)GameObject.Find("Health").transform;
+        Frame();
+        var before = (reward: reward.screenRect, counts: counts.screenRect, health: health.screenRect);
+
+        PlayerOptions.Change(o => o.uiScale = 1.2f);
+        Frame();
+
+        Assert.Equal(before.reward.width * 1.2f, reward.screenRect.width, 2);
+        Assert.Equal(before.reward.x + before.reward.width, reward.screenRect.x + reward.screenRect.width + 100f * 0.2f, 1);
+        Assert.Equal(before.counts.center.X, counts.screenRect.center.X, 1);
+        Assert.Equal(before.health.x * 1.2f, health.screenRect.x, 1);
+        Assert.True(health.screenRect.x + health.screenRect.width < counts.screenRect.x, "the cards do not overlap");
+    }
+
+    [Fact]
+    public void The_pick_up_label_names_the_bound_key_and_follows_a_rebinding()
+    {
+        Start(1, ScriptedPlayer.Mode.Stand);
+        var label = Scene.Rig.player.pickupLabel;
+        label.text = "Assault rifle";
+        label.gameObject.SetActive(true);
+        Frame();
+        Assert.Equal("[E / LB]  Assault rifle", label.text);
+
+        PlayerOptions.Change(o => InputActions.Rebind(o, InputActions.PickUp, "F"));
+        Frame();
+        Assert.Equal("[F / LB]  Assault rifle", label.text);
+
+        label.text = "Shotgun";
+        Frame();
+        Assert.Equal("[F / LB]  Shotgun", label.text);
     }
 }

@@ -107,7 +107,15 @@ public class TutorialPlaythroughTests : PlaythroughTest
         Assert.True(notice.banner.activeSelf);
         Assert.StartsWith("HOSTILE INCOMING", notice.text.text);
 
-        // The scripted player takes over and clears the level; wave enemies count toward the target.
+        // A wave enemy shot down counts toward the target like a placed one.
+        int needed = Scene.Referee.totalTarget;
+        var arrival = Object.FindObjectsOfType<TerroristAI>().First(e => e.name.StartsWith("Wave", StringComparison.Ordinal) && !e.isDead);
+        var zone = arrival.GetComponentsInChildren<Damage>().First();
+        for (int i = 0; i < 20 && !arrival.isDead; i++) { zone.ApplyDamage(40f, Vector3.UnitZ); Frame(); }
+        Assert.True(arrival.isDead);
+        Assert.Equal(needed - 1, Scene.Referee.totalTarget);
+
+        // The scripted player takes over and clears the level.
         var bot = Scene.Rig.root.AddComponent<ScriptedPlayer>();
         bot.Wire(Scene);
         int target = Content.Mission.Levels[0].target;
@@ -120,7 +128,6 @@ public class TutorialPlaythroughTests : PlaythroughTest
         // Corpses leave the scene, so a killed enemy is dead or gone.
         var killed = seen.Where(p => p.Key == null || p.Key.isDead).Select(p => p.Value).ToList();
         Assert.Equal(target - Scene.Referee.totalTarget, killed.Count);
-        Assert.Contains(killed, name => name.StartsWith("Wave", StringComparison.Ordinal));
         Assert.Equal(Content.Mission.Levels[0].reward, Saved(SavedKeys.TotalCash));
     }
 

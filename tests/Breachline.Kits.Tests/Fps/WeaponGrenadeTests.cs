@@ -44,6 +44,64 @@ public sealed class WeaponGrenadeTests : WeaponTest
         Assert.True(zones[0].hits[0].dmg > zones[1].hits[0].dmg && zones[1].hits[0].dmg > zones[2].hits[0].dmg);
     }
 
+    /// <summary>A hit zone that sets off another explosive when it is hit (a barrel next to a crate).</summary>
+    sealed class Barrel : Behaviour, IHitZone
+    {
+        public Explosive next;
+        public readonly List<float> hits = new();
+        public void ApplyDamage(float dmg, Vector3 dir) { hits.Add(dmg); next?.Explode(); }
+        public void setAlerted() { }
+    }
+
+    [Fact]
+    public void A_blast_that_sets_off_another_still_hurts_every_zone_of_both()
+    {
+        var barrelBox = Box("Barrel", Blast + new Vector3(1f, 0f, 0f), new Vector3(0.2f, 0.2f, 0.2f));
+        barrelBox.gameObject.isStatic = false;
+        var barrel = barrelBox.gameObject.AddComponent<Barrel>();
+        var near = Zone("Near both", Blast + new Vector3(0.5f, 0f, -1.5f), 0.2f);
+        var farSide = Zone("Near second only", Blast + new Vector3(5.5f, 0f, 0f), 0.2f);
+        Frame();
+        barrel.next = Bomb(Blast + new Vector3(2f, 0f, 0f));
+
+        Bomb(Blast).Explode();
+
+        Assert.True(barrel.next.exploded, "the second went off");
+        Assert.Equal(2, barrel.hits.Count);    // once from each blast
+        Assert.Equal(2, near.hits.Count);      // both reach it
+        Assert.Single(farSide.hits);           // only the second one does
+    }
+
+    [Fact]
+    public void Later_blasts_reuse_the_effects_of_the_first_and_allocate_nothing()
+    {
+        for (int i = 0; i < 4; i++) Zone("Zone " + i, Blast + new Vector3(i - 1.5f, 0f, 2f), 0.2f);
+        Frame();
+        var sound = FpsSounds.Explosion;
+        Explosive Armed()
+        {
+            var e = Bomb(Blast);
+            e.blastSound = sound;
+            return e;
+        }
+        // Each blast is left to clear (smoke and sound, a few seconds) before the next.
+        Armed().Explode();
+        Frame(400);
+        int objects = Rt.AllObjects.Count;
+
+        long best = long.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            var e = Armed();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            e.Explode();
+            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+            Frame(400);
+        }
+        Assert.Equal(0, best);
+        Assert.Equal(objects, Rt.AllObjects.Count);
+    }
+
     [Fact]
     public void A_wall_between_the_blast_and_a_zone_shields_it()
     {

@@ -134,7 +134,7 @@ public sealed class WeaponHitTests : WeaponTest
     }
 
     [Fact]
-    public void Warmed_effects_make_nothing_at_the_first_hit_but_its_bullet_hole()
+    public void Warmed_effects_make_nothing_at_the_first_hit_its_bullet_hole_included()
     {
         var crate = new GameObject("Crate");
         crate.transform.position = Eye + Aim * 5f;
@@ -145,8 +145,9 @@ public sealed class WeaponHitTests : WeaponTest
 
         Shoot(0);
 
+        // The holes were copied while the scene loaded; the hit takes one of them.
         Assert.Equal(1, WeaponEffects.Instance.decals.countActive);
-        Assert.Equal(before + 1, Runtime.Current.AllObjects.Count);
+        Assert.Equal(before, Runtime.Current.AllObjects.Count);
     }
 
     [Fact]

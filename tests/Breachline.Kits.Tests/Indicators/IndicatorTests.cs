@@ -133,6 +133,27 @@ public class IndicatorTests : IDisposable
     }
 
     [Fact]
+    public void Steady_frames_with_many_markers_around_the_edge_allocate_nothing()
+    {
+        // Enough markers on every side to need spreading; the distances stay put, so their labels are made once.
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.Tau / 12f;
+            Target(MathF.Cos(a) * 9f, 0, MathF.Sin(a) * 9f - 4f, i % 3 == 0 ? OffScreenIndicators.Pickup : OffScreenIndicators.Enemy);
+        }
+        Frame(5);
+        long best = long.MaxValue;
+        for (int run = 0; run < 3 && best > 0; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frame(20);
+            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(_overlay.Placements.Count >= 8, "most targets are off screen");
+        Assert.Equal(0, best);
+    }
+
+    [Fact]
     public void Removing_a_marker_takes_it_off_at_once_and_adding_twice_keeps_one()
     {
         var t = Target(-5, 0, -5);

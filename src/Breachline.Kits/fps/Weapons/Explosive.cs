@@ -68,7 +68,12 @@ public sealed class Explosive : Behaviour
         {
             var fx = WeaponEffects.Instance;
             if (fx != null) fx.Explosion(pos, Math.Clamp(radius / 6f, 0.4f, 2.5f));
-            if (blastSound != null) FpsAudio.PlayClipAt(blastSound, pos, blastVolume, 1f, Rand.Range(0.92f, 1.05f), 4f, 150f);
+            if (blastSound != null)
+            {
+                float pitch = Rand.Range(0.92f, 1.05f);
+                if (fx != null) fx.BlastSound(blastSound, pos, blastVolume, pitch, 4f, 150f);
+                else FpsAudio.PlayClipAt(blastSound, pos, blastVolume, 1f, pitch, 4f, 150f);
+            }
             hurt = Blast(pos);
             Shake(pos);
             if (alertRadius > 0f) Alert(pos, alertRadius);
@@ -79,13 +84,56 @@ public sealed class Explosive : Behaviour
         if (destroyAfter) Destroy(gameObject);
     }
 
+    /// <summary>
+    /// What one blast gathers, kept between blasts. A blast that sets off another (a barrel) takes the next set,
+    /// so the outer one's lists are not changed under it.
+    /// </summary>
+    sealed class Scratch
+    {
+        public readonly List<Collider> found = new();
+        public readonly Dictionary<IHitZone, (Collider c, float d)> zones = new(ReferenceEqualityComparer.Instance);
+        public readonly Dictionary<FPSPlayer, (Collider c, float d)> players = new();
+        public readonly HashSet<Rigidbody> bodies = new();
+        public readonly HashSet<IHitZone> seen = new(ReferenceEqualityComparer.Instance);
+        public readonly List<CameraControl> views = new();
+
+        public void Clear()
+        {
+            found.Clear(); zones.Clear(); players.Clear(); bodies.Clear(); seen.Clear(); views.Clear();
+        }
+    }
+
+    static readonly List<Scratch> _scratch = new();
+    static int _depth;
+
+    static Scratch Take()
+    {
+        if (_depth == _scratch.Count) _scratch.Add(new Scratch());
+        var s = _scratch[_depth++];
+        s.Clear();
+        return s;
+    }
+
+    static void Give(Scratch s)
+    {
+        s.Clear();
+        _depth--;
+    }
+
     int Blast(Vector3 pos)
     {
-        var found = Physics.OverlapSphere(pos, radius, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
-        var zones = new Dictionary<IHitZone, (Collider c, float d)>(ReferenceEqualityComparer.Instance);
-        var players = new Dictionary<FPSPlayer, (Collider c, float d)>();
-        var bodies = new HashSet<Rigidbody>();
-        foreach (var c in found)
+        var s = Take();
+        try { return Blast(pos, s); }
+        finally { Give(s); }
+    }
+
+    int Blast(Vector3 pos, Scratch s)
+    {
+        Physics.OverlapSphere(pos, radius, s.found, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        var zones = s.zones;
+        var players = s.players;
+        var bodies = s.bodies;
+        foreach (var c in s.found)
         {
             if (c == null || c.transform.IsChildOf(transform)) continue;
             float d = Vector3.Distance(c.ClosestPoint(pos), pos);
@@ -139,27 +187,39 @@ public sealed class Explosive : Behaviour
     void Shake(Vector3 pos)
     {
         float reach = radius * MathF.Max(1f, shakeReach);
-        foreach (var cc in FindObjectsOfType<CameraControl>())
+        var s = Take();
+        try
         {
-            float d = Vector3.Distance(cc.transform.position, pos);
-            float k = 1f - d / reach;
-            if (k > 0f) cc.Shake(0.02f + 0.09f * k * k, 0.35f + 0.4f * k);
+            FindObjectsOfType(s.views);
+            foreach (var cc in s.views) ShakeOne(cc, pos, reach);
         }
+        finally { Give(s); }
+    }
+
+    static void ShakeOne(CameraControl cc, Vector3 pos, float reach)
+    {
+        float d = Vector3.Distance(cc.transform.position, pos);
+        float k = 1f - d / reach;
+        if (k > 0f) cc.Shake(0.02f + 0.09f * k * k, 0.35f + 0.4f * k);
     }
 
     /// <summary>Calls setAlerted once on every hit zone within <paramref name="distance"/> of <paramref name="pos"/>.</summary>
     public static int Alert(Vector3 pos, float distance)
     {
-        var found = Physics.OverlapSphere(pos, distance, Physics.DefaultRaycastLayers);
-        var seen = new HashSet<IHitZone>(ReferenceEqualityComparer.Instance);
-        foreach (var c in found)
+        var s = Take();
+        try
         {
-            var zone = c != null ? c.GetComponentInParent<IHitZone>() : null;
-            if (zone == null || !seen.Add(zone)) continue;
-            try { zone.setAlerted(); }
-            catch (Exception e) { Debug.LogException(e); }
+            Physics.OverlapSphere(pos, distance, s.found, Physics.DefaultRaycastLayers);
+            foreach (var c in s.found)
+            {
+                var zone = c != null ? c.GetComponentInParent<IHitZone>() : null;
+                if (zone == null || !s.seen.Add(zone)) continue;
+                try { zone.setAlerted(); }
+                catch (Exception e) { Debug.LogException(e); }
+            }
+            return s.seen.Count;
         }
-        return seen.Count;
+        finally { Give(s); }
     }
 }
 

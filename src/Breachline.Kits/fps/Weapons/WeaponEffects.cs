@@ -25,6 +25,13 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
     [NonSerialized] int _nextImpact, _nextBlood;
     [NonSerialized] readonly List<AudioSource> _voices = new();
     [NonSerialized] int _nextVoice;
+    // Blasts and their sounds are kept and replayed: a grenade makes no new objects after the first of its size.
+    [NonSerialized] readonly List<(ParticleSystem root, float scale, double freeAt)> _blasts = new();
+    [NonSerialized] readonly List<AudioSource> _blastVoices = new();
+    /// <summary>Seconds a blast's smoke and debris take to clear, before its emitters may go off elsewhere.</summary>
+    public const float BlastSeconds = 5f;
+    /// <summary>Blasts of one size that can be seen at once; a further one takes the oldest.</summary>
+    public int blastCopies = 3;
 
     /// <summary>The effects of the running scene, made when first asked for.</summary>
     public static WeaponEffects Instance
@@ -47,6 +54,8 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
             {
                 if (_decalPrefab == null) _decalPrefab = MakeDecalPrefab();
                 _decals = ObjectPool.For(_decalPrefab, maxDecals);
+                // Every hole made while the scene loads: the first shots of a fight copy no objects.
+                _decals.prewarm = maxDecals;
             }
             return _decals;
         }
@@ -131,8 +140,57 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
     /// <summary>Fire, smoke and debris of a blast of <paramref name="scale"/> (1 a hand grenade) at <paramref name="position"/>.</summary>
     public void Explosion(Vector3 position, float scale)
     {
-        var boom = ParticlePresets.Explosion(null, destroyWhenDone: true, scale: scale);
+        double now = Time.time;
+        int pick = -1, same = 0;
+        for (int i = 0; i < _blasts.Count; i++)
+        {
+            var b = _blasts[i];
+            if (b.root == null || b.scale != scale) continue;
+            same++;
+            if (pick < 0 || b.freeAt < _blasts[pick].freeAt) pick = i;
+        }
+        if (pick >= 0 && (_blasts[pick].freeAt <= now || same >= Math.Max(1, blastCopies)))
+        {
+            var root = _blasts[pick].root;
+            _blasts[pick] = (root, scale, now + BlastSeconds);
+            root.transform.position = position;
+            root.Play();
+            return;
+        }
+        var boom = ParticlePresets.Explosion(transform, destroyWhenDone: false, scale: scale);
         boom.transform.position = position;
+        _blasts.Add((boom, scale, now + BlastSeconds));
+    }
+
+    /// <summary>A blast's sound at <paramref name="at"/>, on one of a few kept voices (the one used longest ago when all are busy).</summary>
+    public void BlastSound(AudioClip clip, Vector3 at, float volume, float pitch, float minDistance, float maxDistance)
+    {
+        if (clip == null) return;
+        AudioSource src = null;
+        foreach (var v in _blastVoices)
+            if (v != null && !v.isPlaying) { src = v; break; }
+        if (src == null && _blastVoices.Count < Math.Max(1, blastCopies))
+        {
+            var go = new GameObject("Blast Voice");
+            go.transform.SetParent(transform, false);
+            src = go.AddComponent<AudioSource>();
+            src.playOnAwake = false;
+            src.spatialBlend = 1f;
+            _blastVoices.Add(src);
+        }
+        if (src == null)
+        {
+            src = _blastVoices[0];
+            _blastVoices.RemoveAt(0);
+            _blastVoices.Add(src);
+            src.Stop();
+        }
+        src.transform.position = at;
+        src.volume = volume;
+        src.pitch = pitch;
+        src.minDistance = minDistance;
+        src.maxDistance = MathF.Max(minDistance, maxDistance);
+        src.PlayOneShot(clip);
     }
 
     static Color SurfaceColor(Collider c)

@@ -15,6 +15,9 @@ public class TutorialHint : Behaviour
     public TouchButton control;
     /// <summary>Shows the bound keys, e.g. "LMB   ·   pad RT".</summary>
     public Text keysText;
+    /// <summary>Says what to do: <see cref="touchHow"/> while the on-screen controls show, else <see cref="deviceHow"/>.</summary>
+    public Text howText;
+    public string touchHow = "", deviceHow = "";
 
     public const string LookKeys = "Mouse", LookPad = "Right stick";
 
@@ -27,6 +30,12 @@ public class TutorialHint : Behaviour
     /// <summary>Writes the bound keys if they changed.</summary>
     public void Refresh()
     {
+        if (howText != null)
+        {
+            var controls = TouchControls.Instance;
+            string how = controls != null && controls.UIMode ? touchHow : deviceHow;
+            if (howText.text != how) howText.text = how;
+        }
         if (keysText == null) return;
         string caps = Caps();
         if (caps == _shown) return;

@@ -35,12 +35,12 @@ public static class GameplayTutorial
         Lesson(jump, c.PressJumpBtn);
 
         var frame = HudArt.Frame("Tutorial", 6);
-        c.SwipeTouch = Hint(frame, "SwipeTouch", 1, "LOOK AROUND", "Swipe the right of the screen, or", null, bindings);
-        c.PressFire = Hint(frame, "PressFire", 2, "FIRE", "Tap the fire button, or press", fire, bindings);
-        c.PressZoom = Hint(frame, "PressZoom", 3, "ZOOM", "Tap the zoom button, or press", zoom, bindings);
-        c.ChangeWeapon = Hint(frame, "ChangeWeapon", 4, "CHANGE WEAPON", "Tap the weapon button, or press", change, bindings);
-        c.PressGrenade = Hint(frame, "PressGrenade", 5, "THROW A GRENADE", "Tap the grenade button, or press", grenade, bindings);
-        c.PressJump = Hint(frame, "PressJump", 6, "JUMP", "Tap the jump button, or press", jump, bindings);
+        c.SwipeTouch = Hint(frame, "SwipeTouch", 1, "LOOK AROUND", "Swipe the right of the screen, or", "Look around with", null, bindings);
+        c.PressFire = Hint(frame, "PressFire", 2, "FIRE", "Tap the fire button, or press", "Press", fire, bindings);
+        c.PressZoom = Hint(frame, "PressZoom", 3, "ZOOM", "Tap the zoom button, or press", "Press", zoom, bindings);
+        c.ChangeWeapon = Hint(frame, "ChangeWeapon", 4, "CHANGE WEAPON", "Tap the weapon button, or press", "Press", change, bindings);
+        c.PressGrenade = Hint(frame, "PressGrenade", 5, "THROW A GRENADE", "Tap the grenade button, or press", "Press", grenade, bindings);
+        c.PressJump = Hint(frame, "PressJump", 6, "JUMP", "Tap the jump button, or press", "Press", jump, bindings);
     }
 
     public const int LessonCount = 6;
@@ -52,7 +52,7 @@ public static class GameplayTutorial
         if (button != null) button.onPress.AddPersistentListener(lesson);
     }
 
-    static GameObject Hint(RectTransform frame, string name, int step, string title, string how, TouchButton control, DesktopBindings bindings)
+    static GameObject Hint(RectTransform frame, string name, int step, string title, string touchHow, string deviceHow, TouchButton control, DesktopBindings bindings)
     {
         const float w = 560, h = 132;
         var card = HudArt.Box(name, frame, HudArt.Panel, 14f);
@@ -65,8 +65,8 @@ public static class GameplayTutorial
         var head = HudArt.Label("Title", card.transform, title, 30, HudArt.Ink, bold: true);
         head.rectTransform.Pos(28, 34, w - 56, 38);
         head.shadowOffset = new Vector2(0, 2);
-        var line = HudArt.Label("How", card.transform, how, 18, HudArt.Dim);
-        line.rectTransform.Pos(28, 80, 280, 32);
+        var line = HudArt.Label("How", card.transform, deviceHow, 18, HudArt.Dim, TextAnchor.MiddleRight);
+        line.rectTransform.Pos(28, 80, 258, 32);
 
         var chip = HudArt.Box("Keys", card.transform, HudArt.Quiet, 8f);
         chip.rectTransform.Pos(300, 78, w - 328, 36);
@@ -77,6 +77,9 @@ public static class GameplayTutorial
         hint.bindings = bindings;
         hint.control = control;
         hint.keysText = keys;
+        hint.howText = line;
+        hint.touchHow = touchHow;
+        hint.deviceHow = deviceHow;
         card.gameObject.SetActive(false);
         return card.gameObject;
     }

@@ -51,6 +51,26 @@ public class TutorialHintTests : GameTest
     }
 
     [Fact]
+    public void The_hint_says_tap_while_the_on_screen_controls_show_and_press_when_they_are_hidden()
+    {
+        var hint = Hint(TouchRole.Fire);
+        hint.howText = UIFactory.CreateText("How", hint.keysText.transform.parent, "");
+        hint.touchHow = "Tap the fire button, or press";
+        hint.deviceHow = "Press";
+        Frame();
+        Assert.Equal("Press", hint.howText.text); // no on-screen controls in the scene
+
+        var controls = TouchLayout.CreateDefault(UIFactory.CreateCanvas("Controls").transform);
+        Frame();
+        controls.SetUIMode(true);
+        Frame();
+        Assert.Equal("Tap the fire button, or press", hint.howText.text);
+        controls.SetUIMode(false);
+        Frame();
+        Assert.Equal("Press", hint.howText.text);
+    }
+
+    [Fact]
     public void A_rebinding_shows_in_the_hint_on_the_next_frame()
     {
         var hint = Hint(TouchRole.Jump);

@@ -83,7 +83,7 @@ public static class GameplayLayouts
         var settings = new EnemySettings
         {
             name = e.Name,
-            variant = index % 2,
+            variant = index,
             startBehave = e._StartBehave,
             alertBehave = e._AlertBehave,
             waypoints = layout.WaypointsOf(e).Points.ToArray(),

@@ -11,11 +11,16 @@ public static class SoundBank
     static readonly object _lock = new();
 
     /// <summary>Defines the sound <paramref name="name"/> made by <paramref name="samples"/> (interleaved when stereo).</summary>
-    public static Lazy<AudioClip> Define(string name, Func<float[]> samples, int channels = 1)
+    public static Lazy<AudioClip> Define(string name, Func<float[]> samples, int channels = 1, float ducksMusic = 0f)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(samples);
-        AudioClip Make() => AudioClip.Adopt(name, samples(), channels, Synth.Rate);
+        AudioClip Make()
+        {
+            var c = AudioClip.Adopt(name, samples(), channels, Synth.Rate);
+            c.ducksMusic = Math.Clamp(ducksMusic, 0f, 1f);
+            return c;
+        }
         var lazy = new Lazy<AudioClip>(Make, LazyThreadSafetyMode.ExecutionAndPublication);
         lock (_lock)
         {

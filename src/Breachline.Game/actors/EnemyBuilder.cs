@@ -178,7 +178,12 @@ public static class EnemyBuilder
         ai.canAlertOther = s.canAlertOther;
         ai.Health = s.health;
         ai.FireSound = FpsSounds.RifleShot;
-        ai.AlertDialogues = SoundLibrary.Shouts;
+        int voice = ((s.variant % SoundLibrary.Voices) + SoundLibrary.Voices) % SoundLibrary.Voices;
+        ai.AlertDialogues = EnemyVoice.Clips(VoiceLine.Spotted, voice);
+        var says = root.AddComponent<EnemyVoice>();
+        says.source = audio;
+        says.voice = voice;
+        root.AddComponent<EnemyFootsteps>().source = audio;
         agent.speed = ai.walkSpeed;
 
         var look = s.look ?? LookOf(s.variant);
@@ -210,8 +215,7 @@ public static class EnemyBuilder
         var headPart = rig.GetPart(HumanoidPart.Head);
         var headShot = headPart.gameObject.AddComponent<AudioSource>();
         headShot.playOnAwake = false;
-        headShot.clip = FpsSounds.BodyHit;
-        headShot.pitch = 1.25f;
+        headShot.clip = FpsSounds.HeadShot;
         headShot.spatialBlend = 1f;
         headShot.minDistance = 3f;
         headShot.maxDistance = 50f;
@@ -298,7 +302,7 @@ public static class EnemyBuilder
         src.spatialBlend = 1f;
         var dead = go.AddComponent<TerroristDead>();
         dead.deadTime = seconds;
-        dead.DeadSounds = SoundLibrary.DeathGroans;
+        dead.DeadSounds = EnemyVoice.Clips(VoiceLine.Death, 0);
         go.SetActive(true);
         return dead;
     }

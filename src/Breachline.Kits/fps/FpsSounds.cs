@@ -8,20 +8,20 @@ namespace Breachline.Kits.Fps;
 /// defined in the engine's <see cref="SoundBank"/> the first time this class is used. Seeded, so a sound is the
 /// same on every run and machine. Weapon files name these sounds.
 /// </summary>
-public static class FpsSounds
+public static partial class FpsSounds
 {
     // Weapons
-    static readonly Lazy<AudioClip> _pistol = Def("PistolShot", () => MakeGunshot(11, 0.5f, 7000f, 900f, 0.022f, 200f, 70f, 0.03f, 0.7f, 2f, 0.35f, 0.2f));
-    static readonly Lazy<AudioClip> _rifle = Def("RifleShot", () => MakeGunshot(12, 0.6f, 9000f, 1200f, 0.03f, 160f, 55f, 0.04f, 0.9f, 3f, 0.45f, 0.25f));
-    static readonly Lazy<AudioClip> _shotgun = Def("ShotgunShot", () => MakeGunshot(13, 0.9f, 5000f, 500f, 0.06f, 110f, 42f, 0.07f, 1f, 3.5f, 0.55f, 0.3f));
-    static readonly Lazy<AudioClip> _sniper = Def("SniperShot", MakeSniper);
+    static readonly Lazy<AudioClip> _pistol = Def("PistolShot", () => MakeGunshot(11, 0.5f, 7000f, 900f, 0.022f, 200f, 70f, 0.03f, 0.7f, 2f, 0.35f, 0.2f), ducks: 0.35f);
+    static readonly Lazy<AudioClip> _rifle = Def("RifleShot", () => MakeGunshot(12, 0.6f, 9000f, 1200f, 0.03f, 160f, 55f, 0.04f, 0.9f, 3f, 0.45f, 0.25f), ducks: 0.4f);
+    static readonly Lazy<AudioClip> _shotgun = Def("ShotgunShot", () => MakeGunshot(13, 0.9f, 5000f, 500f, 0.06f, 110f, 42f, 0.07f, 1f, 3.5f, 0.55f, 0.3f), ducks: 0.5f);
+    static readonly Lazy<AudioClip> _sniper = Def("SniperShot", MakeSniper, ducks: 0.55f);
     static readonly Lazy<AudioClip> _clipOut = Def("ReloadClipOut", () => MakeClicks(0.25f, 21, 0.7f, (0f, 2200f, 6f, 1f, 0.004f), (0.045f, 1400f, 4f, 0.7f, 0.008f), (0.09f, 800f, 2f, 0.5f, 0.012f)));
     static readonly Lazy<AudioClip> _clipIn = Def("ReloadClipIn", () => MakeClicks(0.2f, 22, 0.75f, (0f, 1200f, 3f, 0.8f, 0.006f), (0.02f, 3200f, 8f, 1f, 0.003f), (0.028f, 2400f, 7f, 0.7f, 0.004f)));
     static readonly Lazy<AudioClip> _slide = Def("SlideRack", MakeSlideRack);
     static readonly Lazy<AudioClip> _reload = Def("Reload", MakeReload);
     static readonly Lazy<AudioClip> _empty = Def("EmptyClick", () => MakeClicks(0.08f, 23, 0.5f, (0f, 4200f, 6f, 1f, 0.0015f), (0.006f, 1600f, 3f, 0.5f, 0.003f)));
     static readonly Lazy<AudioClip> _switch = Def("WeaponSwitch", MakeWeaponSwitch);
-    static readonly Lazy<AudioClip> _explosion = Def("Explosion", MakeExplosion);
+    static readonly Lazy<AudioClip> _explosion = Def("Explosion", MakeExplosion, ducks: 0.75f);
 
     // Bodies and surfaces
     static readonly Lazy<AudioClip>[] _steps =
@@ -30,25 +30,7 @@ public static class FpsSounds
         Def("Footstep2", () => MakeFootstep(32, 1)),
         Def("Footstep3", () => MakeFootstep(33, 2)),
     };
-    static readonly Lazy<AudioClip>[] _metalSteps =
-    {
-        Def("FootstepMetal1", () => MakeFootstepOn(34, 0, SurfaceKind.Metal)),
-        Def("FootstepMetal2", () => MakeFootstepOn(35, 1, SurfaceKind.Metal)),
-    };
-    static readonly Lazy<AudioClip>[] _woodSteps =
-    {
-        Def("FootstepWood1", () => MakeFootstepOn(36, 0, SurfaceKind.Wood)),
-        Def("FootstepWood2", () => MakeFootstepOn(37, 1, SurfaceKind.Wood)),
-    };
-    static readonly Lazy<AudioClip>[] _dirtSteps =
-    {
-        Def("FootstepDirt1", () => MakeFootstepOn(38, 0, SurfaceKind.Dirt)),
-        Def("FootstepDirt2", () => MakeFootstepOn(39, 2, SurfaceKind.Dirt)),
-    };
     static readonly Lazy<AudioClip> _impact = Def("BulletImpact", () => MakeImpact(41, false));
-    static readonly Lazy<AudioClip> _impactMetal = Def("BulletImpactMetal", MakeMetalImpact);
-    static readonly Lazy<AudioClip> _impactWood = Def("BulletImpactWood", MakeWoodImpact);
-    static readonly Lazy<AudioClip> _impactDirt = Def("BulletImpactDirt", MakeDirtImpact);
     static readonly Lazy<AudioClip> _ricochet = Def("Ricochet", () => MakeImpact(42, true));
     static readonly Lazy<AudioClip> _bodyHit = Def("BodyHit", MakeBodyHit);
     static readonly Lazy<AudioClip> _hurt = Def("PlayerHurt", MakePlayerHurt);
@@ -58,7 +40,8 @@ public static class FpsSounds
     // An explicit static constructor makes the first use of any member define every sound above.
     static FpsSounds() { }
 
-    static Lazy<AudioClip> Def(string name, Func<float[]> samples) => SoundBank.Define(name, samples);
+    // Gunfire and blasts name how far they press the music down.
+    static Lazy<AudioClip> Def(string name, Func<float[]> samples, float ducks = 0f) => SoundBank.Define(name, samples, ducksMusic: ducks);
 
     public static AudioClip PistolShot => _pistol.Value;
     public static AudioClip RifleShot => _rifle.Value;
@@ -74,24 +57,6 @@ public static class FpsSounds
     public static AudioClip Explosion => _explosion.Value;
     public static AudioClip[] Footsteps => SoundBank.Values(_steps);
     public static AudioClip BulletImpact => _impact.Value;
-
-    /// <summary>A bullet striking a surface of the kind: a ring off metal, a knock in wood, a puff in dirt, a crack on concrete.</summary>
-    public static AudioClip ImpactOn(SurfaceKind kind) => kind switch
-    {
-        SurfaceKind.Metal => _impactMetal.Value,
-        SurfaceKind.Wood => _impactWood.Value,
-        SurfaceKind.Dirt => _impactDirt.Value,
-        _ => _impact.Value,
-    };
-
-    /// <summary>Steps on a surface of the kind (concrete has the plain set).</summary>
-    public static AudioClip[] FootstepsOn(SurfaceKind kind) => kind switch
-    {
-        SurfaceKind.Metal => SoundBank.Values(_metalSteps),
-        SurfaceKind.Wood => SoundBank.Values(_woodSteps),
-        SurfaceKind.Dirt => SoundBank.Values(_dirtSteps),
-        _ => SoundBank.Values(_steps),
-    };
     public static AudioClip Ricochet => _ricochet.Value;
     public static AudioClip BodyHit => _bodyHit.Value;
     public static AudioClip PlayerHurt => _hurt.Value;
@@ -308,107 +273,7 @@ public static class FpsSounds
         return Finish(b, 0.8f, 60f);
     }
 
-    // A plain step with what the surface adds: a ring of sheet metal, the hollow of boards, the crunch of grit.
-    static float[] MakeFootstepOn(int seed, int variant, SurfaceKind kind)
-    {
-        var b = MakeFootstep(seed, variant);
-        var extra = Layer(0.28f);
-        switch (kind)
-        {
-            case SurfaceKind.Metal:
-                Synth.Tone(extra, Waveform.Sine, 610f + variant * 45f, 0.22f);
-                var ring2 = Layer(0.28f);
-                Synth.Tone(ring2, Waveform.Sine, 1475f + variant * 80f, 0.12f);
-                Synth.Mix(extra, ring2);
-                Synth.Decay(extra, 0.001f, 0.06f);
-                break;
-            case SurfaceKind.Wood:
-                Synth.Glide(extra, Waveform.Sine, 240f - variant * 15f, 170f, 0.35f);
-                Synth.Decay(extra, 0.001f, 0.035f);
-                break;
-            default:
-                Synth.Noise(extra, 0.3f, seed + 90);
-                Synth.BandPass(extra, 2600f + variant * 200f, 0.8f);
-                Synth.Decay(extra, 0.003f, 0.03f);
-                break;
-        }
-        Synth.Mix(b, extra);
-        return Finish(b, 0.55f, 40f);
-    }
-
-    static float[] MakeMetalImpact()
-    {
-        var b = MakeImpact(43, false);
-        var ping = Layer(0.45f);
-        Synth.Tone(ping, Waveform.Sine, 2350f, 0.35f);
-        var ping2 = Layer(0.45f);
-        Synth.Tone(ping2, Waveform.Sine, 3720f, 0.2f);
-        Synth.Mix(ping, ping2);
-        Synth.Decay(ping, 0.0005f, 0.09f);
-        Synth.Mix(b, ping);
-        return Finish(b, 0.8f, 60f);
-    }
-
-    static float[] MakeWoodImpact()
-    {
-        var b = Layer(0.3f);
-        var knock = Layer(0.12f);
-        Synth.Noise(knock, 1f, 44);
-        Synth.BandPass(knock, 420f, 1.4f);
-        Synth.Decay(knock, 0.0008f, 0.02f);
-        Synth.Mix(b, knock);
-        var splinter = Layer(0.06f);
-        Synth.Noise(splinter, 0.45f, 45);
-        Synth.HighPass(splinter, 2500f);
-        Synth.Decay(splinter, 0.0004f, 0.008f);
-        Synth.Mix(b, splinter, 1f, Synth.Frames(0.004f));
-        var body = Layer(0.2f);
-        Synth.Glide(body, Waveform.Sine, 210f, 150f, 0.5f);
-        Synth.Decay(body, 0.001f, 0.03f);
-        Synth.Mix(b, body);
-        Synth.Reverb(b, 0.2f, 0.4f, 0.12f);
-        return Finish(b, 0.8f, 50f);
-    }
-
-    static float[] MakeDirtImpact()
-    {
-        var b = Layer(0.35f);
-        var puff = Layer(0.2f);
-        Synth.Noise(puff, 1f, 46);
-        Synth.LowPass(puff, 900f);
-        Synth.Decay(puff, 0.002f, 0.04f);
-        Synth.Mix(b, puff);
-        var grit = Layer(0.3f);
-        Synth.Noise(grit, 0.25f, 47);
-        Synth.BandPass(grit, 3200f, 0.7f);
-        Synth.Decay(grit, 0.01f, 0.07f);
-        Synth.Mix(b, grit, 1f, Synth.Frames(0.01f));
-        return Finish(b, 0.7f, 40f);
-    }
-
-    static float[] MakeBodyHit()
-    {
-        var b = Layer(0.3f);
-        var thud = Layer(0.2f);
-        Synth.Noise(thud, 1f, 81);
-        Synth.LowPass(thud, 700f);
-        Synth.Decay(thud, 0.001f, 0.025f);
-        Synth.Mix(b, thud);
-
-        var slap = Layer(0.05f);
-        Synth.Noise(slap, 0.5f, 82);
-        Synth.BandPass(slap, 2000f, 1.2f);
-        Synth.Decay(slap, 0.0005f, 0.006f);
-        Synth.Mix(b, slap);
-
-        var low = Layer(0.2f);
-        Synth.Glide(low, Waveform.Sine, 130f, 60f, 0.6f);
-        Synth.Decay(low, 0.001f, 0.04f);
-        Synth.Mix(b, low);
-
-        Synth.Distort(b, 1.5f);
-        return Finish(b, 0.8f, 40f);
-    }
+    static float[] MakeBodyHit() => MakeFleshHit(81, 700f, 0.025f, 2000f, 130f, 0.04f);
 
     static float[] MakePlayerHurt()
     {

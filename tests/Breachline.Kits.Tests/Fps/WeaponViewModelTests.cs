@@ -131,10 +131,10 @@ public sealed class ImpactSoundTests : WeaponTest
     public ImpactSoundTests() => BuildPlayer();
 
     [Theory]
-    [InlineData("Map container-red", "BulletImpactMetal")]
-    [InlineData("Map crate", "BulletImpactWood")]
-    [InlineData("Map dirt", "BulletImpactDirt")]
-    [InlineData("Map concrete", "BulletImpact")]
+    [InlineData("Map container-red", "ImpactMetal")]
+    [InlineData("Map crate", "ImpactWood")]
+    [InlineData("Map dirt", "ImpactDirt")]
+    [InlineData("Map concrete", "ImpactConcrete")]
     public void A_bullet_strikes_with_the_sound_of_the_surface(string material, string clip)
     {
         var wall = Box("Wall", new Vector3(0f, 1.6f, 10f), new Vector3(4f, 4f, 0.5f));
@@ -147,11 +147,11 @@ public sealed class ImpactSoundTests : WeaponTest
             Assert.True(Current.Fire());
             Seconds(0.3f);
         }
-        var impacts = Audio.Plays.Where(p => p.Clip.StartsWith("BulletImpact") || p.Clip == "Ricochet").ToList();
+        var impacts = Audio.Plays.Where(p => p.Clip.StartsWith("Impact") || p.Clip.StartsWith("Ricochet")).ToList();
         Assert.NotEmpty(impacts);
         // Only hard surfaces whine with a ricochet now and then.
-        bool hard = clip is "BulletImpactMetal" or "BulletImpact";
-        Assert.All(impacts, p => Assert.True(p.Clip == clip || (hard && p.Clip == "Ricochet"), p.Clip));
-        Assert.Contains(impacts, p => p.Clip == clip);
+        bool hard = clip is "ImpactMetal" or "ImpactConcrete";
+        Assert.All(impacts, p => Assert.True(p.Clip.StartsWith(clip) || (hard && p.Clip.StartsWith("Ricochet")), p.Clip));
+        Assert.Contains(impacts, p => p.Clip.StartsWith(clip));
     }
 }

@@ -77,7 +77,7 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
             var spray = Vector3.Normalize(n + direction * 0.6f);
             ps.transform.SetPositionAndRotation(hit.point, Quaternion.LookRotation(spray.LengthSquared() > 1e-6f ? spray : n));
             ps.Play();
-            if (sound) Sound(FpsSounds.BodyHit, hit.point, Rand.Range(0.9f, 1.1f));
+            if (sound) Sound(_impactPicker.Next(FpsSounds.ImpactsOn(SurfaceKind.Flesh)), hit.point, Rand.Range(0.9f, 1.1f));
             return null;
         }
         var (root, dust, grit) = NextImpact();
@@ -90,12 +90,25 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
         grit.startColor = Color.Lerp(tint, Color.black, 0.35f);
         root.transform.SetPositionAndRotation(hit.point + n * 0.01f, Quaternion.LookRotation(n));
         root.Play();
-        if (sound)
-        {
-            bool hard = kind is SurfaceKind.Metal or SurfaceKind.Concrete;
-            Sound(hard && Rand.value < 0.2f ? FpsSounds.Ricochet : FpsSounds.ImpactOn(kind), hit.point, Rand.Range(0.9f, 1.12f));
-        }
+        if (sound) Sound(ImpactSound(kind), hit.point, Rand.Range(0.9f, 1.12f));
         return decal ? PlaceDecal(hit.point, n, hit.transform) : null;
+    }
+
+    readonly ClipPicker _impactPicker = new(), _ricochetPicker = new();
+
+    /// <summary>How often a bullet whines off a surface instead of stopping in it: hard ones only.</summary>
+    public static float RicochetChance(SurfaceKind s) => s switch
+    {
+        SurfaceKind.Metal => 0.3f,
+        SurfaceKind.Concrete => 0.15f,
+        _ => 0f,
+    };
+
+    AudioClip ImpactSound(SurfaceKind s)
+    {
+        float roll = Rand.value;
+        if (roll < RicochetChance(s)) return _ricochetPicker.Next(FpsSounds.Ricochets);
+        return _impactPicker.Next(FpsSounds.ImpactsOn(s));
     }
 
     /// <summary>

@@ -107,6 +107,8 @@ public static class Program
             return 2;
         }
 
+        // Content is read and checked (its navigation baked) while the window opens.
+        Scenes.Menus.ShippedContent.Preload();
         var probe = DisplayProbe.Open(out string noDisplay);
         if (probe is null) return Fatal(noDisplay, log);
         DisplayProbe.DisplayLost = line => { Console.Error.WriteLine("Breachline: " + line); log.Write(LogLevel.Error, "ERROR " + line); };

@@ -136,7 +136,8 @@ public static class Program
         });
         SceneManager.SetBuildList(buildList);
         PlayerSettingsHost.ShowNotice(runtime, optionsNotice);
-        WarmSounds();
+        // A sound first played before the warm-up below has made it is made on a worker; the frame goes on.
+        runtime.GetSystem<AudioSystem>().makeClipsInBackground = true;
         Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Renderer ready {sinceMain.Elapsed.TotalSeconds:0.000} s after Main"));
         try { runtime.LoadNow(startScene); }
         catch (Exception e)
@@ -183,7 +184,8 @@ public static class Program
             if (frames == 1)
             {
                 ReportStartup(sinceMain);
-                // After the first picture, so it does not compete with start-up.
+                // After the first picture, so they do not compete with start-up.
+                WarmSounds();
                 WarmCode();
             }
             if (last) break;
@@ -268,8 +270,8 @@ public static class Program
     }
 
     /// <summary>
-    /// Sounds are made the first time they are asked for; a first shot or shout would stall its frame by
-    /// tens of milliseconds. Making them all now, off the frame thread, leaves play frames alone.
+    /// Sounds are made the first time they are played, on a worker, and start a few frames late. Making them
+    /// all once the first picture is up, off the frame thread, leaves the shots and shouts of play on time.
     /// </summary>
     static void WarmSounds()
     {

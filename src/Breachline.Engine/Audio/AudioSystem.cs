@@ -201,6 +201,8 @@ public sealed class AudioSystem : EngineSystem
 
             if (!v.Started)
             {
+                // A generated clip not made yet is made on a worker; the voice starts once it is there.
+                if (device && makeClipsInBackground && !v.Clip.isReady) { v.Clip.MakeInBackground(); continue; }
                 MakeRoom();
                 v.Started = true;
                 v.Volume = vol; v.Pan = pan; v.Pitch = pitch;
@@ -225,6 +227,12 @@ public sealed class AudioSystem : EngineSystem
             }
         }
     }
+
+    /// <summary>
+    /// The game sets this: a clip whose samples are not made yet is made on a worker thread and its voice waits
+    /// for it, instead of the frame that played it making it. Tests leave it off, so a sound starts in its frame.
+    /// </summary>
+    public bool makeClipsInBackground { get; set; }
 
     public override void Shutdown()
     {

@@ -16,7 +16,8 @@ public static class SoundBank
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(samples);
         AudioClip Make() => AudioClip.Adopt(name, samples(), channels, Synth.Rate);
-        var lazy = new Lazy<AudioClip>(Make, LazyThreadSafetyMode.ExecutionAndPublication);
+        // The cached clip is handed out at once; its samples are made when first needed.
+        var lazy = new Lazy<AudioClip>(() => AudioClip.Deferred(name, samples, channels, Synth.Rate), LazyThreadSafetyMode.ExecutionAndPublication);
         lock (_lock)
         {
             if (!_byName.TryAdd(name, (lazy, Make))) throw new ArgumentException($"A sound called \"{name}\" is already defined", nameof(name));
@@ -40,7 +41,7 @@ public static class SoundBank
     /// <summary>Generates every defined sound not generated yet (a loading screen can call this).</summary>
     public static void Warm()
     {
-        foreach (var n in Names) _ = Get(n);
+        foreach (var n in Names) Get(n)?.EnsureMade();
     }
 
     /// <summary>The clips of a group of defined sounds (variants a caller picks from).</summary>

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Breachline.Engine;
-using Jitter2.Collision;
 using Jitter2.LinearMath;
 
 namespace Breachline.Bench;

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Scenes;
 using Breachline.Scenes.Dev;
 
 namespace Breachline.Bench;

@@ -6,6 +6,8 @@ namespace Breachline.Desktop;
 public sealed record HostOptions
 {
     public bool Help { get; init; }
+    /// <summary>Print the version and exit.</summary>
+    public bool Version { get; init; }
     public bool Verbose { get; init; }
     public string DataDir { get; init; }
     public bool Fullscreen { get; init; }
@@ -32,6 +34,12 @@ public sealed record HostOptions
     public string MenuScreen { get; init; }
     /// <summary>A scripted player in the gameplay scene, "fight" or "stand" (developer option), or null.</summary>
     public string Autoplay { get; init; }
+    /// <summary>Play the mission pack in this folder instead of the shipped content, with progress of its own.</summary>
+    public string Mission { get; init; }
+    /// <summary>Check the mission pack in this folder and exit, without a window.</summary>
+    public string CheckPack { get; init; }
+    /// <summary>low, medium or high for this run, over the saved option (shadows and surface detail).</summary>
+    public string Graphics { get; init; }
 }
 
 public readonly record struct ParseResult(HostOptions Options, string Error)
@@ -45,6 +53,7 @@ public static class CommandLine
     public const string Usage = """
         Usage: Breachline [options]
           --help               show this help and exit
+          --version            show the version and exit
           --verbose            echo the log to the console, with traces of AI and animation states
           --data-dir PATH      keep progress and the log in PATH instead of the user's data folder
           --windowed           start in a window (the default)
@@ -64,6 +73,9 @@ public static class CommandLine
                                (progress goes to a throwaway folder unless --data-dir is given)
           --menu-screen NAME   start on a screen of the main menu (MainMenu, LevelSelection, Settings, ExitMenu, Store)
           --autoplay MODE      a scripted player in the level: fight (clears it) or stand (waits to be shot)
+          --mission PATH       play the mission pack in the folder PATH, with progress kept apart from the shipped mission
+          --check-pack PATH    check the mission pack in PATH without a window: one line per fault, exit 0 (sound) or 1
+          --graphics QUALITY   low, medium or high for this run (shadows and surface detail)
         """;
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -108,6 +120,7 @@ public static class CommandLine
             switch (name)
             {
                 case "--help": case "-h": o = o with { Help = Flag() }; break;
+                case "--version": o = o with { Version = Flag() }; break;
                 case "--verbose": o = o with { Verbose = Flag() }; break;
                 case "--windowed": windowed = Flag(); break;
                 case "--fullscreen": fullscreen = Flag(); break;
@@ -149,6 +162,21 @@ public static class CommandLine
                         string v = Value();
                         if (v is not null && v != "fight" && v != "stand") error = $"--autoplay is fight or stand, not '{v}'";
                         o = o with { Autoplay = v };
+                        break;
+                    }
+                case "--mission":
+                case "--check-pack":
+                    {
+                        string v = Value();
+                        if (v is not null && v.Trim().Length == 0) error = $"{name} needs a folder";
+                        o = name == "--mission" ? o with { Mission = v } : o with { CheckPack = v };
+                        break;
+                    }
+                case "--graphics":
+                    {
+                        string v = Value();
+                        if (v is not null && v != "low" && v != "medium" && v != "high") error = $"--graphics is low, medium or high, not '{v}'";
+                        o = o with { Graphics = v };
                         break;
                     }
                 case "--frames": o = o with { Frames = Int(1) }; break;

@@ -1,14 +1,14 @@
 using System.Diagnostics;
-using Breachline.Engine;
 using Rl = Raylib_cs;
 using Raylib = Raylib_cs.Raylib;
 
 namespace Breachline.Desktop;
 
 /// <summary>
-/// The UI's TrueType faces: DejaVu Sans (regular and bold) found through fontconfig or the usual system
-/// folders, rasterised once per pixel size the first time that size is drawn, so text is sharp at every
-/// size. Without a TrueType file, raylib's built-in font is used (and said so once in the log).
+/// The UI's TrueType faces: DejaVu Sans (regular and bold), shipped in the game's fonts folder so the look
+/// is the same on every machine (the system's copy, found through fontconfig or the usual folders, when the
+/// shipped one is missing), rasterised once per pixel size the first time that size is drawn, so text is
+/// sharp at every size. Without a TrueType file, raylib's built-in font is used (and said so once in the log).
 /// </summary>
 internal sealed class Fonts
 {
@@ -84,6 +84,8 @@ internal sealed class Fonts
     /// <summary>DejaVu Sans (bold) through fontconfig, else the usual folders of Linux, macOS and Windows.</summary>
     static string Find(bool bold)
     {
+        string shipped = Path.Combine(AppContext.BaseDirectory, "fonts", bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
+        if (File.Exists(shipped)) return shipped;
         var viaFc = FontConfig(bold ? "DejaVu Sans:style=Bold" : "DejaVu Sans");
         if (viaFc is not null && File.Exists(viaFc) && IsTrueType(viaFc) && (!bold || viaFc.Contains("Bold", StringComparison.OrdinalIgnoreCase))) return viaFc;
         string file = bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf";
@@ -112,9 +114,11 @@ internal sealed class Fonts
 
     static string FontConfig(string pattern)
     {
+        string fcMatch = HelperPrograms.Find("fc-match");
+        if (fcMatch is null) return null;
         try
         {
-            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo(fcMatch) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add("-f");
             psi.ArgumentList.Add("%{file}");
             psi.ArgumentList.Add(pattern);

@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Breachline.Engine;
-using Breachline.Game;
 using Breachline.Scenes;
-using Breachline.Scenes.Dev;
+using Breachline.Scenes.Content;
 using Rl = Raylib_cs;
 using Raylib = Raylib_cs.Raylib;
 
@@ -32,21 +31,13 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        if (options.BenchDraw) options = options with { Scene = DrawBenchScene.Name, Frames = options.Frames ?? 600, FrameCap = 0, Vsync = false };
-        // The stress fight measures after the alert has spread and the first paths are found.
-        if (options.BenchStress) options = options with { Scene = StressScene.Name, Frames = options.Frames ?? StressWarmup + 600, FrameCap = 0, Vsync = false };
-        string throwaway = null;
-        if (options.BenchLevel is { } benchLevel)
+        if (options.CheckPack is { } pack) return MissionPacks.Check(pack, Console.Out);
+        if (options.Version)
         {
-            // The scripted fight must not touch the player's progress.
-            if (options.DataDir is null)
-                Directory.CreateDirectory(throwaway = Path.Combine(Path.GetTempPath(), $"breachline-bench-{Environment.ProcessId}"));
-            options = options with
-            {
-                Level = benchLevel, Autoplay = "fight", DataDir = options.DataDir ?? throwaway,
-                Frames = options.Frames ?? LevelWarmup + 900, FrameCap = 0, Vsync = false,
-            };
+            Console.WriteLine($"Breachline {Scenes.Menus.ProductVersion.Text}");
+            return 0;
         }
+        options = BenchRun.Configure(options, out string throwaway);
         try { return Run(options, sinceMain); }
         finally
         {
@@ -58,6 +49,9 @@ public static class Program
     static int Run(HostOptions options, Stopwatch sinceMain)
     {
         // ---------------------------------------------------------------- Initialization
+        // The content is read and checked (its navigation baked) on a worker while the data folder, log and
+        // options are set up; it is waited for where it is first needed, before the window opens.
+        Scenes.Menus.ShippedContent.Preload();
         string dataFolder;
         try { dataFolder = DataFolder.Resolve(options.DataDir); }
         catch (IOException e) { return Fatal(e.Message); }
@@ -79,12 +73,19 @@ public static class Program
         Engine.Debug.Sink = log;
         Engine.Debug.VerboseEnabled = options.Verbose;
         Engine.Debug.Log(string.Create(CultureInfo.InvariantCulture,
-            $"Breachline starting: data folder {dataFolder}, .NET {Environment.Version}, {Environment.OSVersion}"));
+            $"Breachline {Scenes.Menus.ProductVersion.Text} starting: data folder {dataFolder}, .NET {Environment.Version}, {Environment.OSVersion}"));
         if (folderLock.Warning is { } lockWarning) Engine.Debug.LogWarning($"Running without the one-game lock: {lockWarning}");
 
-        PlayerPrefs.Store = new FilePrefsStore(dataFolder) { ExpectedKinds = Game.SavedKeys.Kinds };
+        if (options.Mission is { } missionPack)
+        {
+            // Another pack's progress is a store of its own, so the shipped mission's keys stay as they are.
+            try { PlayerPrefs.Store = new FilePrefsStore(MissionPacks.Use(missionPack, dataFolder)) { ExpectedKinds = Game.SavedKeys.Kinds }; }
+            catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException) { return Fatal($"--mission {missionPack}: {e.Message}", log); }
+        }
+        else PlayerPrefs.Store = new FilePrefsStore(dataFolder) { ExpectedKinds = Game.SavedKeys.Kinds };
         string optionsNotice = PlayerSettingsHost.Load(options);
         if (options.Seed is { } seed) Rand.InitState(seed);
+        if (options.Graphics is { } quality) Engine.Settings.PlayerOptions.Current.graphicsQuality = quality;
 
         var launch = new LaunchSettings
         {
@@ -107,8 +108,19 @@ public static class Program
             return 2;
         }
 
-        // Content is read and checked (its navigation baked) while the window opens.
-        Scenes.Menus.ShippedContent.Preload();
+        // Every content file is read and checked before anything is shown; a bad one is named with its place.
+        Scenes.Content.GameContent content;
+        try { content = Scenes.Menus.ShippedContent.Current; }
+        catch (Scenes.Content.ContentException e) { return Fatal($"The game's content cannot be used: {e.Message}", log); }
+        if (StartChecks.Problem(options, content) is { } badOption)
+        {
+            Console.Error.WriteLine($"Breachline: {badOption}");
+            log.Write(LogLevel.Error, "ERROR " + badOption);
+            Engine.Debug.Sink = null;
+            log.Dispose();
+            return 2;
+        }
+
         var probe = DisplayProbe.Open(out string noDisplay);
         if (probe is null) return Fatal(noDisplay, log);
         DisplayProbe.DisplayLost = line => { Console.Error.WriteLine("Breachline: " + line); log.Write(LogLevel.Error, "ERROR " + line); };
@@ -117,6 +129,7 @@ public static class Program
         probe.Dispose();
         if (!windowOpen) return Fatal("Could not open the game window (no display, or no OpenGL 3.3 driver).", log);
         Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Window open {sinceMain.Elapsed.TotalSeconds:0.000} s after Main"));
+        WindowIcon.Apply();
         Raylib.SetExitKey(Rl.KeyboardKey.Null);          // Esc pauses the game; it must not close the window
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetTargetFPS(options.FrameCap);
@@ -131,30 +144,33 @@ public static class Program
             Clock = new RealClock(),
             Renderer = renderer,
             Platform = platform,
-            Audio = new RaylibAudio(),   // silent, and says so in the log, when there is no device
+            Audio = new RaylibAudio(quiet: !options.Verbose),   // silent, and says so in the log, when there is no device
             Input = new RaylibInput(),
         });
         SceneManager.SetBuildList(buildList);
+        runtime.SceneFailed = Scenes.Menus.SceneErrorScreen.For;
         PlayerSettingsHost.ShowNotice(runtime, optionsNotice);
-        // A sound first played before the warm-up below has made it is made on a worker; the frame goes on.
+        // A sound first played before the warm-up has made it is made on a worker; the frame goes on.
         runtime.GetSystem<AudioSystem>().makeClipsInBackground = true;
         Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Renderer ready {sinceMain.Elapsed.TotalSeconds:0.000} s after Main"));
         try { runtime.LoadNow(startScene); }
         catch (Exception e)
         {
-            // Bad content stops the game before anything half-loads; the message names the file and place.
-            Shutdown(runtime, renderer, log, save: false);
-            return Fatal($"Cannot start scene '{buildList[startScene].Name}': {e.Message}");
+            // Logged with the scene's name; the player gets the reason and a way on instead of a black window.
+            try { runtime.LoadScene(buildList[startScene].Name + " (failed)", runtime.SceneFailed(buildList[startScene].Name, e)); }
+            catch (Exception e2)
+            {
+                Shutdown(runtime, renderer, log, save: false);
+                return Fatal($"Cannot start scene '{buildList[startScene].Name}': {e.Message} (and the error screen failed: {e2.Message})");
+            }
         }
 
         Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Scene '{buildList[startScene].Name}' built {sinceMain.Elapsed.TotalSeconds:0.000} s after Main"));
 
         // ---------------------------------------------------------------- Frame loop
         int frames = 0;
-        // Frame times are kept only for a benchmark: in play the list would grow for as long as the game runs.
-        var bench = options.BenchDraw || options.BenchStress || options.BenchLevel is not null
-            ? new FrameTimer(warmupFrames: options.BenchDraw ? 30 : options.BenchStress ? StressWarmup : LevelWarmup)
-            : null;
+        var bench = BenchRun.For(options);
+        var screenshots = new Screenshots(renderer, dataFolder, options.Screenshot);
         while (true)
         {
             bool closing = Raylib.WindowShouldClose();
@@ -169,7 +185,7 @@ public static class Program
             {
                 // Update: host keys, then one engine frame (input, time, behaviours, physics...)
                 if (Raylib.IsKeyPressed(Rl.KeyboardKey.F11)) DisplaySettings.ToggleFullscreen();
-                if (last && options.Screenshot is not null) renderer.PendingScreenshot = options.Screenshot;
+                screenshots.BeforeFrame(last);
 
                 // Draw: the runtime draws the world, the canvases and the GUI pass through the renderer
                 runtime.RunFrame();
@@ -185,22 +201,16 @@ public static class Program
             {
                 ReportStartup(sinceMain);
                 // After the first picture, so they do not compete with start-up.
-                WarmSounds();
-                WarmCode();
+                Warmup.Sounds();
+                Warmup.Code();
             }
             if (last) break;
         }
 
         // ---------------------------------------------------------------- Shutdown
         int exitCode = 0;
-        if (options.BenchDraw) ReportBench(bench, runtime, renderer);
-        if (options.BenchStress)
-            ReportBench(bench, runtime, renderer, string.Create(CultureInfo.InvariantCulture,
-                $"Stress benchmark ({StressScene.Enemies} alerted enemies, {StressScene.CoverBoxes} cover boxes, {renderer.Width}x{renderer.Height})"));
-        if (options.BenchLevel is { } lv)
-            ReportBench(bench, runtime, renderer, string.Create(CultureInfo.InvariantCulture,
-                $"Level {lv} benchmark (scripted fight, {renderer.Width}x{renderer.Height})"));
-        if (options.Screenshot is not null && !renderer.ScreenshotSaved)
+        bench?.Report(runtime, renderer);
+        if (screenshots.LastFrameMissing)
         {
             Console.Error.WriteLine($"Breachline: the screenshot was not saved to {options.Screenshot} (see the log)");
             exitCode = 1;
@@ -269,69 +279,6 @@ public static class Program
         return Raylib.IsWindowReady();
     }
 
-    /// <summary>
-    /// Sounds are made the first time they are played, on a worker, and start a few frames late. Making them
-    /// all once the first picture is up, off the frame thread, leaves the shots and shouts of play on time.
-    /// </summary>
-    static void WarmSounds()
-    {
-        var thread = new Thread(() =>
-        {
-            var sw = Stopwatch.StartNew();
-            try { SoundLibrary.Warm(); }
-            catch (Exception e) { Engine.Debug.LogWarning($"Sound warm-up stopped: {e.GetType().Name}: {e.Message}"); return; }
-            Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Sounds made in {sw.Elapsed.TotalSeconds:0.000} s"));
-        })
-        { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Sound warm-up" };
-        thread.Start();
-    }
-
-    /// <summary>
-    /// The game's code is compiled the first time each method runs: a first kill, first panel or first
-    /// blast runs dozens of methods at once and stalls its frame. Compiling them now on a background thread,
-    /// lowest priority, leaves those frames alone; a method the game needs sooner is compiled by the game.
-    /// </summary>
-    static void WarmCode()
-    {
-        var thread = new Thread(() =>
-        {
-            var sw = Stopwatch.StartNew();
-            int prepared = 0;
-            // A warm-up must never take the game down: whatever goes wrong, the game compiles on first use as before.
-            try
-            {
-                foreach (var assembly in new[] { typeof(Scenes.SceneList).Assembly, typeof(Game.GameManager).Assembly,
-                             typeof(Kits.Fps.WeaponBehavior).Assembly, typeof(Runtime).Assembly })
-                    prepared += Precompile(assembly);
-            }
-            catch (Exception e) { Engine.Debug.LogWarning($"Code warm-up stopped: {e.GetType().Name}: {e.Message}"); return; }
-            Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"{prepared} methods compiled ahead in {sw.Elapsed.TotalSeconds:0.000} s"));
-        })
-        { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "Code warm-up" };
-        thread.Start();
-    }
-
-    static int Precompile(System.Reflection.Assembly assembly)
-    {
-        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic |
-            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
-        int n = 0;
-        Type[] types;
-        try { types = assembly.GetTypes(); }
-        catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
-        foreach (var type in types)
-        {
-            if (type.IsGenericTypeDefinition || type.IsInterface) continue;
-            foreach (var m in type.GetMethods(all).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(all)))
-            {
-                if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() is null) continue;
-                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); n++; }
-                catch (Exception) { } // left to be compiled on first use
-            }
-        }
-        return n;
-    }
-
     static void ReportStartup(Stopwatch sinceMain)
     {
         double sinceProcess = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -339,76 +286,5 @@ public static class Program
             $"First frame drawn {sinceProcess:0.000} s after process start ({sinceMain.Elapsed.TotalSeconds:0.000} s after Main)");
         // The log echoes to the console with --verbose.
         Engine.Debug.Log(line);
-    }
-
-    const int StressWarmup = 120;
-    const int LevelWarmup = 120;
-
-    static void ReportBench(FrameTimer t, Runtime runtime, RaylibRenderer renderer, string title = null)
-    {
-        var rs = runtime.FindSystem<RenderSystem>();
-        title ??= string.Create(CultureInfo.InvariantCulture,
-            $"Draw benchmark ({DrawBenchScene.StaticBoxes} static boxes, {DrawBenchScene.MovingCrates} moving instanced crates, {renderer.Width}x{renderer.Height})");
-        string line = string.Create(CultureInfo.InvariantCulture,
-            $"{title}: " +
-            $"{t.FramesPerSecond:0.0} fps over {t.Frames} frames (mean {t.MeanMilliseconds:0.00} ms, median {t.MedianMilliseconds:0.00} ms, worst {t.WorstMilliseconds:0.00} ms, {t.SlowFrames} over {FrameTimer.HitchMilliseconds:0} ms); " +
-            $"{renderer.LastDrawCalls} draw calls, {renderer.LastTriangles} triangles, {rs?.StaticBatchCount ?? 0} static batches per frame; " +
-            $"{t.AllocatedBytesPerFrame:0} bytes allocated per frame");
-        t.LogSlowFrames();
-        Console.WriteLine(line);
-        Engine.Debug.Log(line);
-    }
-
-    /// <summary>Wall-clock frame times after a warm-up, for the benchmark report.</summary>
-    sealed class FrameTimer
-    {
-        readonly int _warmup;
-        readonly Stopwatch _sw = new();
-        readonly List<double> _times = new();
-        long _allocatedAtStart, _allocated;
-        int _seen;
-        double _lastMs;
-        public int Frames { get; private set; }
-
-        public FrameTimer(int warmupFrames) => _warmup = warmupFrames;
-
-        public void Tick()
-        {
-            _seen++;
-            if (_seen == _warmup + 1)
-            {
-                // The list grows outside the measured frames' allocations.
-                _times.Capacity = 4096;
-                _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
-                _sw.Restart();
-                _lastMs = 0;
-                return;
-            }
-            if (_seen <= _warmup) return;
-            double now = _sw.Elapsed.TotalMilliseconds;
-            _times.Add(now - _lastMs);
-            _lastMs = now;
-            Frames++;
-            _allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
-        }
-
-        /// <summary>
-        /// Logs every frame that took two refreshes or more (a visible hitch). Written after the run: a line
-        /// made in the frame would count in the frames' allocations and take time of its own.
-        /// </summary>
-        public void LogSlowFrames()
-        {
-            for (int i = 0; i < _times.Count; i++)
-                if (_times[i] > HitchMilliseconds)
-                    Engine.Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Slow frame {_warmup + 2 + i}: {_times[i]:0.0} ms"));
-        }
-
-        public double AllocatedBytesPerFrame => Frames == 0 ? 0 : (double)_allocated / Frames;
-        public double MeanMilliseconds => Frames == 0 ? 0 : _lastMs / Frames;
-        public double FramesPerSecond => _lastMs <= 0 ? 0 : Frames * 1000.0 / _lastMs;
-        public const double HitchMilliseconds = 33.4;
-        public int SlowFrames => _times.Count(ms => ms > HitchMilliseconds);
-        public double WorstMilliseconds => _times.Count == 0 ? 0 : _times.Max();
-        public double MedianMilliseconds => _times.Count == 0 ? 0 : _times.Order().ElementAt(_times.Count / 2);
     }
 }

@@ -39,11 +39,19 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     readonly bool _ready;
     bool _closed;
 
-    public RaylibAudio()
+    /// <param name="quiet">Keeps what the sound libraries print while opening the device off the terminal (the log says what happened).</param>
+    public RaylibAudio(bool quiet = true)
     {
         try
         {
-            Raylib.InitAudioDevice();
+            if (quiet)
+            {
+                // raylib's own warning goes to standard output; the log line below says the same once.
+                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+                QuietStderr.Run(Raylib.InitAudioDevice);
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            }
+            else Raylib.InitAudioDevice();
             _ready = Raylib.IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)

@@ -37,6 +37,11 @@ public sealed class RaylibPlatform : IPlatform
             return false;
         }
         var psi = SystemOpener(canonical);
+        if (psi is null)
+        {
+            Debug.LogWarning($"OpenURL: no program to open addresses with was found in PATH; {canonical} was not opened.");
+            return false;
+        }
         try
         {
             using var p = Process.Start(psi);
@@ -50,10 +55,12 @@ public sealed class RaylibPlatform : IPlatform
         }
     }
 
-    /// <summary>The system's opener for an address, given as one argument and without a shell.</summary>
-    internal static ProcessStartInfo SystemOpener(string canonicalUrl)
+    /// <summary>The system's opener for an address, given as one argument and without a shell; null when there is none.
+    /// The opener is found by its absolute path in PATH, never in the current folder.</summary>
+    internal static ProcessStartInfo SystemOpener(string canonicalUrl, string opener = null)
     {
-        string opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        opener ??= HelperPrograms.Find(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open");
+        if (opener is null) return null;
         var psi = new ProcessStartInfo(opener) { UseShellExecute = false, CreateNoWindow = true };
         psi.ArgumentList.Add(canonicalUrl);
         return psi;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Breachline.Engine;
 using Rl = Raylib_cs;
 using Raylib = Raylib_cs.Raylib;
@@ -52,26 +51,20 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Compiles the shaders; needs an open window.</summary>
     public RaylibRenderer()
     {
-        _shader = LoadShader(LitShaders.Vertex, "plain");
-        _instancedShader = LoadShader(LitShaders.VertexInstanced, "instanced");
-        unsafe
-        {
-            // raylib 5.5 feeds instance transforms to the attribute at the model-matrix slot.
-            _instancedShader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instancedShader, "instanceTransform");
-        }
-        _locs = new ShaderLocations(_shader);
-        _instancedLocs = new ShaderLocations(_instancedShader);
+        for (int q = 0; q < _variants.Length; q++) _variants[q] = new LitVariant(q);
+        UseVariant(_variants[0]);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _instancedMaterial = Raylib.LoadMaterialDefault();
         _instancedMaterial.Shader = _instancedShader;
         _white = GetTexture(Texture2D.whiteTexture);
         _softDisc = MakeSoftDisc(64);
+        InitLight();
     }
 
-    static Rl.Shader LoadShader(string vertex, string what)
+    static Rl.Shader LoadShader(string vertex, string fragment, string what)
     {
-        var s = Raylib.LoadShaderFromMemory(vertex, LitShaders.Fragment);
+        var s = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (!Raylib.IsShaderValid(s) || s.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"The {what} lighting shader did not compile (OpenGL 3.3 is needed; see the raylib log lines above).");
         return s;
@@ -172,6 +165,10 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         float fov = camera.fieldOfView is > 1f and < 179f ? camera.fieldOfView : 60f;
         var view = ViewMatrix(camera.position, rot);
         var proj = Perspective(fov, (float)pw / ph, near, far);
+        var frame = new FrameUniforms(camera.position, lighting);
+        PrepareLight(camera, lighting, frame.SunDirection);
+        Rlgl.Viewport(px, rh - py - ph, pw, ph);
+        QueueSky(lighting, rot, fov, (float)pw / ph);
 
         Rlgl.MatrixMode(Rl.MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -187,7 +184,6 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableColorBlend();
         _inWorld = true;
 
-        var frame = new FrameUniforms(camera.position, lighting);
         frame.Apply(_shader, _locs);
         frame.Apply(_instancedShader, _instancedLocs);
         WarmWorld();
@@ -197,7 +193,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     {
         if (!_inWorld) return;
         LeaveBillboards();
+        FlushSky();
         Rlgl.DrawRenderBatchActive();
+        RenderNearShadows();
         Rlgl.MatrixMode(Rl.MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
@@ -235,6 +233,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var state = ApplyMaterial(material, _shader, _locs, ref _material, world.GetDeterminant() < 0);
         // raylib's matrices are the transpose of System.Numerics' (column vectors).
         var t = Matrix4x4.Transpose(world);
+        RecordCaster(mesh, material, gpu, t, world.Translation);
         foreach (var part in gpu.Parts)
         {
             Raylib.DrawMesh(part, _material, t);
@@ -252,6 +251,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         BeforeImmediateDraw();
         if (_instanceScratch.Length < worlds.Length) _instanceScratch = new Matrix4x4[Math.Max(worlds.Length, _instanceScratch.Length * 2)];
         for (int i = 0; i < worlds.Length; i++) _instanceScratch[i] = Matrix4x4.Transpose(worlds[i]);
+        RecordCasters(mesh, material, gpu, _instanceScratch.AsSpan(0, worlds.Length));
         var state = ApplyMaterial(material, _instancedShader, _instancedLocs, ref _instancedMaterial, false);
         unsafe
         {
@@ -278,6 +278,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     MaterialState ApplyMaterial(Material m, Rl.Shader shader, in ShaderLocations locs, ref Rl.Material rlMat, bool mirrored)
     {
+        if (m.transparent) FlushSky();
         var tex = m.texture is null ? _white : GetTexture(m.texture);
         unsafe
         {
@@ -300,6 +301,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     static void RestoreMaterialState(MaterialState s)
     {
+        // raylib leaves the last material map's texture unit active; the batch (billboards, UI) binds on unit 0.
+        Rlgl.ActiveTextureSlot(0);
         if ((s & MaterialState.NoCull) != 0) Rlgl.EnableBackfaceCulling();
         if ((s & MaterialState.FlippedCull) != 0) Rlgl.SetCullFace(RlCullBack);
         if ((s & MaterialState.Blended) != 0) { Rlgl.EnableDepthMask(); Rlgl.DisableColorBlend(); }
@@ -338,6 +341,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     {
         if (!_inBillboards)
         {
+            FlushSky();
             // Depth mask and culling apply when the batch is drawn, so flush before and after the run.
             if (_batchDirty) Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
@@ -610,8 +614,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             Raylib.MemFree(_material.Maps);
             Raylib.MemFree(_instancedMaterial.Maps);
         }
-        Raylib.UnloadShader(_shader);
-        Raylib.UnloadShader(_instancedShader);
+        DisposeLight();
+        foreach (var v in _variants) v.Unload();
     }
 
     internal static Rl.Color ToRl(Color c)
@@ -645,6 +649,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     readonly struct FrameUniforms
     {
         readonly Vector3 _sunDir, _sunColor, _sky, _ground, _eye, _fogColor, _fog;
+        public Vector3 SunDirection => _sunDir;
 
         public FrameUniforms(Vector3 eye, in LightingSetup l)
         {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Breachline.Engine;
 
 namespace Breachline.Scenes;
@@ -20,7 +19,6 @@ public sealed class ProgressNotice : Behaviour
 
     float _onceShownAt = -1f, _savedAgainAt = -1f;
     bool _failing;
-    (CursorLockMode mode, bool visible)? _cursorBefore;
 
     /// <summary>The once-only text on screen (restored or reset), or null.</summary>
     public string OnceShown => onceBanner != null && onceBanner.activeSelf ? onceText.text : null;
@@ -36,7 +34,6 @@ public sealed class ProgressNotice : Behaviour
     protected override void OnDisable()
     {
         if (QuitConfirmation.Asker == Ask) QuitConfirmation.Asker = null;
-        RestoreCursor();
     }
 
     protected override void Update()
@@ -82,10 +79,9 @@ public sealed class ProgressNotice : Behaviour
         if (!isActiveAndEnabled) return false;
         quitText.text = $"Your progress cannot be saved ({PlayerPrefs.SaveProblem}). If you quit now, what you did since the last save is lost.";
         quitDialog.SetActive(true);
-        _cursorBefore ??= (Cursor.lockState, Cursor.visible);
-        Cursor.lockState = CursorLockMode.None;
-        Cursor.visible = true;
-        EventSystem.current?.SetSelectedGameObject(keepPlaying.gameObject);
+        // The question takes the pointer and keys from play (the input owner frees the cursor for it).
+        InputOwner.Current.ClaimWhileActive(quitDialog, InputReceiver.Panel);
+        EventSystem.current?.SelectForKeys(keepPlaying.gameObject);
         return true;
     }
 
@@ -100,15 +96,6 @@ public sealed class ProgressNotice : Behaviour
     {
         quitDialog.SetActive(false);
         QuitConfirmation.Withdraw();
-        RestoreCursor();
-    }
-
-    void RestoreCursor()
-    {
-        if (_cursorBefore is not { } before || Runtime.Current is null) return;
-        _cursorBefore = null;
-        Cursor.lockState = before.mode;
-        Cursor.visible = before.visible;
     }
 
     /// <summary>Builds the notice on a canvas of its own over everything else in the scene.</summary>

@@ -1,5 +1,4 @@
 using Breachline.Engine;
-using Breachline.Game;
 using Breachline.Scenes.Dev;
 using Breachline.Scenes.Menus;
 
@@ -69,6 +68,7 @@ public static class SceneList
             new SceneDefinition(FiringRange.Name, FiringRange.Build),
             new SceneDefinition(StressScene.Name, StressScene.Build),
             new SceneDefinition(DrawBenchScene.Name, DrawBenchScene.Build),
+            new SceneDefinition(BrokenScene.Name, BrokenScene.Build),
         };
     }
 

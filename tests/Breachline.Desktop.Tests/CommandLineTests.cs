@@ -1,4 +1,3 @@
-using Breachline.Desktop;
 using Breachline.Engine;
 using Breachline.Scenes;
 
@@ -31,6 +30,7 @@ public class CommandLineTests
     {
         { new[] { "--help" }, o => o.Help, true },
         { new[] { "-h" }, o => o.Help, true },
+        { new[] { "--version" }, o => o.Version, true },
         { new[] { "--verbose" }, o => o.Verbose, true },
         { new[] { "--fullscreen" }, o => o.Fullscreen, true },
         { new[] { "--windowed" }, o => o.Fullscreen, false },
@@ -57,6 +57,8 @@ public class CommandLineTests
         { new[] { "--menu-screen", "LevelSelection" }, o => o.MenuScreen, "LevelSelection" },
         { new[] { "--autoplay", "fight" }, o => o.Autoplay, "fight" },
         { new[] { "--autoplay=stand" }, o => o.Autoplay, "stand" },
+        { new[] { "--mission", "packs/winter" }, o => o.Mission, "packs/winter" },
+        { new[] { "--check-pack=my pack" }, o => o.CheckPack, "my pack" },
     };
 
     [Theory, MemberData(nameof(Accepted))]
@@ -88,6 +90,8 @@ public class CommandLineTests
     [InlineData(new[] { "--menu-screen", "" }, "--menu-screen needs a screen name")]
     [InlineData(new[] { "--autoplay", "dance" }, "--autoplay is fight or stand, not 'dance'")]
     [InlineData(new[] { "--autoplay" }, "--autoplay needs a value")]
+    [InlineData(new[] { "--mission" }, "--mission needs a value")]
+    [InlineData(new[] { "--check-pack", " " }, "--check-pack needs a folder")]
     [InlineData(new[] { "--windowed", "--fullscreen" }, "--windowed and --fullscreen exclude each other")]
     [InlineData(new[] { "--screenshot", "shot.png" }, "--screenshot needs --frames N (the last frame is saved)")]
     [InlineData(new[] { "--frames", "2", "--screenshot", "shot.bmp" }, "--screenshot writes PNG files; 'shot.bmp' does not end in .png")]
@@ -102,7 +106,7 @@ public class CommandLineTests
     [Fact]
     public void The_usage_lists_every_option_the_parser_knows()
     {
-        foreach (var option in new[] { "--help", "--verbose", "--data-dir", "--windowed", "--fullscreen", "--frames", "--screenshot",
+        foreach (var option in new[] { "--help", "--version", "--verbose", "--data-dir", "--windowed", "--fullscreen", "--frames", "--screenshot",
                      "--scene", "--level", "--debug-nav", "--seed", "--fps", "--no-vsync", "--no-msaa", "--bench-draw", "--bench-stress", "--menu-screen", "--autoplay" })
         {
             Assert.Contains(option, CommandLine.Usage);

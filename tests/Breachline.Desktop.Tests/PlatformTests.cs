@@ -1,5 +1,3 @@
-using Breachline.Desktop;
-
 namespace Breachline.Desktop.Tests;
 
 public class PlatformTests
@@ -19,11 +17,11 @@ public class PlatformTests
     {
         const string url = "https://example.com/a b?q=1&r=$(rm -rf ~);x";
         Assert.True(Engine.SafeUrl.TryCanonical(url, out var canonical));
-        var psi = RaylibPlatform.SystemOpener(canonical);
+        var psi = RaylibPlatform.SystemOpener(canonical, "/usr/bin/xdg-open");
         Assert.False(psi.UseShellExecute);
         Assert.Equal(new[] { canonical }, psi.ArgumentList);
         Assert.Equal("", psi.Arguments);
-        Assert.Contains(psi.FileName, new[] { "xdg-open", "open", "explorer" });
+        Assert.Equal("/usr/bin/xdg-open", psi.FileName);
     }
 
     [Fact]

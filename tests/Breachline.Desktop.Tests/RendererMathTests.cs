@@ -1,5 +1,4 @@
 using System.Numerics;
-using Breachline.Desktop;
 using Breachline.Engine;
 
 namespace Breachline.Desktop.Tests;

@@ -1,5 +1,4 @@
 using Breachline.Engine;
-using Breachline.Game;
 
 namespace Breachline.Game.Tests;
 

@@ -222,7 +222,7 @@ public sealed class HumanoidRig : AnimatorRig
         var go = new GameObject(name);
         // Inactive while assembling, so Awake does not build with the default look.
         go.SetActive(false);
-        if (parent is not null) go.transform.SetParent(parent, false);
+        if (parent != null) go.transform.SetParent(parent, false);
         var anim = go.AddComponent<Animator>();
         anim.controller = controller ?? SharedStandardController;
         var rig = go.AddComponent<HumanoidRig>();

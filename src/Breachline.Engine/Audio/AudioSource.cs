@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Breachline.Engine;
 
 /// <summary>
-/// Plays clips from its object's position: one main clip (<see cref="Play"/>, optionally looping) and any number of
+/// Plays clips from its object's position: one main clip (<see cref="AudioSource.Play()"/>, optionally looping) and any number of
 /// overlapping one-shots. Sound stops when the object is deactivated or destroyed. The audio system sets loudness and
 /// pan every frame from the distance and direction to the listener.
 /// </summary>

@@ -16,6 +16,9 @@ public sealed class Score
     float[] _scratch = new float[Synth.Rate];
 
     /// <param name="beats">Length of the piece in beats (a loop is exactly this long).</param>
+    /// <param name="bpm">Tempo in beats per minute.</param>
+    /// <param name="loop">Notes that run past the end wrap round to the start, so the piece repeats without a seam.</param>
+    /// <param name="stereo">Two channels (interleaved by Finish) instead of one.</param>
     /// <param name="tail">Seconds added after the last beat for ringing notes (ignored for loops).</param>
     public Score(float beats, float bpm, bool loop, bool stereo, float tail = 0f)
     {

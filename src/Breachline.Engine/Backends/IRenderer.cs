@@ -27,6 +27,9 @@ public struct LightingSetup
     public bool fog;               // linear fog on/off
     public Color fogColor;
     public float fogStart, fogEnd; // metres from the eye
+    public bool sky;               // draw a sky (gradient, sun, clouds) behind the world instead of the clear colour
+    public Color skyTop, skyHorizon; // zenith and horizon colours of the sky
+    public float clouds;           // cloud cover 0..1
 }
 
 public interface IRenderer
@@ -57,5 +60,6 @@ public interface IRenderer
     void Prepare(Mesh mesh, Material material) { }                               // a mesh drawn with a material
     void PrepareSprite(Texture2D texture) { }                                     // a texture drawn on screen
     void PrepareBillboard(Texture2D texture, bool additive) { }                   // a particle texture; null = soft disc
+    void SetShadowCasters(IReadOnlyList<Mesh> staticScenery) { }                  // merged static scenery in world space, after each rebuild: sun shadows and corner darkening are baked from it
     void EndFrame();                                                              // presents the frame
 }

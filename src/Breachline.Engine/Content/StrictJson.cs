@@ -17,6 +17,30 @@ public readonly record struct JsonProblem(long Line, long Pos, string Path, stri
 /// </summary>
 public static class StrictJson
 {
+    const int MaxBytes = 64 << 20;
+
+    /// <summary>
+    /// The one way a strict settings or content file is read: the whole file (a missing, unreadable or
+    /// non-plain file becomes a problem of the file itself, at line 0), then <see cref="Read{T}"/>.
+    /// </summary>
+    public static T Load<T>(string path, JsonTypeInfo<T> type, out JsonPlaces places, Func<JsonProblem, JsonException, Exception> fail)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = RegularFile.ReadAll(path, MaxBytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw fail(new JsonProblem(0, 0, null, "$", "the file is missing", true), null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw fail(new JsonProblem(0, 0, null, "$", $"cannot be read ({e.Message})", true), null);
+        }
+        return Read(bytes, type, out places, fail);
+    }
+
     /// <summary>Deserializes <paramref name="utf8"/> (a byte-order mark is skipped); a serializer error becomes the exception <paramref name="fail"/> makes.</summary>
     public static T Read<T>(ReadOnlySpan<byte> utf8, JsonTypeInfo<T> type, out JsonPlaces places, Func<JsonProblem, JsonException, Exception> fail)
     {

@@ -35,12 +35,12 @@ internal static class Cloner
             foreach (var (src, dst) in map.ToArray())
                 if (src is Component sc && dst is Component dc) CopyFields(sc, dc, map);
             var t = copy.transform;
-            if (parent is not null) t.SetParent(parent, false);
+            if (parent != null) t.SetParent(parent, false);
             if (position is { } p) t.position = p;
-            else if (parent is null) t.position = srcGo.transform.position;
+            else if (parent == null) t.position = srcGo.transform.position;
             if (rotation is { } r) t.rotation = r;
-            else if (parent is null) t.rotation = srcGo.transform.rotation;
-            if (parent is null) t.localScale = srcGo.transform.localScale;
+            else if (parent == null) t.rotation = srcGo.transform.rotation;
+            if (parent == null) t.localScale = srcGo.transform.localScale;
             FixActive(copy);
         }
         rt.AwakenHierarchy(copy);

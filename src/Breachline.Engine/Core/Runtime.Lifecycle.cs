@@ -81,12 +81,12 @@ public sealed partial class Runtime
         }
     }
 
-    /// <summary>Recomputes active states below <paramref name="go"/> and runs enable/disable calls where they changed.</summary>
     // Scratch lists for switching objects on and off (a muzzle flash does it every shot); a stack because
     // an Awake or OnEnable may switch other objects while the outer call is still walking its list.
     readonly Stack<List<(GameObject go, bool nowActive)>> _changedPool = new();
     readonly Stack<List<Component>> _componentsPool = new();
 
+    /// <summary>Recomputes active states below <paramref name="go"/> and runs enable/disable calls where they changed.</summary>
     internal void OnActiveChanged(GameObject go, bool parentChange = false)
     {
         var changed = _changedPool.Count > 0 ? _changedPool.Pop() : new List<(GameObject go, bool nowActive)>();

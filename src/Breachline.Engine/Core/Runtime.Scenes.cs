@@ -46,7 +46,16 @@ public sealed partial class Runtime
         }
         _pendingLoad = null;
         try { LoadNow(load.index); }
-        catch (Exception) { } // logged by LoadNow with the scene's name; the frame goes on
+        catch (Exception e)
+        {
+            // Logged by LoadNow with the scene's name. What is left of the scene is replaced by the game's
+            // error screen where it has one, so the player is never left in front of a black screen.
+            if (SceneFailed?.Invoke(_buildList[load.index].Name, e) is { } errorScreen)
+            {
+                try { Load(new SceneDefinition(_buildList[load.index].Name + " (failed)", errorScreen), load.index); }
+                catch (Exception e2) { Debug.LogError($"The error screen failed to build too: {e2.GetType().Name}: {e2.Message}"); }
+            }
+        }
         load.op?.Complete();
         if (_supersededLoads.Count > 0)
         {
@@ -57,9 +66,16 @@ public sealed partial class Runtime
     }
 
     /// <summary>Replaces every loaded scene (but the kept objects) with build scene <paramref name="index"/> now.</summary>
-    public void LoadNow(int index)
+    public void LoadNow(int index) => Load(_buildList[index], index);
+
+    /// <summary>
+    /// Called when a requested scene fails to build, with its name and the exception; returns the builder of a
+    /// scene to show instead (the reason and a way back), or null to leave it as it is.
+    /// </summary>
+    public Func<string, Exception, Action<Scene>> SceneFailed { get; set; }
+
+    void Load(SceneDefinition def, int index)
     {
-        var def = _buildList[index];
         ForSystems(s => s.OnSceneUnloading());
         foreach (var scene in _loaded.ToArray())
         {

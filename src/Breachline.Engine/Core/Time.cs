@@ -54,7 +54,6 @@ public static class Time
     public static float realtimeSinceStartup => (float)S.realtime;
     public static double realtimeSinceStartupAsDouble => S.realtime;
     public static int frameCount => S.frameCount;
-    public static float smoothDeltaTime => S.deltaTime;
 
     public static float timeScale
     {

@@ -30,6 +30,15 @@ public sealed class NavigationSystem : EngineSystem
 
     public override void OnSceneLoaded(Scene scene) => BakeScene();
 
+    // The old scene's grid goes with it: an agent of the next scene that is switched off before the bake
+    // would otherwise keep it, and with it tens of megabytes, for as long as that scene runs.
+    public override void OnSceneUnloading()
+    {
+        Grid = null;
+        _baked = false;
+        _outline = null;
+    }
+
     /// <summary>Bakes from the static geometry of the loaded scenes.</summary>
     public NavGrid BakeScene() => Bake(CollectSources());
 

@@ -31,6 +31,7 @@ public sealed class FilePrefsStore : IPrefsStore
 
     public FilePrefsStore(string directory) : this(directory, null) { }
 
+    /// <param name="directory">The data folder the store's file lives in.</param>
     /// <param name="now">The clock that dates set-aside files (tests pass a fixed one).</param>
     internal FilePrefsStore(string directory, Func<DateTime> now)
     {

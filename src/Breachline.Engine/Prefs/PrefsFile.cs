@@ -17,6 +17,8 @@ internal static class PrefsFile
     public const int Version = 1;
 
     /// <summary>Parses a whole file; throws <see cref="PrefsFileException"/> naming the file and the place.</summary>
+    /// <param name="utf8">The whole file's bytes.</param>
+    /// <param name="fileName">The name the errors give the file.</param>
     /// <param name="kinds">Keys whose type is known; a value of another type there makes the file unreadable,
     /// since reading it would give 0 where the player had progress.</param>
     public static Dictionary<string, PrefValue> Parse(ReadOnlySpan<byte> utf8, string fileName, IReadOnlyDictionary<string, PrefKind> kinds = null)

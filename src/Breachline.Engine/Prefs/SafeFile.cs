@@ -20,6 +20,8 @@ internal sealed partial class SafeFile
     readonly Func<DateTime> _now;
     readonly string _tempPattern;
 
+    /// <param name="folder">The folder the file, its backup and its temporary copies live in.</param>
+    /// <param name="fileName">The file's name in that folder.</param>
     /// <param name="now">The clock that dates set-aside files (tests pass a fixed one).</param>
     public SafeFile(string folder, string fileName, Func<DateTime> now = null)
     {

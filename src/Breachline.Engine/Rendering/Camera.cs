@@ -130,4 +130,10 @@ public static class RenderSettings
     public static Color fogColor { get => S.FogColor; set => S.FogColor = value; }
     public static float fogStartDistance { get => S.FogStart; set => S.FogStart = value; }
     public static float fogEndDistance { get => S.FogEnd; set => S.FogEnd = value; }
+    /// <summary>A drawn sky (gradient, sun disc, clouds) behind the world instead of the camera's background colour.</summary>
+    public static bool sky { get => S.Sky; set => S.Sky = value; }
+    public static Color skyTopColor { get => S.SkyTop; set => S.SkyTop = value; }
+    public static Color skyHorizonColor { get => S.SkyHorizon; set => S.SkyHorizon = value; }
+    /// <summary>Cloud cover, 0 (clear) to 1 (overcast).</summary>
+    public static float cloudCover { get => S.Clouds; set => S.Clouds = Math.Clamp(value, 0f, 1f); }
 }

@@ -24,6 +24,9 @@ public sealed class RenderSystem : EngineSystem
     public bool Fog;
     public Color FogColor = new(0.6f, 0.65f, 0.7f);
     public float FogStart = 30f, FogEnd = 160f;
+    public bool Sky;
+    public Color SkyTop = new(0.36f, 0.52f, 0.74f), SkyHorizon = new(0.7f, 0.77f, 0.84f);
+    public float Clouds = 0.4f;
 
     /// <summary>Copies of one mesh and material at or above this count are drawn in one instanced call.</summary>
     public int InstancingThreshold = 6;
@@ -163,6 +166,12 @@ public sealed class RenderSystem : EngineSystem
             }
             if (b.VertexCount > 0) AddBatch(b, key.Item1);
         }
+        if (Runtime.Current?.Renderer is { } renderer)
+        {
+            var meshes = new List<Mesh>(_batches.Count);
+            foreach (var (mesh, _) in _batches) meshes.Add(mesh);
+            renderer.SetShadowCasters(meshes);
+        }
     }
 
     void AddBatch(MeshBuilder b, Material mat)
@@ -189,6 +198,10 @@ public sealed class RenderSystem : EngineSystem
         lighting.fogColor = FogColor;
         lighting.fogStart = FogStart;
         lighting.fogEnd = FogEnd;
+        lighting.sky = Sky;
+        lighting.skyTop = SkyTop;
+        lighting.skyHorizon = SkyHorizon;
+        lighting.clouds = Clouds;
         return true;
     }
 

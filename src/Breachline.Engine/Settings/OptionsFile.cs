@@ -51,7 +51,8 @@ public sealed class OptionsFile
             _holdWrites = true;
             notice = "Your settings could not be read; the defaults are used and changes will not be saved.";
         }
-        else notice = $"Your settings could not be read and were reset; the damaged file was kept as {aside}.";
+        // The name of the kept file goes to the log; the notice must fit on one line of the screen.
+        else notice = "Your settings could not be read and were reset to the defaults.";
         return new PlayerOptions();
     }
 

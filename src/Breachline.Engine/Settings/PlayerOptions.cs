@@ -64,7 +64,7 @@ public sealed class PlayerOptions
     public bool vsync = true;
     /// <summary>Frames per second at most: 0 unlimited, -1 the monitor's refresh rate.</summary>
     public int frameCap = -1;
-    /// <summary>Size of menus and HUD, 0.75 to 1.5.</summary>
+    /// <summary>Size of the in-level HUD, 0.75 to 1.2.</summary>
     public float uiScale = 1f;
 
     // Audio
@@ -80,7 +80,7 @@ public sealed class PlayerOptions
     public static readonly string[] WindowModes = { "windowed", "borderless", "fullscreen" };
     public static readonly int[] FrameCaps = { -1, 30, 60, 120, 144, 240, 0 };
     public const float MinFieldOfView = 60f, MaxFieldOfView = 110f;
-    public const float MinUiScale = 0.75f, MaxUiScale = 1.5f;
+    public const float MinUiScale = 0.75f, MaxUiScale = 1.2f;
 
     /// <summary>The camera's vertical angle for a horizontal field of view measured on a 16:9 window.</summary>
     public static float VerticalFieldOfView(float horizontalDegrees)

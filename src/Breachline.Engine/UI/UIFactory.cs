@@ -36,7 +36,7 @@ public static class UIFactory
     {
         var go = new GameObject(name, typeof(RectTransform));
         var rt = (RectTransform)go.transform;
-        if (parent is not null) rt.SetParent(parent, false);
+        if (parent != null) rt.SetParent(parent, false);
         return rt;
     }
 

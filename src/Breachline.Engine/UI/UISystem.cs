@@ -42,7 +42,6 @@ public sealed class UISystem : EngineSystem
     double _nextRepeat;
     Vector2 _lastMouse;
     bool _hadMouse;
-    bool _walkedForPointers;
 
     internal struct PointerSample
     {
@@ -456,10 +455,18 @@ public sealed class UISystem : EngineSystem
             }
         }
 
-        bool submit = input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter) || input.GetKeyDown(KeyCode.Space)
-                      || (pad?.GetButtonDown(GamepadButton.A) ?? false);
+        bool enter = input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter)
+                     || (pad?.GetButtonDown(GamepadButton.A) ?? false);
+        bool submit = enter || input.GetKeyDown(KeyCode.Space);
         if (submit)
         {
+            // A screen's default control answers Enter at once, without a Tab first. Space is left out:
+            // in play it means jump.
+            if (current == null && enter && IsNavigable(es.firstSelectedGameObject, out _))
+            {
+                es.SetSelectedGameObject(es.firstSelectedGameObject, navigated: true);
+                current = es.firstSelectedGameObject;
+            }
             es.submitPressed = true;
             // Only a selection reached by keys or pad is pressed: a button last clicked with the mouse
             // must not fire again when Space means jump.

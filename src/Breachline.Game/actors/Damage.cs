@@ -31,13 +31,17 @@ public class Damage : Behaviour, IHitZone
     {
         // A zone whose enemy is gone (or was never named) has nobody to hurt.
         if (_parent == null) return;
-        if (CompareTag("Head"))
+        bool wasDead = _parent.isDead;
+        bool head = CompareTag("Head");
+        if (head)
         {
             _parent.ApplyDamage(HeadShotDamage, dir, tag);
             if (HeadShot != null) HeadShot.Play();
         }
         else _parent.ApplyDamage(dmg, dir, tag);
         PlayEffect(dir);
+        // Only the player's shots and blasts reach hit zones: each one gets its hitmarker.
+        if (!wasDead) CombatFeedback.Current?.Hit(CombatFeedback.KindOf(head, _parent.isDead), head ? HeadShotDamage : dmg);
     }
 
     public void setAlerted()

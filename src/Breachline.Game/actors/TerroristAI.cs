@@ -324,7 +324,12 @@ public class TerroristAI : Behaviour
             // Draw a chance only when a shot can miss, so sure shots leave the random sequence alone.
             float chance = Math.Min(1f, accuracy * level.accuracy);
             bool lands = chance >= 1f || Rand.value < chance;
-            if (player != null && lands) player.ApplyDamage(PlayerDamageApply * level.damage, null, false);
+            if (player != null && lands)
+            {
+                player.ApplyDamage(PlayerDamageApply * level.damage, null, false);
+                // The player sees where the hit came from.
+                CombatFeedback.Current?.Damaged(transform.position);
+            }
         }
         else muzzle.SetActive(false);
     }

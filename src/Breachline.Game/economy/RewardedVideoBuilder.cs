@@ -18,7 +18,7 @@ public static class RewardedVideoBuilder
     public static RewardedVideoCalling Create(Transform parent = null, UIManager navigator = null)
     {
         var go = new GameObject("RewardedVideos");
-        if (parent is not null) go.transform.SetParent(parent, false);
+        if (parent != null) go.transform.SetParent(parent, false);
         var rewards = go.AddComponent<RewardedVideoCalling>();
         rewards.mUimanager = navigator;
         go.AddComponent<VideoTasks>();

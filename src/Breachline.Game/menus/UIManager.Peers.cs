@@ -1,5 +1,3 @@
-using Breachline.Engine;
-
 namespace Breachline.Game;
 
 // What the navigator asks of the sound controller, the store and the outward links.

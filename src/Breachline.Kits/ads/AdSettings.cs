@@ -60,16 +60,8 @@ public sealed class AdSettings
     /// <summary>Reads and checks a settings file; throws <see cref="AdSettingsException"/> naming the file, the place and what is wrong.</summary>
     public static AdSettings Load(string path)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new AdSettingsException(path, 0, 0, $"cannot be read ({e.Message})", e);
-        }
-        return Parse(bytes, path);
+        var doc = StrictJson.Load(path, AdSettingsJsonContext.Default.AdSettingsDocument, out var text, (p, e) => Problem(path, p, e));
+        return Check(doc, text, path);
     }
 
     /// <summary>Checks settings given as text; <paramref name="fileName"/> names them in messages.</summary>
@@ -77,8 +69,15 @@ public sealed class AdSettings
 
     public static AdSettings Parse(ReadOnlySpan<byte> utf8, string fileName)
     {
-        var doc = StrictJson.Read(utf8, AdSettingsJsonContext.Default.AdSettingsDocument, out var text, (p, e) =>
-            new AdSettingsException(fileName, p.Line, p.Pos, !p.WellFormed || p.Owner == "$" ? p.What : $"{JsonPlaces.Display(p.Owner)}: {p.What}", e));
+        var doc = StrictJson.Read(utf8, AdSettingsJsonContext.Default.AdSettingsDocument, out var text, (p, e) => Problem(fileName, p, e));
+        return Check(doc, text, fileName);
+    }
+
+    static AdSettingsException Problem(string fileName, JsonProblem p, System.Text.Json.JsonException e) =>
+        new(fileName, p.Line, p.Pos, !p.WellFormed || p.Owner == "$" ? p.What : $"{JsonPlaces.Display(p.Owner)}: {p.What}", e);
+
+    static AdSettings Check(AdSettingsDocument doc, JsonPlaces text, string fileName)
+    {
         if (doc is null) throw new AdSettingsException(fileName, 1, 1, "holds null instead of an object");
         return new Checker(doc, text, fileName).Build();
     }

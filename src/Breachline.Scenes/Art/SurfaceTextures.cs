@@ -160,7 +160,7 @@ public static class SurfaceTextures
     }
 
     /// <summary>Smooth value noise that tiles every <paramref name="period"/> pixels, summed over octaves.</summary>
-    static float Fbm(int x, int y, int period, int seed, int octaves)
+    public static float Fbm(int x, int y, int period, int seed, int octaves)
     {
         float sum = 0, amp = 0.5f, norm = 0;
         int cell = Math.Max(2, period / 8);

@@ -111,6 +111,24 @@ internal sealed class MapDocument
     [JsonPropertyName("name"), JsonRequired] public string Name { get; set; }
     [JsonPropertyName("materials"), JsonRequired] public List<MaterialDocument> Materials { get; set; }
     [JsonPropertyName("boxes"), JsonRequired] public List<BoxDocument> Boxes { get; set; }
+    [JsonPropertyName("light")] public LightDocument Light { get; set; }
+    [JsonPropertyName("weather")] public string Weather { get; set; }
+    [JsonPropertyName("props")] public List<PropDocument> Props { get; set; }
+}
+
+internal sealed class LightDocument
+{
+    [JsonPropertyName("skyTop")] public string SkyTop { get; set; }
+    [JsonPropertyName("skyHorizon")] public string SkyHorizon { get; set; }
+    [JsonPropertyName("clouds")] public float? Clouds { get; set; }
+    [JsonPropertyName("sunColor")] public string SunColor { get; set; }
+    [JsonPropertyName("sunIntensity")] public float? SunIntensity { get; set; }
+    [JsonPropertyName("sunPitch")] public float? SunPitch { get; set; }
+    [JsonPropertyName("sunYaw")] public float? SunYaw { get; set; }
+    [JsonPropertyName("ambient")] public string Ambient { get; set; }
+    [JsonPropertyName("fogColor")] public string FogColor { get; set; }
+    [JsonPropertyName("fogStart")] public float? FogStart { get; set; }
+    [JsonPropertyName("fogEnd")] public float? FogEnd { get; set; }
 }
 
 internal sealed class MaterialDocument

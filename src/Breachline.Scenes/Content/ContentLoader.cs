@@ -1,6 +1,5 @@
 using Breachline.Engine;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using System.Text.RegularExpressions;
@@ -12,11 +11,12 @@ namespace Breachline.Scenes.Content;
 /// Reads and checks every content file at start-up. Either everything loads or a <see cref="ContentException"/>
 /// names the first file, place and rule that stops it; nothing is ever half-loaded.
 /// </summary>
-public static class ContentLoader
+public static partial class ContentLoader
 {
     public const string MissionFile = "mission.json";
     public const string SettingsFile = "settings.json";
     public const string AdsFile = "ads.json";
+    public const string WeaponsFile = "weapons.json";
     public const string LevelsFolder = "levels";
 
     static readonly Regex LayoutName = new(@"^level-(\d{2,})\.json$", RegexOptions.CultureInvariant);
@@ -57,16 +57,28 @@ public static class ContentLoader
         }
         ContentRules.AcrossFiles(missionFile, mission, files, layouts);
 
-        return new GameContent(contentDir, mission, layouts, maps, settings, ads);
+        // The weapons are checked now too, with every pickup against them: a bad file found when a level is
+        // built would leave the player in front of a black screen.
+        var weapons = LoadWeapons(contentDir);
+        for (int i = 0; i < layouts.Count; i++)
+            for (int j = 0; j < layouts[i].Pickups.Count; j++)
+                if (layouts[i].Pickups[j].weaponNumber >= weapons.SlotCount)
+                    throw files[i].Fail($"$.pickups[{j}].weaponNumber",
+                        $"slot {layouts[i].Pickups[j].weaponNumber.ToString(CultureInfo.InvariantCulture)} has no weapon in {WeaponsFile} (it fills slots 0 to {(weapons.SlotCount - 1).ToString(CultureInfo.InvariantCulture)})");
+
+        return new GameContent(contentDir, mission, layouts, maps, settings, ads) { Weapons = weapons };
     }
 
-    /// <summary>The content folder beside the program or above it (a build output inside the source tree), or null.</summary>
+    /// <summary>
+    /// The content folder beside the program or above it (a build output inside the source tree), or null.
+    /// The nearest folder named content is the one: a broken one is reported, never passed over for another.
+    /// </summary>
     public static string FindContentDir(string start = null)
     {
         for (var dir = new DirectoryInfo(start ?? AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             string candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, MissionFile))) return candidate;
+            if (Directory.Exists(candidate)) return candidate;
         }
         return null;
     }
@@ -121,33 +133,47 @@ public static class ContentLoader
         }
     }
 
+    static Kits.Fps.WeaponCatalog LoadWeapons(string contentDir)
+    {
+        string path = Path.Combine(contentDir, WeaponsFile);
+        if (!File.Exists(path)) throw new ContentException(path, 0, 0, null, "the weapons file is missing");
+        try
+        {
+            return Kits.Fps.WeaponCatalog.Load(path);
+        }
+        catch (Kits.Fps.WeaponCatalogException e)
+        {
+            // Its message starts with the file and the place, which this exception gives again.
+            string rule = e.Message;
+            int cut = rule.StartsWith(e.FileName, StringComparison.Ordinal) ? rule.IndexOf(": ", e.FileName.Length, StringComparison.Ordinal) : -1;
+            if (cut >= 0) rule = rule[(cut + 2)..];
+            throw new ContentException(path, e.Line, e.Position, null, rule, e);
+        }
+    }
+
     static string Count(int n, string what) => n.ToString(CultureInfo.InvariantCulture) + " " + what + (n == 1 ? "" : "s");
 
     static ContentFile<T> Read<T>(string contentDir, string relative, JsonTypeInfo<T> type) where T : class
     {
         string path = Path.Combine(contentDir, relative);
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (FileNotFoundException) { throw new ContentException(path, 0, 0, null, "the file is missing"); }
-        catch (DirectoryNotFoundException) { throw new ContentException(path, 0, 0, null, "the file is missing"); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(path, 0, 0, null, $"cannot be read ({e.Message})", e);
-        }
-        return Parse(bytes, path, type);
+        var doc = StrictJson.Load(path, type, out var places, (p, e) => Problem(path, p, e));
+        return Checked(doc, path, places);
     }
 
     /// <summary>Parses one file's text; <paramref name="fileName"/> names it in messages.</summary>
     internal static ContentFile<T> Parse<T>(byte[] bytes, string fileName, JsonTypeInfo<T> type) where T : class
     {
-        var doc = StrictJson.Read(bytes, type, out var places, (p, e) =>
-            new ContentException(fileName, p.Line, p.Pos, p.Path, p.WellFormed ? p.What : "not valid JSON: " + p.What, e));
-        if (doc is null) throw new ContentException(fileName, 1, 1, "$", "holds null instead of an object { ... }");
-        return new ContentFile<T>(fileName, doc, places);
+        var doc = StrictJson.Read(bytes, type, out var places, (p, e) => Problem(fileName, p, e));
+        return Checked(doc, fileName, places);
     }
+
+    static ContentException Problem(string fileName, JsonProblem p, JsonException e) =>
+        new(fileName, p.Line, p.Pos, p.Path, p.WellFormed ? p.What : "not valid JSON: " + p.What, e);
+
+    static ContentFile<T> Checked<T>(T doc, string fileName, JsonPlaces places) where T : class =>
+        doc is null
+            ? throw new ContentException(fileName, 1, 1, "$", "holds null instead of an object { ... }")
+            : new ContentFile<T>(fileName, doc, places);
 }
 
 /// <summary>A file that can point at a place in itself.</summary>

@@ -10,6 +10,8 @@ internal static class ContentRules
 {
     /// <summary>Weapon slots of the player's inventory: 0 to 7, 7 being the sniper rifle.</summary>
     public const int WeaponSlots = 8;
+    /// <summary>The largest cash reward a level may pay.</summary>
+    public const int MaxReward = 1_000_000;
 
     // A point this far above a box's top counts as standing on it, not in it.
     const float StandClearance = 0.1f;
@@ -33,6 +35,8 @@ internal static class ContentRules
             if (string.IsNullOrWhiteSpace(l.Objective)) throw f.Fail(p + ".objective", "a level needs an objective text");
             if (l.Target < 0) throw f.Fail(p + ".target", $"{N(l.Target)} kills: a target cannot be negative");
             if (l.Reward < 0) throw f.Fail(p + ".reward", $"{N(l.Reward)}: a reward cannot be negative");
+            // A balance near the top of a whole number would wrap around to a debt; no level pays more than this.
+            if (l.Reward > MaxReward) throw f.Fail(p + ".reward", $"{N(l.Reward)}: a reward can be at most {N(MaxReward)}");
             levels[i] = new Level { objective = l.Objective, reward = l.Reward, target = l.Target, isSniperLevel = l.IsSniperLevel };
         }
         return new Mission { name = d.Name, description = d.Description ?? "", Levels = levels };
@@ -100,12 +104,40 @@ internal static class ContentRules
             boxes.Add(new MapBox(b.Name ?? $"box {N(i)}", size, position, rotation, b.Material));
         }
 
-        return new MapLayout(f.FileName, d.Name, materials, boxes);
+        var map = new MapLayout(f.FileName, d.Name, materials, boxes) { Light = Light(f, d.Light) };
+        var weather = d.Weather is null ? Weather.none : Enum<Weather>(f, "$.weather", d.Weather);
+        return map with { Weather = weather, Props = Props(f, d.Props, map) };
     }
 
     /// <summary>The navigation grid the gameplay scene bakes from the map's boxes, with the game's agent settings.</summary>
     public static NavGrid NavigationOf(MapLayout map) =>
         NavGrid.Bake(map.Boxes.Select(b => NavSource.Box(b.Position, b.Size, b.Orientation)).ToList());
+
+    static MapLight Light(IContentFile f, LightDocument d)
+    {
+        var l = MapLight.Default;
+        if (d is null) return l;
+        Color Col(string p, string v, Color fallback)
+        {
+            if (v is null) return fallback;
+            return TryColor(v, out var c) ? c : throw f.Fail("$.light." + p, $"\"{v}\" is not a colour of the form \"#RRGGBB\"");
+        }
+        float Num(string p, float? v, float fallback, float min, float max)
+        {
+            if (v is not { } x) return fallback;
+            if (!float.IsFinite(x) || x < min || x > max) throw f.Fail("$.light." + p, $"{N(x)} must lie between {N(min)} and {N(max)}");
+            return x;
+        }
+        var horizon = Col("skyHorizon", d.SkyHorizon, l.SkyHorizon);
+        var light = new MapLight(
+            Col("skyTop", d.SkyTop, l.SkyTop), horizon, Num("clouds", d.Clouds, l.Clouds, 0, 1),
+            Col("sunColor", d.SunColor, l.SunColor), Num("sunIntensity", d.SunIntensity, l.SunIntensity, 0, 4),
+            Num("sunPitch", d.SunPitch, l.SunPitch, 5, 90), Num("sunYaw", d.SunYaw, l.SunYaw, -360, 360),
+            Col("ambient", d.Ambient, l.Ambient), Col("fogColor", d.FogColor, d.SkyHorizon is null ? l.FogColor : horizon),
+            Num("fogStart", d.FogStart, l.FogStart, 0, 1000), Num("fogEnd", d.FogEnd, l.FogEnd, 1, 2000));
+        if (light.FogEnd <= light.FogStart) throw f.Fail("$.light.fogEnd", $"{N(light.FogEnd)} must be beyond fogStart ({N(light.FogStart)})");
+        return light;
+    }
 
     // ----- one layout -----
 
@@ -159,17 +191,7 @@ internal static class ContentRules
             pickups.Add(new PickupLayout(kind, k.WeaponNumber, k.NameOfItem ?? "", k.AmmoToAdd, k.RemoveOnUse, pose));
         }
 
-        var props = new List<PropLayout>();
-        for (int i = 0; i < Count(f, d.Props, "$.props", optional: true); i++)
-        {
-            string p = $"$.props[{i}]";
-            var r = d.Props[i] ?? throw f.Fail(p, "is null instead of a prop");
-            var kind = Enum<PropKind>(f, p + ".kind", r.Kind);
-            var position = Vector(f, p + ".position", r.Position);
-            Inside(f, p + ".position", position, map);
-            if (!(r.Scale > 0) || !float.IsFinite(r.Scale)) throw f.Fail(p + ".scale", $"{N(r.Scale)}: a scale must be more than 0");
-            props.Add(new PropLayout(kind, new Pose(position, Finite(f, p + ".yaw", r.Yaw)), r.Scale));
-        }
+        var props = Props(f, d.Props, map);
 
         var spawns = SpawnPoints(f, d.SpawnPoints, start, props, map, grid);
 
@@ -187,6 +209,22 @@ internal static class ContentRules
             Props = props,
             SpawnPoints = spawns,
         };
+    }
+
+    static List<PropLayout> Props(IContentFile f, List<PropDocument> list, MapLayout map)
+    {
+        var props = new List<PropLayout>();
+        for (int i = 0; i < Count(f, list, "$.props", optional: true); i++)
+        {
+            string p = $"$.props[{i}]";
+            var r = list[i] ?? throw f.Fail(p, "is null instead of a prop");
+            var kind = Enum<PropKind>(f, p + ".kind", r.Kind);
+            var position = Vector(f, p + ".position", r.Position);
+            Inside(f, p + ".position", position, map);
+            if (!(r.Scale > 0) || !float.IsFinite(r.Scale)) throw f.Fail(p + ".scale", $"{N(r.Scale)}: a scale must be more than 0");
+            props.Add(new PropLayout(kind, new Pose(position, Finite(f, p + ".yaw", r.Yaw)), r.Scale));
+        }
+        return props;
     }
 
     /// <summary>Free mode spawns one enemy kind at each of these three points.</summary>

@@ -17,6 +17,9 @@ public sealed record GameContent(
     ContentSettings Settings,
     AdSettings Ads)
 {
+    /// <summary>The weapons of content/weapons.json; null only in test content made without them.</summary>
+    public Kits.Fps.WeaponCatalog Weapons { get; init; }
+
     /// <summary>The map a layout stands on.</summary>
     public MapLayout MapOf(LevelLayout layout) => Maps[layout.Map];
 
@@ -105,18 +108,28 @@ public enum PickupKind { weapon, ammo }
 /// <summary>A weapon or an ammunition box lying in the level.</summary>
 public sealed record PickupLayout(PickupKind Kind, int weaponNumber, string NameOfItem, int ammoToAdd, bool removeOnUse, Pose Pose);
 
-public enum PropKind { barrel, sandbags, car, tree, lamp, cone, pallet, tyres }
+public enum PropKind { barrel, sandbags, car, tree, lamp, cone, pallet, tyres, pine, rock, bollard }
 
 /// <summary>A loose object on the ground: its base at the position.</summary>
 public sealed record PropLayout(PropKind Kind, Pose Pose, float Scale);
 
-/// <summary>The shared geometry of content/map.json: solid boxes with their materials.</summary>
+/// <summary>
+/// A map file the levels stand on: solid boxes with their materials, the scenery props every level on it
+/// shares, and its light, sky, fog and weather.
+/// </summary>
 public sealed record MapLayout(
     string FileName,
     string Name,
     IReadOnlyList<MapMaterial> Materials,
     IReadOnlyList<MapBox> Boxes)
 {
+    /// <summary>Sky, sun and fog of the map; the compound's midday light unless the map says otherwise.</summary>
+    public MapLight Light { get; init; } = MapLight.Default;
+    /// <summary>Rain, snow or blowing sand over the whole map, or none.</summary>
+    public Weather Weather { get; init; } = Weather.none;
+    /// <summary>Scenery every level on the map shares.</summary>
+    public IReadOnlyList<PropLayout> Props { get; init; } = Array.Empty<PropLayout>();
+
     public MapMaterial MaterialOf(MapBox box) => Materials.First(m => m.Name == box.Material);
 
     /// <summary>The first box whose solid holds the point, or null.</summary>
@@ -138,6 +151,23 @@ public sealed record MapLayout(
         }
         return (x0, z0, x1, z1);
     }
+}
+
+public enum Weather { none, rain, snow, sand }
+
+/// <summary>
+/// The light of a map: sky gradient and cloud cover, the sun's colour, strength and direction (pitch above
+/// the horizon and compass yaw, degrees), the ambient light and the fog (its colour is the horizon's unless given).
+/// </summary>
+public sealed record MapLight(
+    Color SkyTop, Color SkyHorizon, float Clouds,
+    Color SunColor, float SunIntensity, float SunPitch, float SunYaw,
+    Color Ambient, Color FogColor, float FogStart, float FogEnd)
+{
+    public static readonly MapLight Default = new(
+        new Color(0.33f, 0.5f, 0.74f), new Color(0.72f, 0.78f, 0.84f), 0.45f,
+        new Color(1f, 0.94f, 0.82f), 1.15f, 52f, -38f,
+        new Color(0.5f, 0.51f, 0.56f), new Color(0.72f, 0.78f, 0.84f), 35f, 150f);
 }
 
 public enum MaterialPattern { plain, concrete, brick, wood, metal, dirt, roof, asphalt }

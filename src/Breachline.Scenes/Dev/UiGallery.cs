@@ -55,12 +55,6 @@ public static class UiGallery
         return panel.rectTransform;
     }
 
-    static RectTransform Pos(this RectTransform rt, float x, float y, float w, float h)
-    {
-        rt.Place(Vector2.Zero, Vector2.Zero, new Vector2(w, h), new Vector2(x, y));
-        return rt;
-    }
-
     static void BuildWidgets(RectTransform panel, GalleryMotion motion)
     {
         var clicks = UIFactory.CreateText("Clicks", panel, "Not clicked yet", 19, TextAnchor.MiddleLeft, UITheme.textDim);

@@ -22,8 +22,12 @@ public sealed class GameplayCursor : Behaviour
     /// <summary>What Esc presses on each panel; a button that is not interactable yet is not pressed.</summary>
     public Button[] backs = Array.Empty<Button>();
 
+    PauseOptions _options;
+    bool _optionsWereUp;
+
     protected override void Start()
     {
+        if (controller != null && controller._levelPaused != null) _options = controller._levelPaused.GetComponent<PauseOptions>();
         var owner = InputOwner.Current;
         foreach (var p in panels)
             if (p != null) owner.ClaimWhileActive(p, InputReceiver.Panel);
@@ -33,8 +37,9 @@ public sealed class GameplayCursor : Behaviour
     {
         if (bindings == null) return;
         int top = TopPanel();
-        bool inControl = top < 0 && player != null && !player.dead;
         var owner = InputOwner.Current;
+        // Anything else that holds input (an ad, a question over the level) keeps play from it too.
+        bool inControl = top < 0 && player != null && !player.dead && owner.Receiver <= InputReceiver.Play;
         if (owner.FocusLost && inControl && bindings.playing && controller != null && !controller.gamePaused
             && PlayerOptions.Current.pauseOnFocusLoss && owner.Receiver == InputReceiver.Play)
         {
@@ -44,12 +49,20 @@ public sealed class GameplayCursor : Behaviour
         }
         bindings.playing = inControl;
 
-        if (top >= 0 && owner.Receiver == InputReceiver.Panel && EventSystem.current is { cancelPressed: true })
+        // The options over the pause panel take their own Esc, on the frame they close too.
+        bool optionsUp = _options != null && _options.isOpen;
+        bool optionsHadEsc = optionsUp || _optionsWereUp;
+        _optionsWereUp = optionsUp;
+        if (top >= 0 && !optionsHadEsc && owner.Receiver == InputReceiver.Panel && (EventSystem.current is { cancelPressed: true } || PadStartOnPause(top)))
         {
             var back = top < backs.Length ? backs[top] : null;
             if (back != null && back.IsInteractable()) back.onClick.Invoke();
         }
     }
+
+    // The pad's Start pauses, so on the pause panel it resumes as Esc does.
+    bool PadStartOnPause(int top) =>
+        controller != null && panels[top] == controller._levelPaused && Input.gamepad is { } pad && pad.GetButtonDown(GamepadButton.Start);
 
     /// <summary>The last shown panel in <see cref="panels"/> (drawn above the ones before it), or -1.</summary>
     int TopPanel()

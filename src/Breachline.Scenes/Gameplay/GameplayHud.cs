@@ -52,6 +52,7 @@ public static class GameplayHud
         PickUpControls(touch, scene.Input);
 
         parts.Loadout = Loadout(frame, touch, parts);
+        parts.Canvas.gameObject.AddComponent<HudScale>().frame = frame;
 
         var panels = HudArt.Frame("Panels", 20);
         Objective(c, panels, parts);

@@ -15,13 +15,7 @@ public static class GameplayLayouts
 {
     public static GameplayController.LevelDesing Build(GameContent content, LevelLayout layout, WeaponCatalog weapons, GameplayParts parts)
     {
-        string number = (layout.Index + 1).ToString("00", CultureInfo.InvariantCulture);
-        var root = new GameObject("Level " + number);
-
-        var start = new GameObject("PlayerStartPose").transform;
-        start.SetParent(root.transform, false);
-        start.position = layout.PlayerStartPose.Position;
-        start.rotation = layout.PlayerStartPose.Rotation;
+        var (root, start) = Root(layout);
 
         var byName = new Dictionary<string, TerroristAI>();
         var enemies = new List<EnemyParts>();
@@ -56,6 +50,30 @@ public static class GameplayLayouts
             PlayerStartPose = start,
             LevelObj = root,
             isSniperLevel = sniper,
+            SniperBullets = layout.SniperBullets,
+        };
+    }
+
+    static (GameObject root, Transform start) Root(LevelLayout layout)
+    {
+        var root = new GameObject("Level " + (layout.Index + 1).ToString("00", CultureInfo.InvariantCulture));
+        var start = new GameObject("PlayerStartPose").transform;
+        start.SetParent(root.transform, false);
+        start.position = layout.PlayerStartPose.Position;
+        start.rotation = layout.PlayerStartPose.Rotation;
+        return (root, start);
+    }
+
+    /// <summary>The root and start pose of a level not played in this scene, so every level keeps its entry.</summary>
+    public static GameplayController.LevelDesing Placeholder(GameContent content, LevelLayout layout, GameplayParts parts)
+    {
+        var (root, start) = Root(layout);
+        while (parts.Enemies.Count <= layout.Index) parts.Enemies.Add(new List<EnemyParts>());
+        return new GameplayController.LevelDesing
+        {
+            PlayerStartPose = start,
+            LevelObj = root,
+            isSniperLevel = layout.Index < content.Mission.Levels.Length && content.Mission.Levels[layout.Index].isSniperLevel,
             SniperBullets = layout.SniperBullets,
         };
     }

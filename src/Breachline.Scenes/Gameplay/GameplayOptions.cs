@@ -2,6 +2,7 @@ using Breachline.Engine;
 using Breachline.Engine.Settings;
 using Breachline.Game;
 using Breachline.Kits.Fps;
+using Breachline.Kits.Indicators;
 using Breachline.Kits.Touch;
 
 namespace Breachline.Scenes.Gameplay;
@@ -11,7 +12,8 @@ namespace Breachline.Scenes.Gameplay;
 /// pad buttons into the desktop bindings, the field of view, look inversion and zoomed sensitivity into the
 /// camera, and the saved aim sensitivity (the pause panel's) into the look from the first frame on.
 /// The weapon-slot keys and the previous-weapon input, which no on-screen button has, set the input bridge's
-/// flags here.
+/// flags here. The crosshair takes its style and colour, the markers their palette, and the pick-up label
+/// names the bound key, since the on-screen pick-up button is hidden without a touch screen.
 /// </summary>
 public sealed class GameplayOptions : Behaviour
 {
@@ -20,6 +22,8 @@ public sealed class GameplayOptions : Behaviour
     public InputControl input;
     public CameraLook look;
     public CameraControl view;
+    public FPSPlayer player;
+    public OffScreenIndicators markers;
 
     static readonly (TouchRole role, string action)[] Roles =
     {
@@ -29,6 +33,8 @@ public sealed class GameplayOptions : Behaviour
     };
 
     [NonSerialized] bool _wheelWas;
+    [NonSerialized] string _pickPrefix = "", _pickWant = "";
+    [NonSerialized] Color[] _markerColors;
 
     protected override void OnEnable() => PlayerOptions.Changed += Apply;
     protected override void OnDisable() => PlayerOptions.Changed -= Apply;
@@ -49,6 +55,55 @@ public sealed class GameplayOptions : Behaviour
             look.zoomedScale = o.zoomSensitivity;
         }
         if (view != null) view.SetBaseFieldOfView(PlayerOptions.VerticalFieldOfView(o.fieldOfView));
+        Crosshair(o);
+        Markers(o);
+        string keys = CombatFeedback.Keys(o, InputActions.PickUp);
+        _pickWant = keys.Length > 0 ? "[" + keys + "]  " : "";
+    }
+
+    void Crosshair(PlayerOptions o)
+    {
+        var image = player != null && player.crosshair != null ? player.crosshair.GetComponent<Image>() : null;
+        if (image == null) return;
+        var (sprite, size) = o.crosshairStyle switch
+        {
+            "dot" => (Sprites.circle, 8f),
+            "circle" => (Sprites.ring, 26f),
+            _ => (Sprites.crosshair, 34f),
+        };
+        image.sprite = sprite;
+        image.rectTransform.sizeDelta = new System.Numerics.Vector2(size, size);
+        image.color = CrosshairColor(o.crosshairColor).WithAlpha(o.crosshairStyle == "none" ? 0f : 0.9f);
+    }
+
+    public static Color CrosshairColor(string name) => name switch
+    {
+        "green" => new Color(0.35f, 1f, 0.35f),
+        "yellow" => new Color(1f, 0.92f, 0.2f),
+        "cyan" => new Color(0.25f, 0.95f, 1f),
+        "magenta" => new Color(1f, 0.35f, 0.95f),
+        _ => Color.white,
+    };
+
+    /// <summary>Enemies in blue and pickups in orange for colour-blind players, instead of red and yellow.</summary>
+    void Markers(PlayerOptions o)
+    {
+        if (markers == null || markers.kinds.Count < 2) return;
+        _markerColors ??= markers.kinds.Select(k => k.color).ToArray();
+        markers.kinds[OffScreenIndicators.Enemy].color = o.colorBlindMarkers ? new Color(0.15f, 0.45f, 1f, 0.92f) : _markerColors[OffScreenIndicators.Enemy];
+        markers.kinds[OffScreenIndicators.Pickup].color = o.colorBlindMarkers ? new Color(1f, 0.55f, 0.05f, 0.92f) : _markerColors[OffScreenIndicators.Pickup];
+    }
+
+    protected override void LateUpdate()
+    {
+        // The player writes the label only when the item changes; the key goes in front of what it wrote.
+        var label = player != null ? player.pickupLabel : null;
+        if (label == null || !label.gameObject.activeSelf) return;
+        string text = label.text;
+        if (_pickPrefix == _pickWant && _pickWant.Length > 0 && text.StartsWith(_pickWant, StringComparison.Ordinal)) return;
+        string raw = _pickPrefix.Length > 0 && text.StartsWith(_pickPrefix, StringComparison.Ordinal) ? text[_pickPrefix.Length..] : text;
+        _pickPrefix = _pickWant;
+        label.text = _pickWant + raw;
     }
 
     /// <summary>Rebinds every on-screen button's keys, mouse buttons, wheel and pad buttons, and the movement keys, from the options.</summary>
@@ -99,6 +154,10 @@ public sealed class GameplayOptions : Behaviour
         bool wheelNow = wheel != 0 && !_wheelWas;
         _wheelWas = wheel != 0;
         if (Pressed(o, InputActions.PreviousWeapon, wheelNow ? wheel : 0f, locked)) input.selectPrevPress = true;
+        // Without grenades the loadout hides the grenade button, so its key reaches nothing: say why.
+        var grenade = touch != null ? touch.GetButton(TouchRole.Grenade) : null;
+        if (grenade != null && !grenade.gameObject.activeInHierarchy && Pressed(o, InputActions.Grenade, wheelNow ? wheel : 0f, locked))
+            CombatFeedback.Refused(CombatFeedback.RefusalText(WeaponRefusal.NoGrenades, o));
         for (int n = 1; n <= InputActions.WeaponSlots; n++)
             if (Pressed(o, InputActions.WeaponSlot(n), wheelNow ? wheel : 0f, locked)) SetSlot(input, n);
     }

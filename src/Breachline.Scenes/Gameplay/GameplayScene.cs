@@ -3,7 +3,6 @@ using Breachline.Engine;
 using Breachline.Game;
 using Breachline.Kits.Fps;
 using Breachline.Kits.Indicators;
-using Breachline.Kits.Touch;
 using Breachline.Scenes.Content;
 using Breachline.Scenes.Menus;
 
@@ -34,16 +33,24 @@ public static class GameplayScene
         var controller = parts.Controller = new GameObject("GameplayController").AddComponent<GameplayController>();
         parts.Referee = new GameObject("GameManager").AddComponent<GameManager>();
 
-        GameplayWorld.AddLighting();
-        if (content.Layouts.Count > 0)
+        // Only the level about to be played is built in full, on its own map; the others keep an empty root.
+        int selected = LevelToBuild(content);
+        var light = MapLight.Default;
+        var weather = Weather.none;
+        if (selected >= 0)
         {
-            GameplayWorld.BuildMap(content.MapOf(content.Layouts[0]));
+            var map = content.MapOf(content.Layouts[selected]);
+            light = map.Light;
+            weather = map.Weather;
+            GameplayWorld.BuildMap(map);
             GameplayFreeMode.Build(parts.Referee, content);
         }
+        GameplayWorld.AddLighting(light);
 
         var weapons = Weapons(content);
         var rig = parts.Rig = PlayerRigBuilder.Build<InputControl>(Vector3.Zero, Quaternion.Identity);
-        rig.camera.backgroundColor = GameplayWorld.Sky;
+        rig.camera.backgroundColor = light.SkyHorizon;
+        GameplayWorld.AddWeather(weather, rig.root.transform);
         rig.camera.farClipPlane = 220f;
         var input = parts.Input = (InputControl)rig.input;
         input.playerComponent = rig.player;
@@ -53,7 +60,9 @@ public static class GameplayScene
 
         var layouts = new GameplayController.LevelDesing[content.Layouts.Count];
         for (int i = 0; i < layouts.Length; i++)
-            layouts[i] = GameplayLayouts.Build(content, content.Layouts[i], weapons, parts);
+            layouts[i] = i == selected
+                ? GameplayLayouts.Build(content, content.Layouts[i], weapons, parts)
+                : GameplayLayouts.Placeholder(content, content.Layouts[i], parts);
         controller.AllLevels = layouts;
 
         Sounds(controller);
@@ -75,11 +84,18 @@ public static class GameplayScene
         options.input = input;
         options.look = rig.look;
         options.view = rig.control;
+        options.player = rig.player;
+
+        var feedback = rig.root.AddComponent<CombatFeedbackLink>();
+        feedback.player = rig.player;
+        feedback.weapons = parts.Inventory;
+        feedback.viewer = rig.camera.transform;
 
         var markers = new GameObject("OffScreenIndicators").AddComponent<OffScreenIndicators>();
         markers.viewCamera = rig.camera;
         // Under the HUD's top cards (their lowest edge is at 134 of 720), not on them.
         markers.topMargin = 165f;
+        options.markers = markers;
 
         var cursor = hud.Canvas.gameObject.AddComponent<GameplayCursor>();
         cursor.bindings = hud.Bindings;
@@ -97,12 +113,22 @@ public static class GameplayScene
         Last = parts;
     }
 
+    /// <summary>The level this scene will play: a direct start's, else the saved selection; -1 without layouts.</summary>
+    static int LevelToBuild(GameContent content)
+    {
+        int n = content.Layouts.Count;
+        if (n == 0) return -1;
+        int level = DirectLevelStart.Starting ?? PlayerPrefs.GetInt(SavedKeys.SelectedLevel);
+        return Math.Clamp(level, 0, n - 1);
+    }
+
     static WeaponCatalog _weapons;
     static string _weaponsFile;
 
     // The definitions never change while playing, so replays share one read of the file.
     static WeaponCatalog Weapons(GameContent content)
     {
+        if (content.Weapons is { } loaded) return loaded;
         string file = Path.Combine(content.ContentDir, "weapons.json");
         if (_weapons is null || _weaponsFile != file)
         {

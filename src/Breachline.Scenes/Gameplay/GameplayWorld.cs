@@ -1,6 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Scenes.Content;
+using Breachline.Kits.Fps;
 
 namespace Breachline.Scenes.Gameplay;
 
@@ -10,21 +11,52 @@ namespace Breachline.Scenes.Gameplay;
 /// </summary>
 public static class GameplayWorld
 {
-    public static readonly Color Sky = new(0.64f, 0.72f, 0.8f);
+    public static Color Sky => MapLight.Default.SkyHorizon;
 
-    public static void AddLighting()
+    /// <summary>A sun, a drawn sky and fog of the sky's horizon colour, as the map's light gives them.</summary>
+    public static Light AddLighting(MapLight l)
     {
-        RenderSettings.ambientLight = new Color(0.5f, 0.5f, 0.54f);
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = Sky;
-        RenderSettings.fogStartDistance = 30f;
-        RenderSettings.fogEndDistance = 140f;
-
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.type = LightType.Directional;
-        sun.color = new Color(1f, 0.94f, 0.82f);
-        sun.intensity = 1.1f;
-        sun.transform.rotation = Quaternion.Euler(52f, -38f, 0f);
+        ApplyLight(l, sun);
+        return sun;
+    }
+
+    /// <summary>Sets sky, ambient and fog and turns the sun as the light says (a level on another map calls it again).</summary>
+    public static void ApplyLight(MapLight l, Light sun)
+    {
+        RenderSettings.ambientLight = l.Ambient;
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = l.FogColor;
+        RenderSettings.fogStartDistance = l.FogStart;
+        RenderSettings.fogEndDistance = l.FogEnd;
+        RenderSettings.sky = true;
+        RenderSettings.skyTopColor = l.SkyTop;
+        RenderSettings.skyHorizonColor = l.SkyHorizon;
+        RenderSettings.cloudCover = l.Clouds;
+        if (sun == null) return;
+        sun.color = l.SunColor;
+        sun.intensity = l.SunIntensity;
+        sun.transform.rotation = Quaternion.Euler(l.SunPitch, l.SunYaw, 0f);
+    }
+
+    /// <summary>
+    /// The map's weather, carried along above the player so it falls wherever they are; null for none. Lighter
+    /// than the presets' own rates: it plays through a whole fight, drawn in software at 1280x720.
+    /// </summary>
+    public static ParticleSystem AddWeather(Weather weather, Transform player)
+    {
+        var ps = weather switch
+        {
+            Weather.rain => ParticlePresets.Rain(player, area: 32f, rate: 600f),
+            Weather.snow => ParticlePresets.Snow(player, area: 32f, rate: 200f),
+            Weather.sand => ParticlePresets.SandStorm(player, area: 36f),
+            _ => null,
+        };
+        // The storm's big puffs cost the most fill; half of them still hide the far end of the yard.
+        if (weather == Weather.sand && ps != null)
+            foreach (var layer in ps.GetComponentsInChildren<ParticleSystem>()) layer.rateOverTime *= 0.5f;
+        return ps;
     }
 
     /// <summary>Every box of the map under one root, each static with its collider.</summary>
@@ -44,6 +76,7 @@ public static class GameplayWorld
             mr.material = materials[box.Material];
             go.AddComponent<BoxCollider>().size = box.Size;
         }
+        foreach (var p in map.Props) BuildProp(p, root);
         return root;
     }
 
@@ -79,6 +112,10 @@ public static class GameplayWorld
         ["lamp"] = new Material(new Color(1f, 0.93f, 0.7f)) { name = "Prop Lamp", unlit = true, emission = new Color(1f, 0.85f, 0.5f) },
         ["cone"] = new Material(new Color(0.95f, 0.42f, 0.08f)) { name = "Prop Cone" },
         ["pallet"] = new Material(new Color(0.7f, 0.55f, 0.35f), GameplayTextures.Planks) { name = "Prop Pallet" },
+        ["needles"] = new Material(new Color(0.16f, 0.3f, 0.22f), GameplayTextures.Dirt) { name = "Prop Needles" },
+        ["snowcap"] = new Material(new Color(0.92f, 0.94f, 0.97f), GameplayTextures.Dirt) { name = "Prop Snow Cap" },
+        ["rock"] = new Material(new Color(0.5f, 0.5f, 0.52f), GameplayTextures.Concrete) { name = "Prop Rock" },
+        ["bollard"] = new Material(new Color(0.85f, 0.72f, 0.12f), GameplayTextures.Metal) { name = "Prop Bollard" },
     });
 
     static Material M(string key) => _propMaterials.Value[key];
@@ -132,6 +169,21 @@ public static class GameplayWorld
                 for (int i = -1; i <= 1; i++)
                     Part(root, MeshBuilder.Box(new Vector3(1.2f, 0.1f, 0.1f)), M("pallet"), new Vector3(0, 0.05f, i * 0.45f));
                 break;
+            case PropKind.pine:
+                Part(root, MeshBuilder.Cylinder(0.18f, 1.6f, 8), M("bark"), new Vector3(0, 0.8f, 0));
+                for (int i = 0; i < 3; i++)
+                    Part(root, MeshBuilder.Cylinder(1.5f - i * 0.42f, 1.3f, 10), M(i == 2 ? "snowcap" : "needles"), new Vector3(0, 1.7f + i * 1.05f, 0));
+                break;
+            case PropKind.rock:
+                var a = Part(root, MeshBuilder.Box(new Vector3(1.8f, 1.1f, 1.4f)), M("rock"), new Vector3(0, 0.5f, 0));
+                a.transform.localRotation = Quaternion.Euler(8f, 25f, 6f);
+                var b = Part(root, MeshBuilder.Box(new Vector3(1f, 0.8f, 1.1f)), M("rock"), new Vector3(0.6f, 0.9f, 0.2f));
+                b.transform.localRotation = Quaternion.Euler(-12f, 60f, 10f);
+                break;
+            case PropKind.bollard:
+                Part(root, MeshBuilder.Cylinder(0.22f, 0.7f, 10), M("bollard"), new Vector3(0, 0.35f, 0));
+                Part(root, MeshBuilder.Cylinder(0.3f, 0.1f, 10), M("bollard"), new Vector3(0, 0.72f, 0));
+                break;
             case PropKind.tyres:
                 for (int i = 0; i < 3; i++)
                     Part(root, MeshBuilder.Cylinder(0.4f, 0.24f, 14), M("rubber"), new Vector3(0, 0.12f + i * 0.25f, 0));
@@ -155,6 +207,9 @@ public static class GameplayWorld
         PropKind.cone => (new Vector3(0, 0.25f, 0), new Vector3(0.4f, 0.5f, 0.4f)),
         PropKind.pallet => (new Vector3(0, 0.08f, 0), new Vector3(1.2f, 0.16f, 1f)),
         PropKind.tyres => (new Vector3(0, 0.37f, 0), new Vector3(0.8f, 0.74f, 0.8f)),
+        PropKind.pine => (new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f)),
+        PropKind.rock => (new Vector3(0, 0.6f, 0), new Vector3(1.9f, 1.2f, 1.6f)),
+        PropKind.bollard => (new Vector3(0, 0.38f, 0), new Vector3(0.6f, 0.76f, 0.6f)),
         _ => (new Vector3(0, 0.5f, 0), Vector3.One),
     };
 

@@ -9,8 +9,10 @@ namespace Breachline.Scenes.Gameplay;
 /// A stand-in player for developer runs, screenshots and the playthrough tests. It works the same controls a
 /// person would: it closes the objective panel, turns the view toward the nearest living enemy, and in
 /// <see cref="Mode.Fight"/> fires (through the input bridge's fire handler) whenever that enemy is in the line of
-/// fire, zooming with a sniper rifle; in <see cref="Mode.Stand"/> it walks into the open until shots land, then stands there
-/// facing the enemy and never fires.
+/// fire, zooming with a sniper rifle, changes to its best weapon with the next-weapon control, and walks the
+/// navigation mesh's path toward an enemy it cannot see; in <see cref="Mode.Stand"/> it walks into the open
+/// until shots land, then stands there facing the enemy and never fires. It is never harder to hit than a
+/// person, takes the same damage and has only what the level and the saved keys give it.
 /// </summary>
 public sealed class ScriptedPlayer : Behaviour
 {
@@ -40,6 +42,13 @@ public sealed class ScriptedPlayer : Behaviour
     [NonSerialized] int _fireFrames;
     [NonSerialized] TerroristAI _target;
     [NonSerialized] float _lastHp = float.MaxValue, _lastHit = float.NegativeInfinity;
+    [NonSerialized] readonly NavMeshPath _path = new();
+    [NonSerialized] float _nextPath, _nextWeaponCheck, _stuckSince;
+    [NonSerialized] Vector3 _stuckFrom;
+    [NonSerialized] TerroristAI _pathFor;
+
+    /// <summary>Weapon slots from the most to the least wanted in a fight: rifles, then the SMG and shotgun, the pistols last.</summary>
+    static readonly int[] Preference = { 6, 5, 4, 3, 2, 1, 0 };
 
     /// <summary>The enemy aimed at now, or null.</summary>
     public TerroristAI target => _target;
@@ -93,12 +102,23 @@ public sealed class ScriptedPlayer : Behaviour
             return;
         }
 
-        float error = TurnToward(aim);
-        input.forwardHold = !visible;
+        ChooseWeapon();
+        float error;
+        if (visible || !CanWalk())
+        {
+            error = TurnToward(aim);
+            input.forwardHold = false;
+        }
+        else
+        {
+            Walk();
+            error = float.MaxValue;
+        }
         bool sniper = weapons != null && weapons.CurrentWeaponBehavior != null && weapons.CurrentWeaponBehavior.definition != null
             && weapons.CurrentWeaponBehavior.definition.kind == WeaponKind.Sniper;
-        if (sniper && visible && !input.zoomHold) input.Zoom_UI(true);
-        else if ((!sniper || !visible) && input.zoomHold) input.Zoom_UI(true);
+        // Sights up for a sniper shot or a far target: a steadier aim, as a person would take it.
+        bool wantZoom = visible && (sniper || Vector3.Distance(eye.position, aim) > 12f);
+        if (wantZoom != input.zoomHold) input.Zoom_UI(true);
 
         if (visible && error <= fireCone)
         {
@@ -113,6 +133,60 @@ public sealed class ScriptedPlayer : Behaviour
     {
         input.Fire_UI(false);
         input.forwardHold = false;
+        input.Jump_UI(false);
+    }
+
+    // Sniper levels keep the player where they start, as the level does for a person.
+    bool CanWalk()
+    {
+        var level = controller._selectedLevel;
+        return level == null || !level.isSniperLevel;
+    }
+
+    // Along the navigation mesh toward the target, the path found again every half second; a jump when stuck.
+    void Walk()
+    {
+        if (_alive >= _nextPath || _pathFor != _target)
+        {
+            _nextPath = _alive + 0.5f;
+            _pathFor = _target;
+            if (!NavMesh.CalculatePath(body.position, _target.transform.position, 1, _path)) _path.ClearCorners();
+        }
+        var corners = _path.Corners;
+        Vector3 next = _target.transform.position;
+        var here = Flat(body.position);
+        for (int i = 0; i < corners.Length; i++)
+        {
+            if (Vector3.Distance(Flat(corners[i]), here) < 0.6f) continue;
+            next = corners[i];
+            break;
+        }
+        float error = TurnToward(new Vector3(next.X, eye.position.Y, next.Z));
+        input.forwardHold = error < 40f;
+
+        if (Vector3.Distance(here, _stuckFrom) > 0.5f)
+        {
+            _stuckFrom = here;
+            _stuckSince = _alive;
+        }
+        bool stuck = input.forwardHold && _alive - _stuckSince > 1.5f;
+        input.Jump_UI(stuck);
+        if (stuck) _nextPath = 0f;
+    }
+
+    // The best carried weapon with rounds left, reached with the next-weapon control one press at a time.
+    void ChooseWeapon()
+    {
+        if (weapons == null || _alive < _nextWeaponCheck || weapons.isSwitching) return;
+        _nextWeaponCheck = _alive + 0.4f;
+        if (!CanWalk()) return; // a sniper level hands over the rifle and keeps it in hand
+        int best = -1;
+        foreach (int slot in Preference)
+        {
+            var w = weapons.WeaponAt(slot);
+            if (w != null && w.haveWeapon && w.bulletsLeft + w.ammo > 0) { best = slot; break; }
+        }
+        if (best >= 0 && best != weapons.currentWeapon) input.SwitchWeapon(true);
     }
 
     // Into the open: while no shot has landed for a while, on into the nearest spotting volume of an enemy

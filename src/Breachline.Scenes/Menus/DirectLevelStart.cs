@@ -11,9 +11,13 @@ namespace Breachline.Scenes.Menus;
 /// </summary>
 public static class DirectLevelStart
 {
+    /// <summary>The level the gameplay scene being built starts directly, or null when it plays the saved selection.</summary>
+    public static int? Starting { get; private set; }
+
     /// <summary>Applies --level ahead of the gameplay scene's own objects (nothing when null); a level outside the mission stops the start.</summary>
     public static void Apply(int? direct)
     {
+        Starting = null;
         if (direct is not int level) return;
         int n = ShippedContent.Current.Mission.Levels.Length;
         if (level >= n)
@@ -23,6 +27,7 @@ public static class DirectLevelStart
         // The copy a start-up scene would have left; the gameplay scene's own copy then gives way to it.
         ShippedContent.AddCatalogue();
         new GameObject("Direct Level Start").AddComponent<DirectLevelKeys>().level = level;
+        Starting = level;
     }
 }
 

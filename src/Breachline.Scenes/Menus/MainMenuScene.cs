@@ -110,6 +110,7 @@ public static class MainMenuScene
         logoMark.rectTransform.Pos(40, 16, 32, 32);
         var logo = MenuArt.Label("Logo", bar, "BREACHLINE", 26, MenuArt.Ink, bold: true);
         logo.rectTransform.Pos(82, 14, 260, 36);
+        ProductVersion.AddLabel(bar);
 
         var cashBox = MenuArt.PanelBox("Cash", bar, MenuArt.PanelLight, 18);
         cashBox.raycastTarget = false;
@@ -211,7 +212,7 @@ public static class MainMenuScene
         MenuArt.Kicker("Links Kicker", card.transform, "SPREAD THE WORD", 24, 184, 340);
         var links = UIFactory.CreateRect("Links", card.transform);
         links.Pos(24, 214, 352, 64);
-        LinkPlaces.Build(links, ui);
+        LinkPlaces.Build(links, ui.GetComponent<MenuLinks>());
         return play;
     }
 
@@ -409,7 +410,7 @@ public static class MainMenuScene
         leave.rectTransform.Pos(310, 200, 250, 56);
         var more = UIFactory.CreateRect("Exit Links", card.transform);
         more.Pos(40, 276, 520, 60);
-        LinkPlaces.BuildExitRow(more, ui);
+        LinkPlaces.BuildExitRow(more, ui.GetComponent<MenuLinks>());
 
         // The navigator's exit dialog (its exit panel operations open it); the exit screen does not send players through it.
         var dialog = UIFactory.CreateImage("Exit Dialog", screen, new Color(0, 0, 0, 0.6f));

@@ -4,21 +4,9 @@ using static Breachline.Engine.Sdf;
 
 namespace Breachline.Scenes.Menus;
 
-/// <summary>The menus' dark field look: colours, generated pictures and widget builders in that style.</summary>
-public static class MenuArt
+/// <summary>The menus' generated pictures and widget builders, in the field style the HUD shares.</summary>
+public abstract class MenuArt : FieldStyle
 {
-    public static readonly Color Backdrop = new(0.055f, 0.065f, 0.055f);
-    public static readonly Color Panel = new(0.085f, 0.1f, 0.085f, 0.94f);
-    public static readonly Color PanelLight = new(0.13f, 0.155f, 0.125f, 0.96f);
-    public static readonly Color Rim = new(0.62f, 0.66f, 0.48f, 0.28f);
-    public static readonly Color Olive = new(0.25f, 0.3f, 0.2f);
-    public static readonly Color Amber = new(0.96f, 0.7f, 0.2f);
-    public static readonly Color AmberDeep = new(0.78f, 0.5f, 0.1f);
-    public static readonly Color Ink = new(0.94f, 0.93f, 0.87f);
-    public static readonly Color Dim = new(0.64f, 0.67f, 0.58f);
-    public static readonly Color Faint = new(0.42f, 0.46f, 0.38f);
-    public static readonly Color Danger = new(0.8f, 0.26f, 0.2f);
-
     static readonly Lazy<Sprite> _tile = new(MakeTile);
     static readonly Lazy<Sprite> _grid = new(MakeGrid);
     static readonly Lazy<Sprite> _vignette = new(MakeVignette);
@@ -104,15 +92,6 @@ public static class MenuArt
             }
         tex.Apply();
         return Sprite.Create(tex, default, "menuStripes");
-    }
-
-    // ----- placement -----
-
-    /// <summary>Places a rectangle by its top-left corner inside its parent (reference pixels, y down).</summary>
-    public static RectTransform Pos(this RectTransform rt, float x, float y, float w, float h)
-    {
-        rt.Place(Vector2.Zero, Vector2.Zero, new Vector2(w, h), new Vector2(x, y));
-        return rt;
     }
 
     /// <summary>The backdrop every menu scene stands on: field colour, map grid and dark edges.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game;
 
@@ -7,27 +6,27 @@ namespace Breachline.Scenes.Menus;
 // The places on the main menu where the store, the rewarded videos, the settings popup and the outward
 // links sit: the menu lays them out in its own style and binds them to the components that drive them.
 
-/// <summary>The share, rate, privacy and more-games buttons, through the navigator's link operations.</summary>
-static class LinkPlaces
+/// <summary>The share, rate, privacy and more-games buttons, bound to the menu's link component.</summary>
+public static class LinkPlaces
 {
-    public static void Build(RectTransform row, UIManager ui)
+    public static void Build(RectTransform row, MenuLinks links)
     {
-        MenuArt.IconButton("Share Button", row, Sprites.share, "Share", 48, ui.ShareAapp).rectTransform.Pos(0, 0, 48, 48);
-        MenuArt.IconButton("Rate Button", row, Sprites.star, "Rate", 48, ui.RateUS).rectTransform.Pos(96, 0, 48, 48);
-        MenuArt.IconButton("Privacy Button", row, Sprites.check, "Privacy", 48, ui.PrivacyPolicy).rectTransform.Pos(192, 0, 48, 48);
-        MenuArt.IconButton("More Games Button", row, Sprites.trophy, "More games", 48, () => ui.OnButtonClick("MoreGames")).rectTransform.Pos(288, 0, 48, 48);
+        MenuArt.IconButton("Share Button", row, Sprites.share, "Share", 48, links.ShareAapp).rectTransform.Pos(0, 0, 48, 48);
+        MenuArt.IconButton("Rate Button", row, Sprites.star, "Rate", 48, links.RateUS).rectTransform.Pos(96, 0, 48, 48);
+        MenuArt.IconButton("Privacy Button", row, Sprites.check, "Privacy", 48, links.PrivacyPolicy).rectTransform.Pos(192, 0, 48, 48);
+        MenuArt.IconButton("More Games Button", row, Sprites.trophy, "More games", 48, () => links.OnButtonClick("MoreGames")).rectTransform.Pos(288, 0, 48, 48);
     }
 
     /// <summary>Rate and share again, on the way out.</summary>
-    public static void BuildExitRow(RectTransform row, UIManager ui)
+    public static void BuildExitRow(RectTransform row, MenuLinks links)
     {
-        MenuArt.MenuButton("Exit Rate Button", row, "RATE US", Sprites.star, MenuArt.Style.Quiet, ui.RateUS).rectTransform.Pos(0, 0, 250, 48);
-        MenuArt.MenuButton("Exit Share Button", row, "SHARE", Sprites.share, MenuArt.Style.Quiet, ui.ShareAapp).rectTransform.Pos(270, 0, 250, 48);
+        MenuArt.MenuButton("Exit Rate Button", row, "RATE US", Sprites.star, MenuArt.Style.Quiet, links.RateUS).rectTransform.Pos(0, 0, 250, 48);
+        MenuArt.MenuButton("Exit Share Button", row, "SHARE", Sprites.share, MenuArt.Style.Quiet, links.ShareAapp).rectTransform.Pos(270, 0, 250, 48);
     }
 }
 
 /// <summary>The sound switches of the options' audio page.</summary>
-static class SettingsPlaces
+public static class SettingsPlaces
 {
     /// <summary>The icons of the switches: sound on, sound off, music on, music off.</summary>
     public static Sprite[] Icons => new[] { Sprites.speakerOn, Sprites.speakerOff, Sprites.musicOn, Sprites.musicOff };

@@ -63,7 +63,7 @@ public static class Showroom
     static GameObject Piece(string name, Transform parent, Mesh mesh, Material material, Vector3 position)
     {
         var go = new GameObject(name) { isStatic = true };
-        if (parent is not null) go.transform.SetParent(parent, false);
+        if (parent != null) go.transform.SetParent(parent, false);
         go.transform.localPosition = position;
         var mr = go.AddComponent<MeshRenderer>();
         mr.mesh = mesh;

@@ -11,7 +11,7 @@ namespace Breachline.Scenes.Options;
 /// <summary>Builds the options screen inside a parent that spans the 1280x720 reference frame.</summary>
 public static class OptionsBuilder
 {
-    const float W = 1060, H = 600, RowH = 54, CaptionX = 44, ValueX = 470, ValueW = 380;
+    const float W = 1060, H = 600, RowH = 52, CaptionX = 44, ValueX = 470, ValueW = 380;
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     /// <param name="parent">A rect the size of the reference frame; the screen's card is centred in it.</param>
@@ -31,7 +31,7 @@ public static class OptionsBuilder
         for (int i = 0; i < tabs.Length; i++)
         {
             int page = i;
-            var tab = MenuArt.MenuButton("Tab " + OptionsScreen.PageNames[i], card.transform, OptionsScreen.PageNames[i], null, MenuArt.Style.Quiet, () => screen.ShowPage(page));
+            var tab = MenuArt.MenuButton("Tab " + OptionsScreen.PageNames[i], card.transform, OptionsScreen.PageNames[i], null, MenuArt.Style.Quiet, () => screen.ShowPage(page, byKeys: false));
             tab.rectTransform.Pos(40 + i * 198, 52, 186, 44);
             tabs[i] = tab;
         }
@@ -60,8 +60,7 @@ public static class OptionsBuilder
         firsts[4] = Game(ctx, pages[4].transform);
         screen.pages = pages;
         screen.firsts = firsts;
-        for (int i = 1; i < pages.Length; i++) pages[i].SetActive(false);
-        screen.RefreshAll();
+        screen.ShowPage(0, select: false);
         return screen;
     }
 
@@ -175,6 +174,7 @@ public static class OptionsBuilder
         OnOff(c, page, 5, "Damage numbers", "", () => PlayerOptions.Current.damageNumbers, v => PlayerOptions.Change(o => o.damageNumbers = v));
         Choice(c, page, 6, "On-screen controls", "Auto: shown after you touch the screen, hidden with keyboard, mouse or pad.",
             () => Words(PlayerOptions.Current.touchControls), d => PlayerOptions.Change(o => o.touchControls = Step(PlayerOptions.TouchModes, o.touchControls, d)));
+        OnOff(c, page, 7, "Pause when the window loses focus", "", () => PlayerOptions.Current.pauseOnFocusLoss, v => PlayerOptions.Change(o => o.pauseOnFocusLoss = v));
         return first;
     }
 

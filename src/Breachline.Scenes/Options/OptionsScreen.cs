@@ -1,7 +1,6 @@
 using System.Globalization;
 using Breachline.Engine;
 using Breachline.Engine.Settings;
-using Breachline.Game;
 
 namespace Breachline.Scenes.Options;
 
@@ -35,6 +34,7 @@ public sealed class OptionsScreen : Behaviour
     [NonSerialized] int _listenFrom;
     [NonSerialized] bool _navWasOn;
     [NonSerialized] string _note = "";
+    [NonSerialized] bool _warn;
 
     public int page => _page;
     /// <summary>The action whose key is being listened for, or null.</summary>
@@ -52,7 +52,10 @@ public sealed class OptionsScreen : Behaviour
         StopListening();
     }
 
-    public void ShowPage(int index)
+    /// <param name="index">The page, wrapping round at either end.</param>
+    /// <param name="byKeys">The page was turned by keys or pad: its first row is selected as keys select, so Enter works it at once.</param>
+    /// <param name="select">False leaves the selection alone (while building, when the screen is not yet shown).</param>
+    public void ShowPage(int index, bool byKeys = true, bool select = true)
     {
         if (pages.Length == 0) return;
         _page = ((index % pages.Length) + pages.Length) % pages.Length;
@@ -67,9 +70,14 @@ public sealed class OptionsScreen : Behaviour
             if (t != null) t.color = i == _page ? new Color(0.1f, 0.08f, 0.04f) : new Color(0.94f, 0.93f, 0.87f);
         }
         _note = "";
+        _warn = false;
         RefreshAll();
+        // Asked only when selecting: while the scene is being built there may be no event system yet.
+        if (!select || _page >= firsts.Length || firsts[_page] == null) return;
         var es = EventSystem.current;
-        if (es != null && _page < firsts.Length && firsts[_page] != null) es.SetSelectedGameObject(firsts[_page].gameObject);
+        if (es == null) return;
+        if (byKeys) es.SelectForKeys(firsts[_page].gameObject);
+        else es.SetSelectedGameObject(firsts[_page].gameObject);
     }
 
     public void NextPage() => ShowPage(_page + 1);
@@ -81,17 +89,23 @@ public sealed class OptionsScreen : Behaviour
         onClose?.Invoke();
     }
 
-    /// <summary>Shows a line in the footer until the page changes.</summary>
-    public void Note(string text)
+    /// <summary>Shows a line in the footer until the page changes; a warning stands out in amber.</summary>
+    public void Note(string text, bool warn = false)
     {
         _note = text ?? "";
-        if (footer != null) footer.text = _note;
+        _warn = warn;
+        RefreshAll();
     }
+
+    /// <summary>The footer's line now.</summary>
+    public string footerText => footer != null ? footer.text : "";
 
     public void RefreshAll()
     {
         foreach (var r in rows) r.Refresh();
-        if (footer != null) footer.text = _listenAction is not null ? ListenText() : _note.Length > 0 ? _note : Hint;
+        if (footer == null) return;
+        footer.text = _listenAction is not null ? ListenText() : _note.Length > 0 ? _note : Hint;
+        footer.color = _listenAction is not null || (_warn && _note.Length > 0) ? new Color(0.96f, 0.7f, 0.2f) : new Color(0.64f, 0.67f, 0.58f);
     }
 
     static string Hint => "Up and down choose, left and right change. Page Up / Page Down turn the page.";
@@ -136,10 +150,10 @@ public sealed class OptionsScreen : Behaviour
         IReadOnlyList<InputActions.Action> conflicts = null;
         PlayerOptions.Change(o => conflicts = InputActions.Rebind(o, action, input));
         string name = InputActions.DisplayName(input);
-        Note(conflicts is { Count: > 0 }
+        bool clash = conflicts is { Count: > 0 };
+        Note(clash
             ? $"{name} also drives {string.Join(", ", conflicts.Select(c => c.Label))}: change one of them, or keep both."
-            : $"{InputActions.Find(action).Label}: {name}");
-        RefreshAll();
+            : $"{InputActions.Find(action).Label}: {name}", warn: clash);
     }
 
     public void ResetBindings()

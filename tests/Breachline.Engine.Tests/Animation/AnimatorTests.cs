@@ -1,5 +1,3 @@
-using Breachline.Engine;
-
 namespace Breachline.Engine.Tests.Animation;
 
 /// <summary>Shared set-up: an animator on a fresh object, stepped by the manual clock.</summary>

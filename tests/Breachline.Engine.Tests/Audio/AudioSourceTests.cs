@@ -51,6 +51,26 @@ public class AudioSourceTests : AudioTest
         Assert.Equal(expected, LastPlay.Volume, 4);
     }
 
+    [Theory]
+    [InlineData(AudioChannel.Music, 0.5f, 0.4f)]
+    [InlineData(AudioChannel.Effects, 0f, 0f)]     // a muted channel keeps time silently
+    [InlineData(AudioChannel.Interface, 1f, 0.8f)]
+    public void A_source_plays_at_its_channel_s_volume_and_follows_a_change_while_playing(AudioChannel channel, float channelVolume, float expected)
+    {
+        var s = Source("cue");
+        s.volume = 0.8f;
+        s.channel = channel;
+        AudioListener.SetChannelVolume(channel, channelVolume);
+        s.clip = Clip("loop", 5f);
+        s.Play();
+        Rt.Step(1f / 60f);
+        Assert.Equal(expected, LastPlay.Volume, 4);
+
+        AudioListener.SetChannelVolume(channel, 1f);
+        Rt.Step(1f / 60f);
+        Assert.Equal(0.8f, Backend.State(LastPlay.Voice)!.Value.volume, 4);
+    }
+
     [Fact]
     public void One_shots_overlap_each_other_and_the_main_clip()
     {

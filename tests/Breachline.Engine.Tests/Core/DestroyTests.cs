@@ -1,5 +1,3 @@
-using Breachline.Engine;
-
 namespace Breachline.Engine.Tests;
 
 public class DestroyTests : RuntimeTest

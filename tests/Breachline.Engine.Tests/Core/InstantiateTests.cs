@@ -1,5 +1,4 @@
 using System.Numerics;
-using Breachline.Engine;
 
 namespace Breachline.Engine.Tests;
 
@@ -179,5 +178,21 @@ public class InstantiateTests : RuntimeTest
         Rt.Step(1 / 60f);
         Assert.False(copy.enabled);
         Assert.Equal(0, copy.Updates);
+    }
+
+    [Fact]
+    public void A_copy_made_under_a_destroyed_parent_is_a_root_at_the_original_s_place()
+    {
+        var original = new GameObject("Crate");
+        original.transform.position = new Vector3(3, 1, -2);
+        var shelf = new GameObject("Shelf");
+        shelf.transform.position = new Vector3(50, 0, 0);
+        Object.Destroy(shelf);
+        Rt.Step(1 / 60f);
+
+        var copy = Object.Instantiate(original, shelf.transform);
+
+        Assert.True(copy.transform.parent == null);
+        Assert.Equal(new Vector3(3, 1, -2), copy.transform.position);
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Breachline.Engine;
 
 namespace Breachline.Engine.Tests;
 

@@ -1,4 +1,3 @@
-using Breachline.Engine;
 using Breachline.Engine.Tests.UI;
 
 namespace Breachline.Engine.Tests.InputLayer;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Breachline.Engine;
 using Breachline.Engine.Tests.UI;
 
 namespace Breachline.Engine.Tests.InputLayer;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Breachline.Engine;
 using static Breachline.Engine.Tests.Navigation.NavFixtures;
 
 namespace Breachline.Engine.Tests.Navigation;
@@ -329,6 +328,41 @@ public class NavAgentTests : RuntimeTest
         Assert.True(agent.remainingDistance > 10f, "goes round the wall");
     }
 
+    [Fact]
+    public void The_grid_of_a_scene_goes_with_it_even_when_an_agent_of_the_next_is_switched_off_before_the_bake()
+    {
+        static void Yard(bool parkedAgent)
+        {
+            var ground = GameObject.CreatePrimitive(PrimitiveType.Cube, "ground");
+            ground.isStatic = true;
+            ground.transform.position = new Vector3(0, -0.5f, 0);
+            ground.transform.localScale = new Vector3(40, 1, 40);
+            if (!parkedAgent) return;
+            // Woken before the bake, then switched off by another object's Awake, as a level's spare layouts are.
+            var parked = new GameObject("parked").AddComponent<NavMeshAgent>();
+            new GameObject("switch").AddComponent<SwitchOff>().target = parked.gameObject;
+        }
+        SceneManager.SetBuildList(
+            new SceneDefinition("first", _ => Yard(false)),
+            new SceneDefinition("second", _ => Yard(true)));
+        var first = LoadAndWatchGrid(0);
+
+        LoadAndWatchGrid(1);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(first.IsAlive, "the first scene's grid is still held");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    WeakReference LoadAndWatchGrid(int scene)
+    {
+        SceneManager.LoadScene(scene);
+        Rt.Step(Dt);
+        return new WeakReference(_nav.Grid);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -463,4 +497,10 @@ public class NavAgentTests : RuntimeTest
             Runtime.Current = Rt;
         }
     }
+}
+
+sealed class SwitchOff : Behaviour
+{
+    public GameObject target;
+    protected override void Awake() => target.SetActive(false);
 }

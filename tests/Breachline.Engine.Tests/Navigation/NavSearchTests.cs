@@ -1,5 +1,4 @@
 using System.Numerics;
-using Breachline.Engine;
 using static Breachline.Engine.Tests.Navigation.NavFixtures;
 
 namespace Breachline.Engine.Tests.Navigation;

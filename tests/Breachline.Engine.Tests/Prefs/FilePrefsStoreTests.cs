@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Breachline.Engine.Tests.Prefs;
 
 public sealed class FilePrefsStoreTests : IDisposable

@@ -55,7 +55,7 @@ public sealed class OptionsFileTests : IDisposable
         { nameof(PlayerOptions.windowMode), "borderless" },
         { nameof(PlayerOptions.vsync), false },
         { nameof(PlayerOptions.frameCap), 144 },
-        { nameof(PlayerOptions.uiScale), 1.25f },
+        { nameof(PlayerOptions.uiScale), 1.15f },
         { nameof(PlayerOptions.masterVolume), 0.3f },
         { nameof(PlayerOptions.musicVolume), 0f },
         { nameof(PlayerOptions.effectsVolume), 0.55f },
@@ -120,7 +120,7 @@ public sealed class OptionsFileTests : IDisposable
         var o = Open().Load(out string notice);
 
         Assert.True(notice is not null, what);
-        Assert.Contains("options.json.damaged-20261226-060000", notice);
+        Assert.Contains("reset", notice);
         Assert.Equal(text, File.ReadAllText(_dir["options.json.damaged-20261226-060000"]));
         Assert.False(File.Exists(Primary));
         Assert.Equal("normal", o.difficulty);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Breachline.Engine;
 
 namespace Breachline.Engine.Tests.UI;
 
@@ -49,6 +48,19 @@ public class NavigationTests : UITest
         Assert.Equal(new[] { "C" }, _pressed);
         Tap(KeyCode.Space);
         Assert.Equal(new[] { "C", "C" }, _pressed);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Return, new[] { "B" })]
+    [InlineData(KeyCode.KeypadEnter, new[] { "B" })]
+    [InlineData(KeyCode.Space, new string[0])] // Space is jump in play: it never presses an unselected default
+    public void Enter_presses_the_screens_default_control_before_any_selection(KeyCode key, string[] expected)
+    {
+        Grid();
+        EventSystem.current.firstSelectedGameObject = _grid[0, 1].gameObject;
+        Frame();
+        Tap(key);
+        Assert.Equal(expected, _pressed);
     }
 
     [Fact]

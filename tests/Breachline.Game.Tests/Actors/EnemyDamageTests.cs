@@ -66,7 +66,7 @@ public class EnemyDamageTests : EnemyTest
         Assert.All(HitTriggers, t => Assert.False(e.animator.GetBool(t)));
         Assert.Equal(1, TerroristAI.Mykills);
         Assert.Equal(4, gm.totalTarget);
-        Assert.Equal(1, PlayedBy(EnemyBuilder.DeathCueName).Length);
+        Assert.Single(PlayedBy(EnemyBuilder.DeathCueName));
     }
 
     [Fact]

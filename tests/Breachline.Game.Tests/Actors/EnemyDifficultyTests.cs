@@ -1,5 +1,4 @@
 using System.Numerics;
-using Breachline.Engine;
 using Breachline.Kits.Fps;
 using Breachline.Engine.Settings;
 

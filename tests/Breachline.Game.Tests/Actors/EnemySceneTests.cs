@@ -1,6 +1,5 @@
 using Breachline.Engine;
 using Breachline.Kits.Fps;
-using Breachline.Scenes;
 using Breachline.Scenes.Dev;
 
 namespace Breachline.Game.Tests.Actors;

@@ -85,6 +85,8 @@ public sealed class ContentFolder : IDisposable
     public ContentFolder()
     {
         foreach (var (name, text) in Files) Write(name, text);
+        // The shipped weapons: a pickup names a slot of theirs.
+        Write("weapons.json", File.ReadAllText(Path.Combine(GameTest.RepoRoot(), "content", "weapons.json")));
     }
 
     public string PathOf(string name) => Path.Combine(Dir, name);

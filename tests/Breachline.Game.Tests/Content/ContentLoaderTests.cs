@@ -6,6 +6,9 @@ namespace Breachline.Game.Tests.Content;
 public class ContentLoaderTests : IDisposable
 {
     readonly ContentFolder _folder = new();
+    readonly Xunit.Abstractions.ITestOutputHelper _out;
+
+    public ContentLoaderTests(Xunit.Abstractions.ITestOutputHelper output) => _out = output;
 
     public void Dispose() => _folder.Dispose();
 
@@ -71,9 +74,17 @@ public class ContentLoaderTests : IDisposable
     [InlineData("levels/level-01.json", "{ \"position\": [10, 0, 10] }", "{ \"position\": [3.2, 0, -5.5] }", "levels/level-01.json", 19, "$.spawnPoints[1].position", "stands in the barrel of $.props[0]")]
     [InlineData("levels/level-02.json", "{ \"position\": [-10, 0, -5] }", "{ \"position\": [15, 0, -15] }", "levels/level-02.json", 9, "$.spawnPoints[2].position", "(15, 0, -15) cannot reach the player")]
     [InlineData("levels/level-01.json", "\"spawnPoints\": [ { \"position\": [0, 0, 10] }", "\"spawnPoints\": [ { \"position\": [0, 0, 50] }", "levels/level-01.json", 19, "$.spawnPoints[0].position", "outside the map")]
+    [InlineData("map.json", "\"name\": \"Yard\",", "\"name\": \"Yard\", \"light\": { \"skyTop\": \"blue\" },", "map.json", 2, "$.light.skyTop", "\"blue\" is not a colour")]
+    [InlineData("map.json", "\"name\": \"Yard\",", "\"name\": \"Yard\", \"light\": { \"sunPitch\": -10 },", "map.json", 2, "$.light.sunPitch", "must lie between 5 and 90")]
+    [InlineData("map.json", "\"name\": \"Yard\",", "\"name\": \"Yard\", \"light\": { \"fogStart\": 80, \"fogEnd\": 40 },", "map.json", 2, "$.light.fogEnd", "must be beyond fogStart")]
+    [InlineData("map.json", "\"name\": \"Yard\",", "\"name\": \"Yard\", \"light\": { \"sunColour\": \"#FFFFFF\" },", "map.json", 2, "$.light.sunColour", "unknown field")]
     [InlineData("settings.json", "https://store.example", "ftp://store.example", "settings.json", 2, "$.storeHost", "not an http or https address")]
     [InlineData("settings.json", "https://store.example", "https://store.example/apps", "settings.json", 2, "$.storeHost", "only a scheme and host")]
     [InlineData("ads.json", "\"local-cards\"", "\"cloud\"", "ads.json", 2, null, "unknown network kind \"cloud\"")]
+    [InlineData("mission.json", "\"reward\": 250", "\"reward\": 2147483647", "mission.json", 5, "$.Levels[0].reward", "a reward can be at most 1000000")]
+    [InlineData("weapons.json", "*", null, "weapons.json", 0, null, "the weapons file is missing")]
+    [InlineData("weapons.json", "\"damage\": 25,", "\"damage\": \"high\",", "weapons.json", 5, null, "expected a number")]
+    [InlineData("weapons.json", "\"slot\": 1,", "\"slot\": 0,", "weapons.json", 13, null, "slot 0 is taken by \"pistol\"")]
     public void A_broken_file_stops_the_load_naming_the_file_the_place_and_the_rule(
         string file, string find, string replace, string errorFile, int line, string path, string rule)
     {
@@ -87,12 +98,31 @@ public class ContentLoaderTests : IDisposable
         }
 
         var e = Assert.Throws<ContentException>(() => ContentLoader.LoadAll(_folder.Dir));
+        _out.WriteLine(e.Message);
 
         Assert.Equal(_folder.PathOf(errorFile), e.FileName);
         Assert.Equal(line, e.Line);
         Assert.Equal(path, e.Path);
         Assert.Contains(rule, e.Rule);
         Assert.StartsWith(e.FileName + (line > 0 ? $", line {line}" : ":"), e.Message);
+    }
+
+    [Fact]
+    public void A_map_without_light_gets_the_compound_light_and_a_given_horizon_tints_the_fog()
+    {
+        var plain = ContentLoader.LoadAll(_folder.Dir);
+        Assert.Same(MapLight.Default, plain.MapOf(plain.Layouts[0]).Light);
+
+        string text = File.ReadAllText(_folder.PathOf("map.json"));
+        _folder.Write("map.json", text.Replace("\"name\": \"Yard\",", "\"name\": \"Yard\", \"light\": { \"skyHorizon\": \"#E0A070\", \"sunPitch\": 12, \"clouds\": 0.8 },"));
+        var c = ContentLoader.LoadAll(_folder.Dir);
+        var light = c.MapOf(c.Layouts[0]).Light;
+
+        Assert.Equal(12f, light.SunPitch);
+        Assert.Equal(0.8f, light.Clouds);
+        Assert.Equal(light.SkyHorizon, light.FogColor);
+        Assert.Equal(MapLight.Default.SkyTop, light.SkyTop);
+        Assert.Equal(MapLight.Default.FogEnd, light.FogEnd);
     }
 
     [Theory]
@@ -115,5 +145,35 @@ public class ContentLoaderTests : IDisposable
 
         Assert.Equal(dir, e.FileName);
         Assert.Contains("does not exist", e.Message);
+    }
+
+    [Fact]
+    public void A_pickup_naming_a_slot_the_weapons_file_does_not_fill_stops_the_load_at_the_pickup()
+    {
+        var weapons = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(_folder.PathOf("weapons.json")))!;
+        var list = weapons["weapons"]!.AsArray();
+        for (int i = list.Count - 1; i >= 0; i--)
+            if ((int)list[i]!["slot"]! >= 4) list.RemoveAt(i);
+        _folder.Write("weapons.json", weapons.ToJsonString());
+
+        var e = Assert.Throws<ContentException>(() => ContentLoader.LoadAll(_folder.Dir));
+
+        Assert.Equal(_folder.PathOf("levels/level-01.json"), e.FileName);
+        Assert.Equal("$.pickups[0].weaponNumber", e.Path);
+        Assert.Equal("slot 4 has no weapon in weapons.json (it fills slots 0 to 3)", e.Rule);
+    }
+
+    [Fact]
+    public void A_content_folder_without_its_mission_is_named_and_no_folder_further_up_is_used()
+    {
+        string program = Path.Combine(_folder.Root, "app");
+        Directory.CreateDirectory(Path.Combine(program, "content"));
+
+        string found = ContentLoader.FindContentDir(program);
+        var e = Assert.Throws<ContentException>(() => ContentLoader.LoadAll(found));
+
+        Assert.Equal(Path.Combine(program, "content"), found);
+        Assert.Equal(Path.Combine(program, "content", "mission.json"), e.FileName);
+        Assert.Contains("missing", e.Rule);
     }
 }

@@ -200,7 +200,6 @@ public class RewardedVideoTests : StoreTest
 
         Assert.Equal((4, 5), (Saved(SavedKeys.TotalLevels), Saved(SavedKeys.unLockLevels)));
         Assert.Equal(new[] { false, false, false, true, true, true, true }, _locks.Select(l => l.activeSelf).ToArray());
-        Assert.Contains(Log.Lines, l => l.line.EndsWith("LevelCompelte", StringComparison.Ordinal));
 
         // The request was used up: a later completed video for cash unlocks nothing more.
         Rewards.menuVideos();

@@ -114,8 +114,6 @@ public abstract class LevelTest : GameTest
 
     protected static int Cash_ => PlayerPrefs.GetInt(SavedKeys.TotalCash);
 
-    protected int CompletionRuns => Log.Lines.Count(l => l.line.Contains("LevelCompelte", StringComparison.Ordinal));
-
     protected string SceneName => Rt.ActiveScene.name;
 
     void BuildScene(Scene scene)

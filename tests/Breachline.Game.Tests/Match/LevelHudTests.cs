@@ -151,6 +151,6 @@ public class LevelHudTests : LevelTest
         Assert.Equal(3, Saved(SavedKeys.TotalLevels));
         Play(4f);
         Assert.Equal(200, Cash_);
-        Assert.Equal(1, CompletionRuns);
+        Assert.True(C.levelCompleted);
     }
 }

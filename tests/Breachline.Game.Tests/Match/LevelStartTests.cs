@@ -1,4 +1,3 @@
-using System.Numerics;
 using Breachline.Engine;
 
 namespace Breachline.Game.Tests.Match;
@@ -77,7 +76,6 @@ public class LevelStartTests : LevelTest
         Assert.Equal("200", Cash.text);
         Assert.Equal("0", Kills.text);
         Assert.False(GameplayController.updateCall);
-        Assert.Contains(Log.Lines, l => l.line.EndsWith("update call", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -46,6 +46,4 @@ public abstract class MatchTest : GameTest
 
     /// <summary>The cash paid so far (the store was never opened, so it starts absent).</summary>
     protected static int Cash => PlayerPrefs.GetInt(SavedKeys.TotalCash);
-
-    protected int CompletionRuns => Log.Lines.Count(l => l.line.Contains("LevelCompelte", StringComparison.Ordinal));
 }

@@ -63,7 +63,7 @@ public class RefereeTests : MatchTest
 
         Kill();
         Assert.Equal(GameState.Completed, Referee.gameState);
-        Assert.Equal(0, CompletionRuns);
+        Assert.False(Hud.levelCompleted);
         Assert.False(CompletePanel.activeSelf);
 
         Referee.CheckGameStatus(); // the input bridge at the end of the slow motion
@@ -134,7 +134,7 @@ public class RefereeTests : MatchTest
 
         Referee.CheckGameStatus(); // the slow motion ends
         Assert.Equal(250, Cash);
-        Assert.Equal(1, CompletionRuns);
+        Assert.True(Hud.levelCompleted);
     }
 
     [Theory]
@@ -165,7 +165,7 @@ public class RefereeTests : MatchTest
 
         Assert.Equal(GameState.Completed, Referee.gameState);
         Assert.Equal(250, Cash);
-        Assert.Equal(1, CompletionRuns);
+        Assert.True(Hud.levelCompleted);
         Assert.Equal(2, Saved(SavedKeys.TotalLevels));
     }
 

@@ -1,5 +1,4 @@
 using Breachline.Engine;
-using Object = Breachline.Engine.Object;
 
 namespace Breachline.Game.Tests.Menus;
 

@@ -1,6 +1,5 @@
 using Breachline.Engine;
 using Breachline.Scenes;
-using Breachline.Scenes.Menus;
 
 namespace Breachline.Game.Tests.Menus;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Kits.Ads;
-using Breachline.Scenes.Gameplay;
 
 namespace Breachline.Game.Tests.Playthrough;
 

@@ -153,9 +153,8 @@ public class HandPlayTests : HandPlayTest
         Click(Named(c._levelPaused, "Restart"));
         Frames(2);
 
-        var again = Scene.Controller;
         Scene = Scenes.Gameplay.GameplayScene.Last;
-        again = Scene.Controller;
+        var again = Scene.Controller;
         Assert.NotSame(c, again);
         Assert.True(again._levelObjectivePanel.activeSelf);
         Assert.False(CursorLocked);
@@ -164,9 +163,9 @@ public class HandPlayTests : HandPlayTest
         Assert.True(CursorLocked);
     }
 
+    // The option, and whether the player was in control (not on the objective panel) when the focus went.
     public static TheoryData<bool, bool> FocusCases => new()
     {
-        // option on, in play -> paused
         { true, true },
         { false, true },
         { true, false },
@@ -223,21 +222,32 @@ public class HandPlayTests : HandPlayTest
         Assert.Equal(0, Interstitials);
     }
 
-    [Fact]
-    public void Esc_on_the_pause_panel_resumes_and_the_held_key_does_not_pause_again()
+    public static TheoryData<string> PauseKeys => new() { "escape", "pad B", "pad Start" };
+
+    [Theory]
+    [MemberData(nameof(PauseKeys))]
+    public void Esc_or_the_pad_on_the_pause_panel_resumes_and_the_held_key_does_not_pause_again(string key)
     {
         var c = BeginPlaying();
         Tap(KeyCode.Escape);
         Frame();
-        if (Ad != null) AdLayer.Instance.Close();
         Wait(AdLayer.Instance.Settings.CardCloseDelay + 0.1f);
         AdLayer.Instance.Close();
         Frames(2);
         Assert.True(c._levelPaused.activeSelf);
 
-        In.Press(KeyCode.Escape);
+        void Hold(bool down)
+        {
+            if (key == "escape")
+            {
+                if (down) In.Press(KeyCode.Escape);
+                else In.Release(KeyCode.Escape);
+            }
+            else In.SetGamepadButton(0, key == "pad B" ? GamepadButton.B : GamepadButton.Start, down);
+        }
+        Hold(true);
         Frames(4);
-        In.Release(KeyCode.Escape);
+        Hold(false);
         Frames(2);
 
         Assert.False(c._levelPaused.activeSelf);
@@ -259,5 +269,88 @@ public class HandPlayTests : HandPlayTest
         Assert.False(c._levelPaused.activeSelf, "Esc opened the pause panel over the failed panel");
         Assert.True(c._levelFailed.activeSelf);
         Assert.False(CursorLocked);
+    }
+
+    [Fact]
+    public void A_level_completed_while_the_fire_button_is_held_frees_the_cursor_and_the_gun_stops()
+    {
+        var c = BeginPlaying();
+        In.PressMouse();
+        Frames(20);
+        Assert.True(Shots > 0, "holding the fire button did not fire");
+
+        c.LevelCompleted();
+        Frames(2);
+        int shots = Shots;
+        Frames(30);
+
+        Assert.True(c._levelComplete.activeSelf);
+        Assert.False(CursorLocked);
+        Assert.Equal(shots, Shots);
+        In.ReleaseMouse();
+        Frame();
+        Assert.Equal(InputReceiver.Panel, InputOwner.Current.Receiver);
+    }
+
+    [Fact]
+    public void Esc_on_the_options_over_the_pause_panel_closes_the_options_and_the_game_stays_paused()
+    {
+        var c = PauseUnderAnAd();
+        Tap(KeyCode.Escape);
+        Frames(2);
+        Click(Named(c._levelPaused, "Options"));
+        Frames(2);
+        var options = c._levelPaused.GetComponent<Scenes.Gameplay.PauseOptions>();
+        Assert.True(options.isOpen);
+
+        Tap(KeyCode.Escape);
+        Frames(2);
+
+        Assert.False(options.isOpen);
+        Assert.True(c._levelPaused.activeSelf, "Esc on the options also resumed the game");
+        Assert.True(c.gamePaused);
+
+        Tap(KeyCode.Escape);
+        Frames(2);
+        Assert.False(c.gamePaused);
+    }
+
+    /// <summary>A store whose writes fail while <see cref="Full"/> is set, as a full disk's do.</summary>
+    sealed class FullDisk : IPrefsStore
+    {
+        public bool Full;
+        public PrefsLoad Load() => new(new Dictionary<string, PrefValue>(), null);
+        public void Write(IReadOnlyDictionary<string, PrefValue> values)
+        {
+            if (Full) throw new IOException("No space left on device");
+        }
+    }
+
+    [Fact]
+    public void The_question_before_a_quit_that_would_lose_progress_frees_the_cursor_and_keep_playing_takes_it_back()
+    {
+        var disk = new FullDisk();
+        PlayerPrefs.Store = disk;
+        var c = BeginPlaying();
+        disk.Full = true;
+        PlayerPrefs.SetInt(SavedKeys.TotalCash, 5);
+        Frame();
+        Assert.True(CursorLocked);
+
+        Assert.False(QuitConfirmation.MayQuit());
+        Frames(2);
+        var notice = Object.FindObjectOfType<Scenes.ProgressNotice>();
+        Assert.True(notice.Asking);
+        Assert.False(CursorLocked, "the quit question cannot be answered with a locked cursor");
+        Assert.False(Platform.QuitRequested);
+
+        Tap(KeyCode.Return);
+        Frames(2);
+
+        Assert.False(notice.Asking);
+        Assert.False(Platform.QuitRequested);
+        Assert.True(CursorLocked);
+        Assert.False(c.gamePaused);
+        QuitConfirmation.Withdraw();
     }
 }

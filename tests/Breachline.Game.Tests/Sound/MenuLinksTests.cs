@@ -1,4 +1,5 @@
 using Breachline.Engine;
+using Breachline.Scenes.Menus;
 
 namespace Breachline.Game.Tests.Sound;
 
@@ -6,19 +7,21 @@ public class MenuLinksTests : SoundTest
 {
     const string Host = "https://store.example";
     MenuLinks _links;
+    RectTransform _row;
 
     MenuLinks Menu()
     {
         Monotization.StoreHost = Host;
         Scene("menu", () =>
         {
-            var canvas = UIFactory.CreateCanvas();
-            _links = MenuLinksBuilder.Build(canvas.transform);
+            _links = IdleMenu().gameObject.AddComponent<MenuLinks>();
+            _row = UIFactory.CreateRect("Links", UIFactory.CreateCanvas().transform);
+            LinkPlaces.Build(_row, _links);
         });
         return _links;
     }
 
-    void Press(string button) => _links.transform.Find(button).GetComponent<Button>().Press();
+    void Press(string button) => _row.Find(button + " Button").GetComponent<Button>().Press();
 
     ScreenNotice Notice => Rt.FindSystem<ScreenNotice>();
 

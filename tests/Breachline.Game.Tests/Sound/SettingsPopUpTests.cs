@@ -1,4 +1,6 @@
+using System.Numerics;
 using Breachline.Engine;
+using Breachline.Scenes.Options;
 
 namespace Breachline.Game.Tests.Sound;
 
@@ -7,7 +9,7 @@ public class SettingsPopUpTests : SoundTest
     SoundController _sc;
     SettingsPopUp _popup;
 
-    /// <summary>The menu with a controller and the built popup, open, after its first frame.</summary>
+    /// <summary>The menu with a controller and the options screen on its audio page (where the popup's switches live), after its first frame.</summary>
     void Open(bool? soundOn = null, bool? musicOn = null)
     {
         if (soundOn is bool s) PlayerPrefs.SetInt(SavedKeys.IsSoundOn, s ? 0 : 1);
@@ -15,12 +17,15 @@ public class SettingsPopUpTests : SoundTest
         Scene("menu", () =>
         {
             _sc = Controller();
-            var canvas = UIFactory.CreateCanvas();
-            _popup = SettingsPopUpBuilder.Build(canvas.transform, active: true);
+            var frame = UIFactory.CreateRect("Frame", UIFactory.CreateCanvas().transform);
+            frame.Place(new Vector2(0.5f, 0.5f), new Vector2(1280, 720));
+            var options = OptionsBuilder.Build(frame, onClose: () => { }, handlesCancel: false);
+            options.ShowPage(Array.IndexOf(OptionsScreen.PageNames, "AUDIO"));
+            _popup = options.GetComponentInChildren<SettingsPopUp>();
         });
     }
 
-    void Press(string button) => _popup.transform.Find("Panel/" + button).GetComponent<Button>().Press();
+    void Press(string button) => _popup.transform.Find((button == "Sound" ? "Sound effects" : button) + " Switch").GetComponent<Button>().Press();
 
     (string sound, string music) Icons() => (_popup.soundImg.activeSprite.name, _popup.musicImg.activeSprite.name);
 
@@ -114,14 +119,14 @@ public class SettingsPopUpTests : SoundTest
     }
 
     [Fact]
-    public void Close_clicks_and_hides_the_popup_which_reopens_with_the_icons_it_had()
+    public void Closing_clicks_and_hides_the_popup_which_reopens_with_the_icons_it_had()
     {
         Open();
         Press("Sound"); // icons now say sound off
         int before = Audio.Plays.Count;
         PlayerPrefs.SetInt(SavedKeys.IsSoundOn, 0);
 
-        Press("Close");
+        _popup.CloseBtnClick();
         Frame();
 
         Assert.False(_popup.gameObject.activeSelf);

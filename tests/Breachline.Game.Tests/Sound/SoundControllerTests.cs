@@ -1,4 +1,3 @@
-using Breachline.Engine;
 using Object = Breachline.Engine.Object;
 
 namespace Breachline.Game.Tests.Sound;

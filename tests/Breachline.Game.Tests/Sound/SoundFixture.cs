@@ -57,6 +57,17 @@ public abstract class SoundTest : GameTest
         return sc;
     }
 
+    /// <summary>
+    /// The menu's navigator on an object that stays switched off: the popup and link rows bind to it as the
+    /// main menu binds them, while the menu screens it would drive are not part of these tests.
+    /// </summary>
+    protected static UIManager IdleMenu()
+    {
+        var go = new GameObject("UIManager");
+        go.SetActive(false);
+        return go.AddComponent<UIManager>();
+    }
+
     /// <summary>Loads a scene built by <paramref name="build"/> and runs its first frame.</summary>
     protected void Scene(string name, Action build)
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Breachline.Engine;
 using Breachline.Kits.Ads;
 

@@ -80,7 +80,7 @@ public class AdSettingsTests
     {
         var e = Assert.Throws<AdSettingsException>(() => AdSettings.Load("/nonexistent/ads.json"));
 
-        Assert.StartsWith("/nonexistent/ads.json: cannot be read", e.Message);
+        Assert.Equal("/nonexistent/ads.json: the file is missing", e.Message);
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Kits.Fps;
 
 namespace Breachline.Kits.Tests.Fps;
 

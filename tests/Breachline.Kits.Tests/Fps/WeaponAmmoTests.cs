@@ -1,4 +1,3 @@
-using System.Numerics;
 using Breachline.Kits.Fps;
 
 namespace Breachline.Kits.Tests.Fps;

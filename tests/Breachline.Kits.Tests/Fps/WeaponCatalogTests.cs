@@ -62,7 +62,7 @@ public sealed class WeaponCatalogTests
     {
         string path = Path.Combine(Path.GetTempPath(), "no-such-folder-" + Guid.NewGuid().ToString("N"), "weapons.json");
         var e = Assert.Throws<WeaponCatalogException>(() => WeaponCatalog.Load(path));
-        Assert.StartsWith(path + ": cannot be read", e.Message);
+        Assert.Equal(path + ": the file is missing", e.Message);
     }
 
     [Fact]

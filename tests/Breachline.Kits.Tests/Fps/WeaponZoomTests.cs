@@ -1,5 +1,3 @@
-using Breachline.Kits.Fps;
-
 namespace Breachline.Kits.Tests.Fps;
 
 public sealed class WeaponZoomTests : WeaponTest

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Kits.Touch;
 
 namespace Breachline.Kits.Tests.Touch;
 

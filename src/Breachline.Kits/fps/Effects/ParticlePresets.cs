@@ -19,7 +19,7 @@ public static class ParticlePresets
     {
         var go = new GameObject(name);
         go.SetActive(false);
-        if (parent is not null) go.transform.SetParent(parent, false);
+        if (parent != null) go.transform.SetParent(parent, false);
         var ps = go.AddComponent<ParticleSystem>();
         setup(ps);
         if (active) go.SetActive(true);

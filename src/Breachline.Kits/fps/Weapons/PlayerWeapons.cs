@@ -49,6 +49,15 @@ public sealed class PlayerWeapons : Behaviour
     [field: NonSerialized] public event Action<int> OnWeaponChanged;
     /// <summary>A grenade left the hand.</summary>
     [field: NonSerialized] public event Action<Grenade> OnGrenadeThrown;
+    /// <summary>Raised when the player asked for something the weapons cannot do, with the reason (the HUD says it).</summary>
+    [field: NonSerialized] public event Action<WeaponRefusal> OnRefused;
+
+    /// <summary>Tells the listeners why the player's request was turned down.</summary>
+    public void Refuse(WeaponRefusal reason)
+    {
+        try { OnRefused?.Invoke(reason); }
+        catch (Exception e) { Debug.LogException(e, this); }
+    }
 
     enum Phase { Idle, Lowering, Raising }
 
@@ -314,8 +323,12 @@ public sealed class PlayerWeapons : Behaviour
     /// <summary>Throws a grenade from the off hand when one is carried (one fewer afterwards). False when it cannot.</summary>
     public bool ThrowGrenade()
     {
-        if (_throwing || grenadeWeapon == null || grenadeWeapon.definition == null) return false;
-        if (!grenadeWeapon.haveWeapon || grenadeWeapon.ammo <= 0) return false;
+        if (_throwing) return false;
+        if (grenadeWeapon == null || grenadeWeapon.definition == null || !grenadeWeapon.haveWeapon || grenadeWeapon.ammo <= 0)
+        {
+            Refuse(WeaponRefusal.NoGrenades);
+            return false;
+        }
         if (!isActiveAndEnabled) return false;
         _throwing = true;
         grenadeWeapon.ammo--;
@@ -476,7 +489,7 @@ public sealed class PlayerWeapons : Behaviour
         if (input.selectNextPress) { input.selectNextPress = false; if (!_throwing) SelectNext(1); }
         if (input.selectPrevPress) { input.selectPrevPress = false; if (!_throwing) SelectNext(-1); }
         int number = NumberPressed(input);
-        if (number >= 0 && !_throwing) Select(number);
+        if (number >= 0 && !_throwing && number != currentWeapon && !Select(number)) Refuse(WeaponRefusal.NotCarried);
         bool grenade = input.grenadeHold;
         if (input.selectGrenPress) { input.selectGrenPress = false; grenade = true; }
         if (grenade && !_grenadeWasHeld) ThrowGrenade();
@@ -514,3 +527,6 @@ public sealed class DroppedWeapon : Behaviour
     public int bulletsLeft;
     public int ammo;
 }
+
+/// <summary>Why a request of the player's was turned down.</summary>
+public enum WeaponRefusal { NoGrenades, OutOfAmmo, MagazineFull, NoSpareAmmo, NotCarried }

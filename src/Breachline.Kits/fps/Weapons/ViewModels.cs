@@ -48,9 +48,9 @@ public static class ViewModels
     static readonly Color DarkWood = new(0.38f, 0.2f, 0.09f);
     static readonly Color Olive = new(0.3f, 0.34f, 0.21f);
     static readonly Color Tan = new(0.58f, 0.49f, 0.35f);
-    static readonly Color Glove = new(0.36f, 0.3f, 0.22f);
-    static readonly Color Cuff = new(0.15f, 0.14f, 0.12f);
-    static readonly Color Sleeve = new(0.2f, 0.23f, 0.16f);
+    static readonly Color Glove = new(0.2f, 0.19f, 0.17f);
+    static readonly Color Cuff = new(0.12f, 0.115f, 0.1f);
+    static readonly Color Sleeve = new(0.27f, 0.31f, 0.21f);
     static readonly Color Brass = new(0.78f, 0.6f, 0.25f);
 
     static Material _finish, _lens, _flash;
@@ -101,7 +101,8 @@ public static class ViewModels
             // A revolver: barrel with a top rib, cylinder and hammer.
             slide.Cylinder(new Vector3(0, 0.034f, 0.1f), 0.0085f, 0.2f, Steel);
             slide.Box(new Vector3(0, 0.046f, 0.1f), new Vector3(0.01f, 0.008f, 0.2f), Steel);
-            slide.Box(new Vector3(0, 0.054f, 0.19f), new Vector3(0.004f, 0.012f, 0.012f), DarkMetal);
+            FrontPost(slide, 0.19f, RevolverSight, 0.049f, 0.004f, 0.012f, DarkMetal);
+            RearNotch(b, -0.02f, RevolverSight, 0.046f, 0.003f, 0.006f, 0.01f, Steel);
             b.Cylinder(new Vector3(0, 0.027f, 0.005f), 0.021f, 0.05f, Steel);
             for (int i = 0; i < 6; i++)
             {
@@ -109,16 +110,16 @@ public static class ViewModels
                 b.Cylinder(new Vector3(MathF.Cos(a) * 0.013f, 0.027f + MathF.Sin(a) * 0.013f, 0.031f), 0.004f, 0.004f, DarkMetal);
             }
             b.Box(new Vector3(0, 0.022f, -0.03f), new Vector3(0.02f, 0.04f, 0.03f), Steel);
-            b.Box(new Vector3(0, 0.05f, -0.045f), new Vector3(0.007f, 0.02f, 0.012f), DarkMetal, new Vector3(-30f, 0, 0));
+            b.Box(new Vector3(0, 0.042f, -0.045f), new Vector3(0.007f, 0.02f, 0.012f), DarkMetal, new Vector3(-30f, 0, 0));
         }
         else
         {
             slide.Box(new Vector3(0, 0.034f, 0.045f), new Vector3(0.029f, 0.031f, len), DarkMetal);
-            // Grip serrations and sights.
+            // Grip serrations, and sights: a thin front post seen through the rear sight's notch.
             for (int i = 0; i < 5; i++)
                 slide.Box(new Vector3(0, 0.034f, -0.03f + i * 0.007f), new Vector3(0.0305f, 0.024f, 0.002f), Metal);
-            slide.Box(new Vector3(0, 0.053f, 0.13f), new Vector3(0.005f, 0.007f, 0.006f), DarkMetal);
-            slide.Box(new Vector3(0, 0.053f, -0.04f), new Vector3(0.022f, 0.007f, 0.006f), DarkMetal);
+            FrontPost(slide, 0.13f, PistolSight, 0.049f, 0.0035f, 0.006f, DarkMetal);
+            RearNotch(slide, -0.04f, PistolSight, 0.049f, 0.0032f, 0.0075f, 0.006f, DarkMetal);
             slide.Cylinder(new Vector3(0, 0.034f, 0.138f), 0.007f, 0.006f, Metal);
         }
         v.slide = slide.Finish();
@@ -144,7 +145,7 @@ public static class ViewModels
 
         v.muzzle = Anchor(b, "Muzzle", new Vector3(0, 0.034f, len * 0.5f + 0.05f + (heavy ? 0.02f : 0f)));
         v.hipPosition = new Vector3(0.195f, -0.182f, 0.546f);
-        v.aimPosition = new Vector3(0f, -0.056f, 0.36f);
+        v.aimPosition = new Vector3(0f, -(heavy ? RevolverSight : PistolSight), 0.36f);
     }
 
     static void Shotgun(Parts b, ViewModelParts v)
@@ -153,7 +154,9 @@ public static class ViewModels
         b.Cylinder(new Vector3(0, 0.022f, 0.28f), 0.012f, 0.42f, Metal);
         b.Box(new Vector3(0, 0.035f, 0.03f), new Vector3(0.042f, 0.065f, 0.2f), Metal);
         b.Box(new Vector3(0.022f, 0.042f, 0.05f), new Vector3(0.002f, 0.022f, 0.07f), DarkMetal);
-        b.Box(new Vector3(0, 0.058f, 0.575f), new Vector3(0.006f, 0.007f, 0.008f), Brass);
+        // A rib level with the receiver's top carries the bead out to the muzzle.
+        b.Box(new Vector3(0, 0.0615f, 0.36f), new Vector3(0.008f, 0.012f, 0.44f), DarkMetal);
+        FrontPost(b, 0.575f, ShotgunSight, 0.066f, 0.006f, 0.008f, Brass);
         b.Box(new Vector3(0, -0.005f, 0.02f), new Vector3(0.008f, 0.028f, 0.05f), DarkMetal);
         // Stock and grip in one piece of wood, angled down toward the shoulder.
         b.Box(new Vector3(0, -0.03f, -0.04f), new Vector3(0.036f, 0.08f, 0.07f), DarkWood, new Vector3(-22f, 0, 0));
@@ -171,7 +174,7 @@ public static class ViewModels
         v.magazine = shell.Finish();
         v.muzzle = Anchor(b, "Muzzle", new Vector3(0, 0.045f, 0.59f));
         v.hipPosition = new Vector3(0.208f, -0.221f, 0.390f);
-        v.aimPosition = new Vector3(0f, -0.066f, 0.2f);
+        v.aimPosition = new Vector3(0f, -ShotgunSight, 0.2f);
     }
 
     static void Smg(Parts b, ViewModelParts v)
@@ -180,10 +183,12 @@ public static class ViewModels
         b.Cylinder(new Vector3(0, 0.06f, 0.19f), 0.011f, 0.16f, Metal);
         b.Box(new Vector3(0, 0.03f, 0.29f), new Vector3(0.044f, 0.046f, 0.14f), Polymer);
         b.Cylinder(new Vector3(0, 0.04f, 0.39f), 0.01f, 0.07f, DarkMetal);
-        // Ring sights front and back.
-        b.Cylinder(new Vector3(0, 0.083f, 0.34f), 0.011f, 0.012f, DarkMetal);
-        b.Box(new Vector3(0, 0.075f, 0.34f), new Vector3(0.003f, 0.012f, 0.003f), DarkMetal);
-        b.Box(new Vector3(0, 0.079f, -0.03f), new Vector3(0.024f, 0.016f, 0.02f), DarkMetal);
+        // Ring sights front and back: a hooded post seen through a small rear ring.
+        Ring(b, new Vector3(0, SmgSight, 0.34f), 0.011f, 0.003f, 0.012f, DarkMetal);
+        b.Box(new Vector3(0, 0.0715f, 0.34f), new Vector3(0.022f, 0.004f, 0.012f), DarkMetal);
+        FrontPost(b, 0.34f, SmgSight, 0.071f, 0.0025f, 0.004f, DarkMetal);
+        b.Box(new Vector3(0, 0.071f, -0.03f), new Vector3(0.024f, 0.012f, 0.02f), DarkMetal);
+        Ring(b, new Vector3(0, SmgSight, -0.03f), 0.0065f, 0.004f, 0.014f, DarkMetal, 8);
         b.Box(new Vector3(0, 0.005f, 0.04f), new Vector3(0.028f, 0.02f, 0.1f), Polymer);
         b.Box(new Vector3(0, -0.04f, -0.005f), new Vector3(0.03f, 0.09f, 0.04f), Polymer, new Vector3(-14f, 0, 0));
         b.Box(new Vector3(0, -0.005f, 0.03f), new Vector3(0.007f, 0.024f, 0.04f), Polymer);
@@ -200,8 +205,8 @@ public static class ViewModels
         v.slide = bolt.Finish();
         v.slideTravel = 0.012f;
         v.muzzle = Anchor(b, "Muzzle", new Vector3(0, 0.04f, 0.43f));
-        v.hipPosition = new Vector3(0.208f, -0.215f, 0.416f);
-        v.aimPosition = new Vector3(0f, -0.083f, 0.24f);
+        v.hipPosition = new Vector3(0.2f, -0.2f, 0.4f);
+        v.aimPosition = new Vector3(0f, -SmgSight, 0.24f);
     }
 
     static void AssaultRifle(Parts b, ViewModelParts v)
@@ -212,8 +217,9 @@ public static class ViewModels
         b.Box(new Vector3(0, 0.066f, 0.28f), new Vector3(0.03f, 0.022f, 0.14f), Wood);
         b.Cylinder(new Vector3(0, 0.064f, 0.38f), 0.009f, 0.1f, Metal);
         b.Cylinder(new Vector3(0, 0.04f, 0.48f), 0.009f, 0.22f, DarkMetal);
-        b.Box(new Vector3(0, 0.072f, 0.5f), new Vector3(0.006f, 0.03f, 0.008f), DarkMetal);
-        b.Box(new Vector3(0, 0.08f, 0.2f), new Vector3(0.02f, 0.012f, 0.03f), DarkMetal);
+        b.Box(new Vector3(0, 0.053f, 0.5f), new Vector3(0.014f, 0.01f, 0.016f), DarkMetal);
+        FrontPost(b, 0.5f, RifleSight, 0.052f, 0.003f, 0.006f, DarkMetal);
+        RearNotch(b, 0.2f, RifleSight, 0.071f, 0.003f, 0.007f, 0.03f, DarkMetal);
         b.Cylinder(new Vector3(0, 0.04f, 0.6f), 0.012f, 0.03f, DarkMetal);
         b.Box(new Vector3(0, -0.005f, 0.02f), new Vector3(0.008f, 0.026f, 0.05f), DarkMetal);
         b.Box(new Vector3(0, -0.045f, -0.03f), new Vector3(0.03f, 0.09f, 0.04f), DarkWood, new Vector3(-18f, 0, 0));
@@ -231,7 +237,7 @@ public static class ViewModels
         v.slideTravel = 0.03f;
         v.muzzle = Anchor(b, "Muzzle", new Vector3(0, 0.04f, 0.62f));
         v.hipPosition = new Vector3(0.208f, -0.221f, 0.390f);
-        v.aimPosition = new Vector3(0f, -0.084f, 0.22f);
+        v.aimPosition = new Vector3(0f, -RifleSight, 0.22f);
     }
 
     static void Carbine(Parts b, ViewModelParts v)
@@ -242,10 +248,15 @@ public static class ViewModels
         b.Box(new Vector3(0, 0.075f, 0.07f), new Vector3(0.022f, 0.01f, 0.26f), DarkMetal);
         for (int i = 0; i < 10; i++)
             b.Box(new Vector3(0, 0.081f, -0.04f + i * 0.024f), new Vector3(0.024f, 0.004f, 0.01f), DarkMetal);
-        b.Box(new Vector3(0, 0.09f, -0.02f), new Vector3(0.02f, 0.024f, 0.024f), DarkMetal);
+        b.Box(new Vector3(0, 0.088f, -0.02f), new Vector3(0.022f, 0.01f, 0.024f), DarkMetal);
+        Ring(b, new Vector3(0, CarbineSight, -0.02f), 0.0055f, 0.0035f, 0.012f, DarkMetal, 8);
         b.Cylinder(new Vector3(0, 0.04f, 0.31f), 0.026f, 0.22f, Polymer);
         b.Cylinder(new Vector3(0, 0.04f, 0.49f), 0.008f, 0.16f, DarkMetal);
-        b.Box(new Vector3(0, 0.075f, 0.43f), new Vector3(0.008f, 0.06f, 0.014f), DarkMetal, new Vector3(-12f, 0, 0));
+        // The front sight's triangle base, its post and the two wings that guard it.
+        b.Box(new Vector3(0, 0.066f, 0.43f), new Vector3(0.012f, 0.036f, 0.014f), DarkMetal);
+        FrontPost(b, 0.43f, CarbineSight, 0.083f, 0.003f, 0.006f, DarkMetal);
+        b.Box(new Vector3(0.0085f, 0.09f, 0.43f), new Vector3(0.003f, 0.016f, 0.01f), DarkMetal);
+        b.Box(new Vector3(-0.0085f, 0.09f, 0.43f), new Vector3(0.003f, 0.016f, 0.01f), DarkMetal);
         b.Cylinder(new Vector3(0, 0.04f, 0.57f), 0.011f, 0.035f, DarkMetal);
         b.Box(new Vector3(0, -0.045f, -0.025f), new Vector3(0.03f, 0.09f, 0.04f), Polymer, new Vector3(-18f, 0, 0));
         b.Box(new Vector3(0, -0.004f, 0.02f), new Vector3(0.008f, 0.024f, 0.05f), Metal);
@@ -261,7 +272,7 @@ public static class ViewModels
         v.slideTravel = 0.01f;
         v.muzzle = Anchor(b, "Muzzle", new Vector3(0, 0.04f, 0.6f));
         v.hipPosition = new Vector3(0.208f, -0.221f, 0.390f);
-        v.aimPosition = new Vector3(0f, -0.092f, 0.22f);
+        v.aimPosition = new Vector3(0f, -CarbineSight, 0.22f);
     }
 
     static void SniperRifle(Parts b, ViewModelParts v)
@@ -321,6 +332,38 @@ public static class ViewModels
         v.aimPosition = v.hipPosition;
     }
 
+    // ----- sights -----
+    // Heights of the line of sight above each gun's axis: aimed, it is the view's centre.
+    const float PistolSight = 0.0565f, RevolverSight = 0.058f, ShotgunSight = 0.0715f, SmgSight = 0.083f, RifleSight = 0.084f, CarbineSight = 0.097f;
+
+    /// <summary>A thin post standing from <paramref name="floor"/> to just under the line of sight: the target stays in view above it.</summary>
+    static void FrontPost(Parts p, float z, float line, float floor, float width, float depth, Color c)
+    {
+        float top = line - 0.0008f;
+        p.Box(new Vector3(0, (floor + top) * 0.5f, z), new Vector3(width, top - floor, depth), c);
+    }
+
+    /// <summary>Two ears either side of the line of sight with a notch between them for the front post.</summary>
+    static void RearNotch(Parts p, float z, float line, float floor, float halfGap, float earWidth, float depth, Color c)
+    {
+        float top = line + 0.0015f, notch = line - 0.003f;
+        float x = halfGap + earWidth * 0.5f;
+        p.Box(new Vector3(-x, (floor + top) * 0.5f, z), new Vector3(earWidth, top - floor, depth), c);
+        p.Box(new Vector3(x, (floor + top) * 0.5f, z), new Vector3(earWidth, top - floor, depth), c);
+        if (notch > floor) p.Box(new Vector3(0, (floor + notch) * 0.5f, z), new Vector3(halfGap * 2f, notch - floor, depth), c);
+    }
+
+    /// <summary>An open ring facing the eye (a sight's hood or aperture), made of short bars.</summary>
+    static void Ring(Parts p, Vector3 centre, float radius, float thickness, float depth, Color c, int segments = 12)
+    {
+        float bar = 2f * MathF.PI * radius / segments * 1.15f;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * 2f * MathF.PI / segments;
+            p.Box(centre + new Vector3(MathF.Cos(a), MathF.Sin(a), 0) * radius, new Vector3(thickness, bar, depth), c, new Vector3(0, 0, a * 180f / MathF.PI));
+        }
+    }
+
     // ----- hands -----
 
     static GameObject Hands(Transform root, string model)
@@ -328,21 +371,65 @@ public static class ViewModels
         var h = new Parts(root);
         bool pistol = model is "pistol" or "magnum" or "machinePistol";
         bool grenade = model == "grenade";
-        // Shooting hand round the grip, fingers forward, its forearm running steeply back and down out of view.
-        var grip = grenade ? new Vector3(0.012f, -0.01f, 0f) : new Vector3(0f, -0.04f, -0.022f);
-        h.Box(grip, grenade ? new Vector3(0.05f, 0.055f, 0.06f) : new Vector3(0.044f, 0.062f, 0.056f), Glove, new Vector3(-16f, 0, 0));
-        h.Box(grip + new Vector3(-0.004f, 0.01f, 0.03f), new Vector3(0.036f, 0.04f, 0.02f), Glove * new Color(0.85f, 0.85f, 0.85f), new Vector3(-16f, 0, 0));
-        h.Box(grip + new Vector3(-0.014f, 0.032f, 0.018f), new Vector3(0.014f, 0.014f, 0.036f), Glove, new Vector3(0f, 14f, 0));
-        h.Box(grip + new Vector3(0.02f, -0.075f, -0.1f), new Vector3(0.05f, 0.05f, 0.07f), Cuff, new Vector3(48f, -12f, 0));
-        h.Box(grip + new Vector3(0.035f, -0.15f, -0.2f), new Vector3(0.07f, 0.07f, 0.26f), Sleeve, new Vector3(48f, -12f, 0));
+        var knuckle = Glove * new Color(0.78f, 0.78f, 0.78f);
+        var pad = Glove * new Color(1.15f, 1.12f, 1.08f);
+
+        // Shooting hand round the grip: the back of the hand behind it, four fingers across its front, the thumb
+        // along the left of the frame and the index finger laid by the trigger guard; all in the grip's tilt.
+        var grip = grenade ? new Vector3(0.012f, -0.01f, 0f) : new Vector3(0f, -0.045f, -0.024f);
+        var tilt = Quaternion.Euler(-16f, 0, 0);
+        var tiltEuler = new Vector3(-16f, 0, 0);
+        Vector3 G(float x, float y, float z) => grip + Vector3.Transform(new Vector3(x, y, z), tilt);
+        if (grenade)
+        {
+            h.Box(grip, new Vector3(0.05f, 0.055f, 0.06f), Glove, tiltEuler);
+            for (int i = 0; i < 4; i++)
+                h.Box(G(-0.006f, 0.02f - i * 0.014f, 0.032f), new Vector3(0.046f, 0.012f, 0.014f), i % 2 == 0 ? Glove : knuckle, tiltEuler);
+            h.Box(G(-0.026f, 0.026f, 0.006f), new Vector3(0.012f, 0.014f, 0.04f), Glove, new Vector3(-16f, 16f, 0));
+        }
+        else
+        {
+            h.Box(G(0.006f, 0.004f, -0.016f), new Vector3(0.044f, 0.07f, 0.036f), Glove, tiltEuler);
+            h.Box(G(0.008f, 0.004f, -0.033f), new Vector3(0.038f, 0.06f, 0.008f), knuckle, tiltEuler);
+            for (int i = 0; i < 3; i++)
+            {
+                h.Box(G(-0.001f, -0.006f - i * 0.016f, 0.027f), new Vector3(0.042f, 0.014f, 0.016f), Glove, tiltEuler);
+                h.Box(G(-0.022f, -0.006f - i * 0.016f, 0.013f), new Vector3(0.012f, 0.013f, 0.026f), pad, tiltEuler);
+            }
+            h.Box(G(-0.021f, 0.036f, 0.004f), new Vector3(0.012f, 0.014f, 0.044f), Glove, new Vector3(-10f, 8f, 0));
+            h.Box(new Vector3(0.0185f, -0.002f, 0.03f), new Vector3(0.011f, 0.012f, 0.046f), Glove);
+            h.Box(new Vector3(0.0185f, -0.002f, 0.056f), new Vector3(0.01f, 0.011f, 0.01f), pad);
+        }
+        // Wrist, glove cuff, and a sleeve running steeply back and down out of view, with its rolled band.
+        h.Box(grip + new Vector3(0.018f, -0.062f, -0.07f), new Vector3(0.044f, 0.046f, 0.05f), Glove, new Vector3(48f, -12f, 0));
+        h.Box(grip + new Vector3(0.022f, -0.085f, -0.1f), new Vector3(0.052f, 0.052f, 0.05f), Cuff, new Vector3(48f, -12f, 0));
+        h.Box(grip + new Vector3(0.028f, -0.108f, -0.128f), new Vector3(0.074f, 0.074f, 0.03f), Sleeve * new Color(0.8f, 0.8f, 0.8f), new Vector3(48f, -12f, 0));
+        h.Box(grip + new Vector3(0.038f, -0.17f, -0.215f), new Vector3(0.072f, 0.072f, 0.26f), Sleeve, new Vector3(48f, -12f, 0));
         if (!grenade)
         {
-            // Support hand: cupped under the pistol grip, or under the handguard of a long gun.
-            var support = pistol ? new Vector3(-0.024f, -0.052f, -0.01f) : new Vector3(-0.006f, -0.012f, model == "shotgun" ? 0.3f : 0.29f);
-            h.Box(support, new Vector3(0.042f, 0.05f, 0.066f), Glove, new Vector3(-10f, 0, 0));
-            h.Box(support + new Vector3(0.018f, 0.018f, 0.0f), new Vector3(0.012f, 0.03f, 0.05f), Glove * new Color(0.85f, 0.85f, 0.85f), new Vector3(-10f, 0, 0));
-            h.Box(support + new Vector3(-0.03f, -0.06f, -0.08f), new Vector3(0.05f, 0.05f, 0.07f), Cuff, new Vector3(45f, 24f, 0));
-            h.Box(support + new Vector3(-0.08f, -0.14f, -0.2f), new Vector3(0.07f, 0.07f, 0.3f), Sleeve, new Vector3(45f, 24f, 0));
+            if (pistol)
+            {
+                // Support hand cupped round the shooting hand from the left, its fingers over the others.
+                var s = grip + new Vector3(-0.026f, -0.01f, 0.004f);
+                h.Box(s, new Vector3(0.026f, 0.066f, 0.05f), Glove, new Vector3(-16f, 18f, 0));
+                for (int i = 0; i < 3; i++)
+                    h.Box(G(-0.004f, -0.012f - i * 0.016f, 0.038f), new Vector3(0.05f, 0.014f, 0.012f), i % 2 == 0 ? knuckle : Glove, tiltEuler);
+                h.Box(G(-0.012f, 0.03f, 0.022f), new Vector3(0.012f, 0.013f, 0.036f), Glove, new Vector3(-20f, -6f, 0));
+                h.Box(s + new Vector3(-0.03f, -0.06f, -0.08f), new Vector3(0.05f, 0.05f, 0.07f), Cuff, new Vector3(45f, 28f, 0));
+                h.Box(s + new Vector3(-0.08f, -0.14f, -0.2f), new Vector3(0.072f, 0.072f, 0.3f), Sleeve, new Vector3(45f, 28f, 0));
+            }
+            else
+            {
+                // Support hand under the handguard: palm below, fingers up its left side, thumb on the right.
+                var s = new Vector3(-0.004f, -0.012f, model == "shotgun" ? 0.3f : 0.29f);
+                h.Box(s, new Vector3(0.046f, 0.026f, 0.07f), Glove, new Vector3(-10f, 0, 0));
+                for (int i = 0; i < 4; i++)
+                    h.Box(s + new Vector3(-0.028f, 0.026f, -0.022f + i * 0.016f), new Vector3(0.012f, 0.04f, 0.014f), i % 2 == 0 ? Glove : knuckle, new Vector3(-10f, 0, 8f));
+                h.Box(s + new Vector3(0.027f, 0.02f, 0.012f), new Vector3(0.011f, 0.032f, 0.04f), Glove, new Vector3(-10f, 0, -10f));
+                h.Box(s + new Vector3(-0.03f, -0.045f, -0.07f), new Vector3(0.05f, 0.05f, 0.07f), Cuff, new Vector3(45f, 24f, 0));
+                h.Box(s + new Vector3(-0.07f, -0.11f, -0.17f), new Vector3(0.078f, 0.078f, 0.03f), Sleeve * new Color(0.8f, 0.8f, 0.8f), new Vector3(45f, 24f, 0));
+                h.Box(s + new Vector3(-0.09f, -0.15f, -0.22f), new Vector3(0.074f, 0.074f, 0.3f), Sleeve, new Vector3(45f, 24f, 0));
+            }
         }
         return h.Finish("Hands").gameObject;
     }

@@ -122,6 +122,7 @@ public sealed class WeaponBehavior : Behaviour
             if (ammo > 0 && autoReload) { Reload(); return false; }
             _nextShot = now + MathF.Max(definition.fireRate, 0.25f);
             _clicks++;
+            if (ammo <= 0 && inventory != null) inventory.Refuse(WeaponRefusal.OutOfAmmo);
             Play(definition.emptySound, 0.8f);
             return false;
         }
@@ -327,7 +328,8 @@ public sealed class WeaponBehavior : Behaviour
         if (input.reloadPress)
         {
             input.reloadPress = false;
-            if (!away) Reload();
+            if (!away && !Reload() && !_reloading && inventory != null && !inventory.isSwitching && definition != null && !definition.isGrenade)
+                inventory.Refuse(bulletsLeft >= bulletsPerClip ? WeaponRefusal.MagazineFull : WeaponRefusal.NoSpareAmmo);
         }
 
         bool zoom = input.zoomHold && !_reloading && !away;

@@ -3,7 +3,6 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Breachline.Engine;
-using Breachline.Kits.Ads;
 
 namespace Breachline.Kits.Fps;
 
@@ -65,16 +64,8 @@ public sealed class WeaponCatalog
     /// <summary>Reads and checks a weapons file.</summary>
     public static WeaponCatalog Load(string path)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new WeaponCatalogException(path, 0, 0, $"cannot be read ({e.Message})", e);
-        }
-        return Parse(bytes, path);
+        var doc = StrictJson.Load(path, WeaponsJsonContext.Default.WeaponsDocument, out var text, (p, e) => Problem(path, p, e));
+        return Check(doc, text, path);
     }
 
     /// <summary>Checks definitions given as text; <paramref name="fileName"/> names them in messages.</summary>
@@ -82,8 +73,15 @@ public sealed class WeaponCatalog
 
     public static WeaponCatalog Parse(ReadOnlySpan<byte> utf8, string fileName)
     {
-        var doc = StrictJson.Read(utf8, WeaponsJsonContext.Default.WeaponsDocument, out var text, (p, e) =>
-            new WeaponCatalogException(fileName, p.Line, p.Pos, !p.WellFormed || p.Owner == "$" ? p.What : $"{JsonPlaces.Display(p.Owner)}: {p.What}", e));
+        var doc = StrictJson.Read(utf8, WeaponsJsonContext.Default.WeaponsDocument, out var text, (p, e) => Problem(fileName, p, e));
+        return Check(doc, text, fileName);
+    }
+
+    static WeaponCatalogException Problem(string fileName, JsonProblem p, System.Text.Json.JsonException e) =>
+        new(fileName, p.Line, p.Pos, !p.WellFormed || p.Owner == "$" ? p.What : $"{JsonPlaces.Display(p.Owner)}: {p.What}", e);
+
+    static WeaponCatalog Check(WeaponsDocument doc, JsonPlaces text, string fileName)
+    {
         if (doc is null) throw new WeaponCatalogException(fileName, 1, 1, "holds null instead of an object");
         return new Checker(doc, text, fileName).Build();
     }

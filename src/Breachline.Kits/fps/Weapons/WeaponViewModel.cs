@@ -46,17 +46,24 @@ public sealed class WeaponViewModel : Behaviour
     [NonSerialized] float _bobWeight, _clock, _sprint;
     [NonSerialized] bool _hidden;
     [NonSerialized] Vector3 _magazineRest;
+    [NonSerialized] FPSPlayer _player;
+    [NonSerialized] Camera _ownCamera;
+    [NonSerialized] bool _away;
 
     /// <summary>0 lowered out of view, 1 up and ready.</summary>
     public float raised => _raise;
     /// <summary>0 from the hip, 1 on the sight line.</summary>
     public float aimed => _aim;
     public bool hidden => _hidden;
+    /// <summary>Out of sight because the player is dead or another camera (a cut scene) shows the world.</summary>
+    public bool away => _away;
     public bool flashShown => flash != null && flash.activeSelf;
 
     protected override void Awake()
     {
         if (movement == null) movement = GetComponentInParent<PlayerMovement>();
+        _player = GetComponentInParent<FPSPlayer>();
+        _ownCamera = GetComponentInParent<Camera>();
         if (magazine != null) _magazineRest = magazine.localPosition;
         if (magazine != null && magazineOnlyInReload) magazine.gameObject.SetActive(false);
         Pose();
@@ -83,7 +90,13 @@ public sealed class WeaponViewModel : Behaviour
     public void SetHidden(bool value)
     {
         _hidden = value;
-        if (model != null) model.gameObject.SetActive(!value);
+        ShowModel();
+    }
+
+    void ShowModel()
+    {
+        bool show = !_hidden && !_away;
+        if (model != null && model.gameObject.activeSelf != show) model.gameObject.SetActive(show);
     }
 
     /// <summary>One shot: the model jumps back and up by <paramref name="strength"/> (1 a rifle), the slide cycles, the flash shows.</summary>
@@ -137,6 +150,8 @@ public sealed class WeaponViewModel : Behaviour
     {
         float dt = Time.deltaTime;
         if (dt > 0f) Advance(dt);
+        bool away = (_player != null && _player.dead) || (_ownCamera != null && Camera.main != _ownCamera);
+        if (away != _away) { _away = away; ShowModel(); }
         Pose();
     }
 

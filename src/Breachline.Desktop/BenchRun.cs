@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Globalization;
+using Breachline.Engine;
+using Breachline.Scenes.Dev;
+
+namespace Breachline.Desktop;
+
+/// <summary>
+/// The drawn benchmarks (--bench-draw, --bench-stress, --bench-level N): the scene and frame count each
+/// runs, the frames it leaves out while things settle, and the line it prints at the end.
+/// </summary>
+sealed class BenchRun
+{
+    const int DrawWarmup = 30;
+    // The stress fight and a level are measured after the alert has spread and the first paths are found.
+    const int StressWarmup = 120, LevelWarmup = 120;
+
+    readonly HostOptions _options;
+    readonly FrameTimer _timer;
+
+    BenchRun(HostOptions options, int warmup)
+    {
+        _options = options;
+        _timer = new FrameTimer(warmup);
+    }
+
+    /// <summary>
+    /// The options a benchmark runs with: its scene, enough frames, no frame cap or vsync. A level benchmark
+    /// without --data-dir keeps its progress in <paramref name="throwawayFolder"/>, made here and removed by the caller.
+    /// </summary>
+    public static HostOptions Configure(HostOptions options, out string throwawayFolder)
+    {
+        throwawayFolder = null;
+        if (options.BenchDraw) return options with { Scene = DrawBenchScene.Name, Frames = options.Frames ?? 600, FrameCap = 0, Vsync = false };
+        if (options.BenchStress) return options with { Scene = StressScene.Name, Frames = options.Frames ?? StressWarmup + 600, FrameCap = 0, Vsync = false };
+        if (options.BenchLevel is not { } level) return options;
+        // The scripted fight must not touch the player's progress.
+        if (options.DataDir is null)
+            Directory.CreateDirectory(throwawayFolder = Path.Combine(Path.GetTempPath(), $"breachline-bench-{Environment.ProcessId}"));
+        return options with
+        {
+            Level = level, Autoplay = "fight", DataDir = options.DataDir ?? throwawayFolder,
+            Frames = options.Frames ?? LevelWarmup + 900, FrameCap = 0, Vsync = false,
+        };
+    }
+
+    /// <summary>The benchmark these options ask for, or null in play (frame times are kept only while one runs).</summary>
+    public static BenchRun For(HostOptions options) =>
+        options.BenchDraw ? new BenchRun(options, DrawWarmup)
+        : options.BenchStress ? new BenchRun(options, StressWarmup)
+        : options.BenchLevel is not null ? new BenchRun(options, LevelWarmup)
+        : null;
+
+    /// <summary>After every presented frame.</summary>
+    public void Tick() => _timer.Tick();
+
+    /// <summary>Prints the figures to the console and the log.</summary>
+    public void Report(Runtime runtime, RaylibRenderer renderer)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        string title =
+            _options.BenchStress ? string.Create(inv, $"Stress benchmark ({StressScene.Enemies} alerted enemies, {StressScene.CoverBoxes} cover boxes, {renderer.Width}x{renderer.Height})")
+            : _options.BenchLevel is { } lv ? string.Create(inv, $"Level {lv} benchmark (scripted fight, {renderer.Width}x{renderer.Height})")
+            : string.Create(inv, $"Draw benchmark ({DrawBenchScene.StaticBoxes} static boxes, {DrawBenchScene.MovingCrates} moving instanced crates, {renderer.Width}x{renderer.Height})");
+        var rs = runtime.FindSystem<RenderSystem>();
+        var t = _timer;
+        string line = string.Create(inv,
+            $"{title}: " +
+            $"{t.FramesPerSecond:0.0} fps over {t.Frames} frames (mean {t.MeanMilliseconds:0.00} ms, median {t.MedianMilliseconds:0.00} ms, worst {t.WorstMilliseconds:0.00} ms, {t.SlowFrames} over {FrameTimer.HitchMilliseconds:0} ms); " +
+            $"{renderer.LastDrawCalls} draw calls, {renderer.LastTriangles} triangles, {rs?.StaticBatchCount ?? 0} static batches per frame; " +
+            $"{t.AllocatedBytesPerFrame:0} bytes allocated per frame");
+        t.LogSlowFrames();
+        Console.WriteLine(line);
+        Engine.Debug.Log(line);
+    }
+
+    /// <summary>Wall-clock frame times after a warm-up, for the report.</summary>
+    sealed class FrameTimer
+    {
+        readonly int _warmup;
+        readonly Stopwatch _sw = new();
+        readonly List<double> _times = new();
+        long _allocatedAtStart, _allocated;
+        int _seen;
+        double _lastMs;
+        public int Frames { get; private set; }
+
+        public FrameTimer(int warmupFrames) => _warmup = warmupFrames;
+
+        public void Tick()
+        {
+            _seen++;
+            if (_seen == _warmup + 1)
+            {
+                // The list grows outside the measured frames' allocations.
+                _times.Capacity = 4096;
+                _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                _sw.Restart();
+                _lastMs = 0;
+                return;
+            }
+            if (_seen <= _warmup) return;
+            double now = _sw.Elapsed.TotalMilliseconds;
+            _times.Add(now - _lastMs);
+            _lastMs = now;
+            Frames++;
+            _allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
+        }
+
+        /// <summary>
+        /// Logs every frame that took two refreshes or more (a visible hitch). Written after the run: a line
+        /// made in the frame would count in the frames' allocations and take time of its own.
+        /// </summary>
+        public void LogSlowFrames()
+        {
+            for (int i = 0; i < _times.Count; i++)
+                if (_times[i] > HitchMilliseconds)
+                    Engine.Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Slow frame {_warmup + 2 + i}: {_times[i]:0.0} ms"));
+        }
+
+        public double AllocatedBytesPerFrame => Frames == 0 ? 0 : (double)_allocated / Frames;
+        public double MeanMilliseconds => Frames == 0 ? 0 : _lastMs / Frames;
+        public double FramesPerSecond => _lastMs <= 0 ? 0 : Frames * 1000.0 / _lastMs;
+        public const double HitchMilliseconds = 33.4;
+        public int SlowFrames => _times.Count(ms => ms > HitchMilliseconds);
+        public double WorstMilliseconds => _times.Count == 0 ? 0 : _times.Max();
+        public double MedianMilliseconds => _times.Count == 0 ? 0 : _times.Order().ElementAt(_times.Count / 2);
+    }
+}

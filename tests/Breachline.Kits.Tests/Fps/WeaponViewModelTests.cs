@@ -1,0 +1,107 @@
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Kits.Fps;
+
+namespace Breachline.Kits.Tests.Fps;
+
+public sealed class WeaponViewModelTests : WeaponTest
+{
+    // Guns aimed down open sights; the sniper rifle is looked through its scope and the grenade has no sights.
+    public static TheoryData<string> SightedModels => new() { "pistol", "magnum", "machinePistol", "shotgun", "smg", "assaultRifle", "carbine" };
+
+    /// <summary>The distance along the ray from the eye to the first triangle of the model it meets, or null.</summary>
+    static float? FirstHit(ViewModelParts parts, Vector3 origin, Vector3 dir, float reach)
+    {
+        float? best = null;
+        foreach (var mr in parts.root.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (mr.material == ViewModels.FlashMaterial || mr.mesh is null) continue;
+            // Part transforms relative to the model root (its children sit at the root's origin unless moved).
+            var m = mr.transform.localToWorldMatrix * Matrix4x4.CreateTranslation(-parts.root.transform.position);
+            var v = mr.mesh.vertices;
+            var t = mr.mesh.triangles;
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                var a = Vector3.Transform(v[t[i]], m);
+                var b = Vector3.Transform(v[t[i + 1]], m);
+                var c = Vector3.Transform(v[t[i + 2]], m);
+                if (Ray(origin, dir, a, b, c) is { } d && d < reach && (best is null || d < best)) best = d;
+            }
+        }
+        return best;
+    }
+
+    static float? Ray(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var e1 = b - a; var e2 = c - a;
+        var p = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return null;
+        var s = o - a;
+        float u = Vector3.Dot(s, p) / det;
+        if (u < 0 || u > 1) return null;
+        var q = Vector3.Cross(s, e1);
+        float w = Vector3.Dot(d, q) / det;
+        if (w < 0 || u + w > 1) return null;
+        float dist = Vector3.Dot(e2, q) / det;
+        return dist > 0 ? dist : null;
+    }
+
+    [Theory]
+    [MemberData(nameof(SightedModels))]
+    public void Aimed_down_the_sights_nothing_covers_the_centre_of_the_view_and_the_front_sight_sits_just_below_it(string model)
+    {
+        var parts = ViewModels.Build(model);
+        // Aimed, the model sits at aimPosition from the eye: the eye is at -aimPosition in model space.
+        var eye = -parts.aimPosition;
+
+        Assert.Null(FirstHit(parts, eye, Vector3.UnitZ, 2f));
+        // A little below the line of sight the ray meets the sights (the front post or the rear notch's floor).
+        Assert.NotNull(FirstHit(parts, eye - new Vector3(0, 0.004f, 0), Vector3.UnitZ, 2f));
+    }
+
+    [Theory]
+    [MemberData(nameof(SightedModels))]
+    public void Aimed_guns_are_held_level_on_the_view_centre(string model)
+    {
+        var parts = ViewModels.Build(model);
+        Assert.Equal(0f, parts.aimPosition.X, 4);
+        Assert.InRange(parts.aimPosition.Z, 0.12f, 0.4f);
+        // From the hip the gun sits low and to the right, in view.
+        Assert.InRange(parts.hipPosition.X, 0.12f, 0.26f);
+        Assert.InRange(parts.hipPosition.Y, -0.26f, -0.14f);
+    }
+
+    [Fact]
+    public void The_gun_goes_out_of_sight_when_the_player_dies()
+    {
+        BuildPlayer();
+        var vm = Current.viewModel;
+        Assert.False(vm.away);
+        Assert.True(vm.model.gameObject.activeSelf);
+
+        Rig.player.ApplyDamage(10000f, null, false);
+        Frame(2);
+
+        Assert.True(vm.away);
+        Assert.False(vm.model.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Another_camera_showing_the_world_hides_the_gun_until_the_players_camera_is_back()
+    {
+        BuildPlayer();
+        var vm = Current.viewModel;
+        var cut = new GameObject("Cut Scene Camera") { tag = "MainCamera" };
+        cut.AddComponent<Camera>();
+        Rig.camera.gameObject.tag = "Untagged";
+        Frame(2);
+        Assert.True(vm.away);
+        Assert.False(vm.model.gameObject.activeSelf);
+
+        Breachline.Engine.Object.Destroy(cut);
+        Frame(2);
+        Assert.False(vm.away);
+        Assert.True(vm.model.gameObject.activeSelf);
+    }
+}

@@ -108,19 +108,6 @@ public static class Program
             return 2;
         }
 
-        // Every content file is read and checked before anything is shown; a bad one is named with its place.
-        Scenes.Content.GameContent content;
-        try { content = Scenes.Menus.ShippedContent.Current; }
-        catch (Scenes.Content.ContentException e) { return Fatal($"The game's content cannot be used: {e.Message}", log); }
-        if (StartChecks.Problem(options, content) is { } badOption)
-        {
-            Console.Error.WriteLine($"Breachline: {badOption}");
-            log.Write(LogLevel.Error, "ERROR " + badOption);
-            Engine.Debug.Sink = null;
-            log.Dispose();
-            return 2;
-        }
-
         var probe = DisplayProbe.Open(out string noDisplay);
         if (probe is null) return Fatal(noDisplay, log);
         DisplayProbe.DisplayLost = line => { Console.Error.WriteLine("Breachline: " + line); log.Write(LogLevel.Error, "ERROR " + line); };
@@ -128,6 +115,22 @@ public static class Program
         bool windowOpen = OpenWindow(options);
         probe.Dispose();
         if (!windowOpen) return Fatal("Could not open the game window (no display, or no OpenGL 3.3 driver).", log);
+
+        // Every content file is read and checked before anything is shown; a bad one is named with its place.
+        // The window opened hidden meanwhile, so its set-up and the content's reading overlap.
+        Scenes.Content.GameContent content;
+        try { content = Scenes.Menus.ShippedContent.Current; }
+        catch (Scenes.Content.ContentException e) { Raylib.CloseWindow(); return Fatal($"The game's content cannot be used: {e.Message}", log); }
+        if (StartChecks.Problem(options, content) is { } badOption)
+        {
+            Raylib.CloseWindow();
+            Console.Error.WriteLine($"Breachline: {badOption}");
+            log.Write(LogLevel.Error, "ERROR " + badOption);
+            Engine.Debug.Sink = null;
+            log.Dispose();
+            return 2;
+        }
+        Raylib.ClearWindowState(Rl.ConfigFlags.HiddenWindow);
         Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Window open {sinceMain.Elapsed.TotalSeconds:0.000} s after Main"));
         WindowIcon.Apply();
         Raylib.SetExitKey(Rl.KeyboardKey.Null);          // Esc pauses the game; it must not close the window
@@ -263,7 +266,8 @@ public static class Program
     /// </summary>
     static bool OpenWindow(HostOptions options)
     {
-        var flags = Rl.ConfigFlags.ResizableWindow;
+        // Hidden until the content has been checked (see Run).
+        var flags = Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.HiddenWindow;
         if (options.Vsync) flags |= Rl.ConfigFlags.VSyncHint;
         bool msaa = options.Msaa && !GlInfo.SoftwareOnly();
         Raylib.SetConfigFlags(msaa ? flags | Rl.ConfigFlags.Msaa4xHint : flags);

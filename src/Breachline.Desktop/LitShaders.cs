@@ -64,7 +64,7 @@ internal static class LitShaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec3 eyePos;
         out vec2 fragTexCoord;
@@ -108,6 +108,8 @@ internal static class LitShaders
         uniform vec3 nearOffset;
         uniform vec3 fogColor;
         uniform vec3 fog;
+        uniform vec4 flashLight;  // position, range (0: none)
+        uniform vec3 flashColor;
         uniform ivec4 shading;    // far shadows, near shadows, corner darkening: off when not made yet
         uniform vec4 shadowSizes; // texels of the far and the near map (x, y), detail fade distance (z)
         uniform vec4 cornerArea;  // world x, z of the map's corner, 1 / its size, height range
@@ -139,6 +141,9 @@ internal static class LitShaders
             #ifdef SHADOWS
             if (dist < shadowSizes.z)
                 base.rgb *= mix(texture(detailMap, uv * 7.0).r * 2.0, 1.0, dist / shadowSizes.z);
+            // Wide patches across the ground (tens of metres) so its tiling does not show.
+            float patch = texture(detailMap, fragWorld.xz * 0.019).r;
+            base.rgb *= mix(1.0, 0.62 + patch * 0.76, smoothstep(0.85, 0.97, fragLight.x));
             if (shading.x == 1) sun = shadowIn(shadowFar, fragFar, shadowSizes.x);
             #ifdef NEAR_SHADOWS
             if (shading.y == 1 && sun > 0.0) sun = min(sun, shadowIn(shadowNear, fragFar * nearScale + nearOffset, shadowSizes.y));
@@ -152,7 +157,16 @@ internal static class LitShaders
                 sun *= 1.0 - occluded * 0.35;
             }
             #endif
-            vec3 lit = base.rgb * (ambient + sunColor * (fragLight.y * sun)) + emission;
+            vec3 light = ambient + sunColor * (fragLight.y * sun);
+            #ifdef SHADOWS
+            if (flashLight.w > 0.0)
+            {
+                vec3 toFlash = flashLight.xyz - fragWorld;
+                float fall = max(1.0 - dot(toFlash, toFlash) / (flashLight.w * flashLight.w), 0.0);
+                light += flashColor * (fall * fall);
+            }
+            #endif
+            vec3 lit = base.rgb * light + emission;
             if (fog.z > 0.5) lit = mix(lit, fogColor, clamp((dist - fog.x) / (fog.y - fog.x), 0.0, 1.0));
             finalColor = vec4(lit, base.a);
         }
@@ -173,7 +187,7 @@ internal static class LitShaders
     public const string DepthVertexInstanced = """
         #version 330
         in vec3 vertexPosition;
-        in mat4 instanceTransform;
+        layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
         """;

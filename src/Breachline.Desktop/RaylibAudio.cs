@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
 using Breachline.Engine;
 using Raylib_cs;
 
@@ -59,6 +60,33 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             _ready = false;
         }
         if (!_ready) Debug.LogWarning("Audio device unavailable; running silent");
+        else AttachLimiter();
+    }
+
+    // The device mixes every voice itself; the limiter sees the summed output last, so loud moments press together
+    // instead of clipping. raylib mixes in 32-bit float, two channels.
+    static readonly MasterLimiter _limiter = new();
+    static bool _limiting;
+
+    void AttachLimiter()
+    {
+        if (_limiting) return;
+        try
+        {
+            Raylib.AttachAudioMixedProcessor(&Limit);
+            _limiting = true;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            Debug.LogWarning("Audio limiter unavailable; the mix plays unlimited");
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void Limit(void* buffer, uint frames)
+    {
+        if (buffer == null || frames == 0) return;
+        _limiter.Process(new Span<float>(buffer, checked((int)frames * 2)), 2);
     }
 
     public bool Available => _ready && !_closed;
@@ -174,6 +202,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             c.Wav = null;
         }
         _clips.Clear();
+        if (_limiting)
+        {
+            Raylib.DetachAudioMixedProcessor(&Limit);
+            _limiting = false;
+        }
         Raylib.CloseAudioDevice();
         _closed = true;
     }

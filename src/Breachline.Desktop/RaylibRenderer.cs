@@ -628,7 +628,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     readonly struct ShaderLocations
     {
-        public readonly int Emission, Unlit, TexScale, TwoSided, SunDir, SunColor, AmbientSky, AmbientGround, EyePos, FogColor, Fog;
+        public readonly int Emission, Unlit, TexScale, TwoSided, SunDir, SunColor, AmbientSky, AmbientGround, EyePos, FogColor, Fog, FlashLight, FlashColor;
 
         public ShaderLocations(Rl.Shader s)
         {
@@ -643,12 +643,15 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             EyePos = Raylib.GetShaderLocation(s, "eyePos");
             FogColor = Raylib.GetShaderLocation(s, "fogColor");
             Fog = Raylib.GetShaderLocation(s, "fog");
+            FlashLight = Raylib.GetShaderLocation(s, "flashLight");
+            FlashColor = Raylib.GetShaderLocation(s, "flashColor");
         }
     }
 
     readonly struct FrameUniforms
     {
-        readonly Vector3 _sunDir, _sunColor, _sky, _ground, _eye, _fogColor, _fog;
+        readonly Vector3 _sunDir, _sunColor, _sky, _ground, _eye, _fogColor, _fog, _flashColor;
+        readonly Vector4 _flash;
         public Vector3 SunDirection => _sunDir;
 
         public FrameUniforms(Vector3 eye, in LightingSetup l)
@@ -663,6 +666,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             _fogColor = new Vector3(l.fogColor.r, l.fogColor.g, l.fogColor.b);
             float start = l.fogStart, end = MathF.Max(l.fogEnd, l.fogStart + 0.01f);
             _fog = new Vector3(start, end, l.fog ? 1f : 0f);
+            _flash = new Vector4(l.flashPosition, l.flashRange > 0f && float.IsFinite(l.flashRange) ? l.flashRange : 0f);
+            _flashColor = new Vector3(l.flashColor.r, l.flashColor.g, l.flashColor.b);
         }
 
         public void Apply(Rl.Shader s, in ShaderLocations locs)
@@ -674,6 +679,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             Raylib.SetShaderValue(s, locs.EyePos, _eye, Rl.ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(s, locs.FogColor, _fogColor, Rl.ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(s, locs.Fog, _fog, Rl.ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, locs.FlashLight, _flash, Rl.ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, locs.FlashColor, _flashColor, Rl.ShaderUniformDataType.Vec3);
         }
     }
 }

@@ -11,6 +11,8 @@ public sealed class HumanoidLook
     public Color vest = Color.FromHex(0x3B3A2C);
     public Color skin = Color.FromHex(0xC68E64);
     public Color boots = Color.FromHex(0x1E1B18);
+    /// <summary>Belt with its pouches; the boots' colour unless given.</summary>
+    public Color belt = Color.clear;
     /// <summary>Hands: skin colour unless gloves are given.</summary>
     public Color gloves = Color.clear;
     public Headgear headgear = Headgear.Balaclava;

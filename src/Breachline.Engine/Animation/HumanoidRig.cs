@@ -255,7 +255,13 @@ public sealed class HumanoidRig : AnimatorRig
         RigMeshes.Part("Hips", pelvis, Vector3.Zero, Mesh("Hips", tag, m =>
         {
             RigMeshes.AddTapered(m, Vector3.Zero, new(0.15f * b * s, 0.10f * b * s), new(0.17f * b * s, 0.11f * b * s), 0.18f * s, lk.trousers, true);
-            RigMeshes.AddTapered(m, new(0, 0.07f * s, 0), new(0.176f * b * s, 0.116f * b * s), new(0.176f * b * s, 0.116f * b * s), 0.04f * s, lk.boots, true);
+            var belt = lk.belt.a > 0.01f ? lk.belt : lk.boots;
+            RigMeshes.AddTapered(m, new(0, 0.07f * s, 0), new(0.176f * b * s, 0.116f * b * s), new(0.176f * b * s, 0.116f * b * s), 0.04f * s, belt, true);
+            // Pouches on the belt, front left and right and one at the back.
+            var pouch = Color.Lerp(belt, lk.vest.a > 0.01f ? lk.vest : lk.trousers, 0.55f);
+            RigMeshes.AddBox(m, new Vector3(-0.1f * b * s, 0.045f * s, 0.115f * b * s), new Vector3(0.06f, 0.07f, 0.04f) * s, pouch, Quaternion.Identity);
+            RigMeshes.AddBox(m, new Vector3(0.1f * b * s, 0.045f * s, 0.115f * b * s), new Vector3(0.06f, 0.07f, 0.04f) * s, pouch, Quaternion.Identity);
+            RigMeshes.AddBox(m, new Vector3(0, 0.045f * s, -0.118f * b * s), new Vector3(0.1f, 0.065f, 0.04f) * s, pouch, Quaternion.Identity);
         }), white);
 
         var spine = RigMeshes.Joint("Spine", pelvis, new Vector3(0, SpineUp * s, 0));
@@ -337,7 +343,7 @@ public sealed class HumanoidRig : AnimatorRig
 
     static string Key(HumanoidLook l, float s, float b) =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{s:0.###}/{b:0.###}/{l.uniform.ToRgba32():X8}{l.trousers.ToRgba32():X8}{l.vest.ToRgba32():X8}{l.skin.ToRgba32():X8}{l.boots.ToRgba32():X8}{l.gloves.ToRgba32():X8}{(int)l.headgear}{l.headgearColor.ToRgba32():X8}{l.rifleMetal.ToRgba32():X8}{l.rifleFurniture.ToRgba32():X8}{l.eyes.ToRgba32():X8}");
+            $"{s:0.###}/{b:0.###}/{l.uniform.ToRgba32():X8}{l.trousers.ToRgba32():X8}{l.vest.ToRgba32():X8}{l.skin.ToRgba32():X8}{l.boots.ToRgba32():X8}{l.belt.ToRgba32():X8}{l.gloves.ToRgba32():X8}{(int)l.headgear}{l.headgearColor.ToRgba32():X8}{l.rifleMetal.ToRgba32():X8}{l.rifleFurniture.ToRgba32():X8}{l.eyes.ToRgba32():X8}");
 
     static Mesh Mesh(string kind, string tag, Action<MeshBuilder> build) =>
         RigMeshes.Cached("Humanoid." + kind + "/" + tag, () =>

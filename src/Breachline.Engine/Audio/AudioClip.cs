@@ -74,6 +74,9 @@ public sealed class AudioClip : Object
     }
 
     /// <summary>1 (mono) or 2 (stereo, left first).</summary>
+    /// <summary>How far the music dips while this clip sounds at full volume (0 none, 1 silent): gunfire and blasts.</summary>
+    public float ducksMusic;
+
     public int channels { get; }
 
     /// <summary>Sample frames per second.</summary>

@@ -56,6 +56,24 @@ public sealed class AudioSystem : EngineSystem
     internal readonly float[] ChannelVolumes = { 1f, 1f, 1f };
     internal bool ListenerPaused;
     float _pitchScale = 1f;
+    float _duck, _duckHold;
+
+    /// <summary>Deepest dip of the music under effects (0..1).</summary>
+    public const float MaxDuck = 0.75f;
+    /// <summary>Share of the music's volume the dip recovers per second once its hold is over.</summary>
+    public float DuckRecovery { get; set; } = 0.9f;
+
+    /// <summary>How far the music is dipped under the effects now (0 not at all).</summary>
+    public float MusicDuck => _duck;
+
+    /// <summary>Dips the music by <paramref name="depth"/> (0..1) for at least <paramref name="hold"/> seconds of real time; a deeper dip wins.</summary>
+    public void DuckMusic(float depth, float hold)
+    {
+        if (!float.IsFinite(depth) || depth <= 0f) return;
+        depth = Math.Min(depth, MaxDuck);
+        if (depth >= _duck) { _duck = depth; _duckHold = Math.Max(_duckHold, hold); }
+        else _duckHold = Math.Max(_duckHold, hold * depth / _duck);
+    }
 
     /// <summary>Runs after the other systems' late work, so cameras and listeners have moved.</summary>
     public override int Order => 1000;
@@ -128,6 +146,8 @@ public sealed class AudioSystem : EngineSystem
         double now = Runtime.TimeState.realtime;
         float dt = (float)Math.Max(0, now - _lastRealtime);
         _lastRealtime = now;
+        if (_duckHold > 0f) _duckHold = Math.Max(0f, _duckHold - dt);
+        else if (_duck > 0f) _duck = Math.Max(0f, _duck - DuckRecovery * dt);
         var backend = Runtime.Audio;
         try
         {
@@ -203,6 +223,9 @@ public sealed class AudioSystem : EngineSystem
             {
                 // A generated clip not made yet is made on a worker; the voice starts once it is there.
                 if (device && makeClipsInBackground && !v.Clip.isReady) { v.Clip.MakeInBackground(); continue; }
+                // Gunfire and blasts press the music down for a moment, as loud as they arrive.
+                if (v.Clip.ducksMusic > 0f && s.channel == AudioChannel.Effects && vol > 0f)
+                    DuckMusic(v.Clip.ducksMusic * MathF.Min(1f, vol * 1.5f), Math.Clamp(v.Clip.length * 0.35f, 0.12f, 1.2f));
                 MakeRoom();
                 v.Started = true;
                 v.Volume = vol; v.Pan = pan; v.Pitch = pitch;
@@ -258,6 +281,7 @@ public sealed class AudioSystem : EngineSystem
     void Mix(AudioSource s, float scale, float blend, bool haveEars, Vector3 ears, Vector3 right, out float vol, out float pan)
     {
         vol = s.mute ? 0f : Math.Clamp(s.volume * scale * ListenerVolume * ChannelVolumes[(uint)s.channel < 3 ? (int)s.channel : 0], 0f, 1f);
+        if (s.channel == AudioChannel.Music) vol *= 1f - _duck;
         pan = 0f;
         if (blend <= 0f || !haveEars) return;
         Vector3 d = s.transform.position - ears;

@@ -11,13 +11,23 @@ public static class SoundBank
     static readonly object _lock = new();
 
     /// <summary>Defines the sound <paramref name="name"/> made by <paramref name="samples"/> (interleaved when stereo).</summary>
-    public static Lazy<AudioClip> Define(string name, Func<float[]> samples, int channels = 1)
+    public static Lazy<AudioClip> Define(string name, Func<float[]> samples, int channels = 1, float ducksMusic = 0f)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(samples);
-        AudioClip Make() => AudioClip.Adopt(name, samples(), channels, Synth.Rate);
+        AudioClip Make()
+        {
+            var c = AudioClip.Adopt(name, samples(), channels, Synth.Rate);
+            c.ducksMusic = Math.Clamp(ducksMusic, 0f, 1f);
+            return c;
+        }
         // The cached clip is handed out at once; its samples are made when first needed.
-        var lazy = new Lazy<AudioClip>(() => AudioClip.Deferred(name, samples, channels, Synth.Rate), LazyThreadSafetyMode.ExecutionAndPublication);
+        var lazy = new Lazy<AudioClip>(() =>
+        {
+            var c = AudioClip.Deferred(name, samples, channels, Synth.Rate);
+            c.ducksMusic = Math.Clamp(ducksMusic, 0f, 1f);
+            return c;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
         lock (_lock)
         {
             if (!_byName.TryAdd(name, (lazy, Make))) throw new ArgumentException($"A sound called \"{name}\" is already defined", nameof(name));

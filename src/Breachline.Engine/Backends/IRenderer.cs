@@ -30,6 +30,9 @@ public struct LightingSetup
     public bool sky;               // draw a sky (gradient, sun, clouds) behind the world instead of the clear colour
     public Color skyTop, skyHorizon; // zenith and horizon colours of the sky
     public float clouds;           // cloud cover 0..1
+    public Vector3 flashPosition;  // the brightest short light near the eye (a muzzle flash, a blast)
+    public Color flashColor;       // colour times intensity
+    public float flashRange;       // metres; 0 = none
 }
 
 public interface IRenderer

@@ -187,9 +187,22 @@ public sealed class RenderSystem : EngineSystem
         lighting = default;
         if (cam == null) { view = default; return false; }
         view = cam.View;
-        Light sun = null;
+        Light sun = null, flash = null;
+        float flashScore = 0f;
         foreach (var l in Lights)
-            if (l.type == LightType.Directional) { sun = l; break; }
+        {
+            if (l.type == LightType.Directional) { sun ??= l; continue; }
+            if (!(l.range > 0f) || !(l.intensity > 0f)) continue;
+            // One point light is drawn: the strongest for its distance from the eye.
+            float score = l.intensity * l.range / (1f + Vector3.Distance(l.transform.position, view.position));
+            if (score > flashScore) { flashScore = score; flash = l; }
+        }
+        if (flash != null)
+        {
+            lighting.flashPosition = flash.transform.position;
+            lighting.flashColor = flash.color * flash.intensity;
+            lighting.flashRange = flash.range;
+        }
         lighting.sunDirection = sun != null ? Vector3.Normalize(sun.transform.forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
         lighting.sunColor = sun != null ? sun.color * sun.intensity : new Color(0.9f, 0.9f, 0.85f);
         lighting.sunColor.a = 1f;

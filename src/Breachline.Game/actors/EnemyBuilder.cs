@@ -8,9 +8,9 @@ namespace Breachline.Game;
 public sealed class EnemySettings
 {
     public string name = "Terrorist";
-    /// <summary>Colours and headgear; null picks one of the two enemy uniforms by <see cref="variant"/>.</summary>
+    /// <summary>Colours and headgear; null picks one of the three enemy uniforms by <see cref="variant"/>.</summary>
     public HumanoidLook look;
-    /// <summary>0: olive jacket and red beret; 1: black jacket and balaclava.</summary>
+    /// <summary>0: olive jacket and red beret; 1: black jacket and balaclava; 2: desert uniform and helmet (then again from 0).</summary>
     public int variant;
     public StartBehave startBehave = StartBehave.IDLE;
     public AlertBehave alertBehave = AlertBehave.WAYPOINTS;
@@ -121,6 +121,30 @@ public static class EnemyBuilder
         rifleFurniture = Color.FromHex(0x2A2B2D),
     };
 
+    /// <summary>Desert tan uniform, brown chest rig and belt, olive helmet and gloves.</summary>
+    public static HumanoidLook Helmeted => new()
+    {
+        uniform = Color.FromHex(0x9A8560),
+        trousers = Color.FromHex(0x6E6044),
+        vest = Color.FromHex(0x4E4330),
+        belt = Color.FromHex(0x2E281E),
+        boots = Color.FromHex(0x3A2E22),
+        gloves = Color.FromHex(0x2A2A24),
+        skin = Color.FromHex(0xA87550),
+        headgear = Headgear.Helmet,
+        headgearColor = Color.FromHex(0x4B5233),
+        rifleMetal = Color.FromHex(0x1E2022),
+        rifleFurniture = Color.FromHex(0x2A2B2D),
+    };
+
+    /// <summary>The uniform of an enemy kind: beret, balaclava or helmet, over and over.</summary>
+    public static HumanoidLook LookOf(int variant) => (((variant % 3) + 3) % 3) switch
+    {
+        0 => Beret,
+        1 => Balaclava,
+        _ => Helmeted,
+    };
+
     /// <summary>Builds an enemy standing at <paramref name="position"/>, its body facing along <paramref name="rotation"/>.</summary>
     public static EnemyParts Build(Vector3 position, Quaternion rotation, EnemySettings settings = null, Transform parent = null)
     {
@@ -154,10 +178,15 @@ public static class EnemyBuilder
         ai.canAlertOther = s.canAlertOther;
         ai.Health = s.health;
         ai.FireSound = FpsSounds.RifleShot;
-        ai.AlertDialogues = SoundLibrary.Shouts;
+        int voice = ((s.variant % SoundLibrary.Voices) + SoundLibrary.Voices) % SoundLibrary.Voices;
+        ai.AlertDialogues = EnemyVoice.Clips(VoiceLine.Spotted, voice);
+        var says = root.AddComponent<EnemyVoice>();
+        says.source = audio;
+        says.voice = voice;
+        root.AddComponent<EnemyFootsteps>().source = audio;
         agent.speed = ai.walkSpeed;
 
-        var look = s.look ?? (s.variant % 2 == 0 ? Beret : Balaclava);
+        var look = s.look ?? LookOf(s.variant);
         var rig = parts.rig = HumanoidRig.Create("Model", look, Controller, root.transform);
         rig.speedParameter = "State_ID";
         rig.MapState("Hitted_1", HumanoidMotion.HitBack)
@@ -186,8 +215,7 @@ public static class EnemyBuilder
         var headPart = rig.GetPart(HumanoidPart.Head);
         var headShot = headPart.gameObject.AddComponent<AudioSource>();
         headShot.playOnAwake = false;
-        headShot.clip = FpsSounds.BodyHit;
-        headShot.pitch = 1.25f;
+        headShot.clip = FpsSounds.HeadShot;
         headShot.spatialBlend = 1f;
         headShot.minDistance = 3f;
         headShot.maxDistance = 50f;
@@ -274,7 +302,7 @@ public static class EnemyBuilder
         src.spatialBlend = 1f;
         var dead = go.AddComponent<TerroristDead>();
         dead.deadTime = seconds;
-        dead.DeadSounds = SoundLibrary.DeathGroans;
+        dead.DeadSounds = EnemyVoice.Clips(VoiceLine.Death, 0);
         go.SetActive(true);
         return dead;
     }

@@ -94,6 +94,9 @@ public class TerroristAI : Behaviour
     [NonSerialized] FPSPlayer _player;
     [NonSerialized] HumanoidRig _rig;
     [NonSerialized] float _sinceAlert;
+    static readonly Kits.Fps.ClipPicker _shouts = new();
+    [NonSerialized] EnemyVoice _voice;
+    EnemyVoice Voice => _voice != null ? _voice : _voice = GetComponent<EnemyVoice>();
 
     /// <summary>Waypoint the enemy is heading for, or its own position when it has none.</summary>
     Vector3 CurrentWaypoint => _totalWaypoints.Count > 0 ? _totalWaypoints[Math.Clamp(indexOfPosition, 0, _totalWaypoints.Count - 1)] : transform.position;
@@ -122,8 +125,9 @@ public class TerroristAI : Behaviour
     public void setAlert()
     {
         if (isAlerted) return;
+        // At random, but never the shout heard last: a squad alerted together does not echo one clip.
         if (Audios != null && AlertDialogues is { Length: > 0 })
-            Audios.PlayOneShot(AlertDialogues[Rand.Range(0, AlertDialogues.Length)]);
+            Audios.PlayOneShot(_shouts.Next(AlertDialogues, Rand.value));
         isAlerted = true;
         if (Debug.VerboseEnabled) Debug.Verbose($"{Who}: alerted");
         if (PlayerTarget == null)
@@ -153,6 +157,7 @@ public class TerroristAI : Behaviour
             isDead = true;
         }
         if (!isAlerted) setAlert();
+        else if (!isDead && Voice != null && Kits.Fps.SoundDice.value < 0.6f) Voice.Say(VoiceLine.Hit);
         hit = HitTriggers[Rand.Range(0, HitTriggers.Length)];
         if (animator != null) animator.SetTrigger(hit);
     }
@@ -259,6 +264,7 @@ public class TerroristAI : Behaviour
                 AdvanceWaypoint();
                 var w = CurrentWaypoint;
                 if (agent != null && !Same(agent.destination, w)) agent.destination = w;
+                if (Voice != null && Kits.Fps.SoundDice.value < 0.35f) Voice.Say(VoiceLine.Reloading);
                 Enter(Mode.Run, "burst over, next cover");
             }
             return;
@@ -465,7 +471,11 @@ public class TerroristAI : Behaviour
         if (cue != null)
         {
             var src = cue.GetComponent<AudioSource>();
-            if (src != null) src.Play();
+            if (src != null)
+            {
+                EnemyVoice.NextDeathCue(src);
+                src.Play();
+            }
         }
         GameplayController.deadCounter--;
         Mykills++;

@@ -9,13 +9,15 @@ public class TerroristDead : Behaviour
     /// <summary>Seconds of game time the corpse stays.</summary>
     public float deadTime = 3f;
     public AudioClip[] DeadSounds = Array.Empty<AudioClip>();
+    // Shared by every corpse: at random, never the one heard last.
+    static readonly Kits.Fps.ClipPicker _picker = new();
 
     protected override void Start()
     {
         Audios = GetComponent<AudioSource>();
         // Without a source or a sound the corpse is silent; it still goes away on time.
         if (Audios != null && DeadSounds is { Length: > 0 })
-            Audios.PlayOneShot(DeadSounds[Rand.Range(0, DeadSounds.Length)]);
+            Audios.PlayOneShot(_picker.Next(DeadSounds, Rand.value));
         Destroy(gameObject, deadTime);
     }
 }

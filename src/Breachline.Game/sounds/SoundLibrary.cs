@@ -145,17 +145,19 @@ public static partial class SoundLibrary
         return Finish(b, 0.55f, 200f);
     }
 
-    static float[] MakePanelClick()
+    static float[] MakePanelClick() => MakeBlips(0.12f, 0.04f, 0.01f, 1200f, 1600f);
+
+    // Short tones one after another: rising reads as forward, falling as back.
+    static float[] MakeBlips(float length, float gap, float half, params float[] hz)
     {
-        var b = Layer(0.12f);
-        float[] hz = { 1200f, 1600f };
-        for (int k = 0; k < 2; k++)
+        var b = Layer(length);
+        for (int k = 0; k < hz.Length; k++)
         {
             var blip = Layer(0.05f);
             Synth.Tone(blip, Waveform.Sine, hz[k], 1f);
             Synth.Tone(blip, Waveform.Triangle, hz[k] * 2f, 0.15f);
-            Synth.Decay(blip, 0.001f, 0.01f);
-            Synth.Mix(b, blip, 1f, Synth.Frames(k * 0.04f));
+            Synth.Decay(blip, 0.001f, half);
+            Synth.Mix(b, blip, 1f, Synth.Frames(k * gap));
         }
         return Finish(b, 0.55f, 200f);
     }

@@ -8,20 +8,20 @@ namespace Breachline.Kits.Fps;
 /// defined in the engine's <see cref="SoundBank"/> the first time this class is used. Seeded, so a sound is the
 /// same on every run and machine. Weapon files name these sounds.
 /// </summary>
-public static class FpsSounds
+public static partial class FpsSounds
 {
     // Weapons
-    static readonly Lazy<AudioClip> _pistol = Def("PistolShot", () => MakeGunshot(11, 0.5f, 7000f, 900f, 0.022f, 200f, 70f, 0.03f, 0.7f, 2f, 0.35f, 0.2f));
-    static readonly Lazy<AudioClip> _rifle = Def("RifleShot", () => MakeGunshot(12, 0.6f, 9000f, 1200f, 0.03f, 160f, 55f, 0.04f, 0.9f, 3f, 0.45f, 0.25f));
-    static readonly Lazy<AudioClip> _shotgun = Def("ShotgunShot", () => MakeGunshot(13, 0.9f, 5000f, 500f, 0.06f, 110f, 42f, 0.07f, 1f, 3.5f, 0.55f, 0.3f));
-    static readonly Lazy<AudioClip> _sniper = Def("SniperShot", MakeSniper);
+    static readonly Lazy<AudioClip> _pistol = Def("PistolShot", () => MakeGunshot(11, 0.5f, 7000f, 900f, 0.022f, 200f, 70f, 0.03f, 0.7f, 2f, 0.35f, 0.2f), ducks: 0.35f);
+    static readonly Lazy<AudioClip> _rifle = Def("RifleShot", () => MakeGunshot(12, 0.6f, 9000f, 1200f, 0.03f, 160f, 55f, 0.04f, 0.9f, 3f, 0.45f, 0.25f), ducks: 0.4f);
+    static readonly Lazy<AudioClip> _shotgun = Def("ShotgunShot", () => MakeGunshot(13, 0.9f, 5000f, 500f, 0.06f, 110f, 42f, 0.07f, 1f, 3.5f, 0.55f, 0.3f), ducks: 0.5f);
+    static readonly Lazy<AudioClip> _sniper = Def("SniperShot", MakeSniper, ducks: 0.55f);
     static readonly Lazy<AudioClip> _clipOut = Def("ReloadClipOut", () => MakeClicks(0.25f, 21, 0.7f, (0f, 2200f, 6f, 1f, 0.004f), (0.045f, 1400f, 4f, 0.7f, 0.008f), (0.09f, 800f, 2f, 0.5f, 0.012f)));
     static readonly Lazy<AudioClip> _clipIn = Def("ReloadClipIn", () => MakeClicks(0.2f, 22, 0.75f, (0f, 1200f, 3f, 0.8f, 0.006f), (0.02f, 3200f, 8f, 1f, 0.003f), (0.028f, 2400f, 7f, 0.7f, 0.004f)));
     static readonly Lazy<AudioClip> _slide = Def("SlideRack", MakeSlideRack);
     static readonly Lazy<AudioClip> _reload = Def("Reload", MakeReload);
     static readonly Lazy<AudioClip> _empty = Def("EmptyClick", () => MakeClicks(0.08f, 23, 0.5f, (0f, 4200f, 6f, 1f, 0.0015f), (0.006f, 1600f, 3f, 0.5f, 0.003f)));
     static readonly Lazy<AudioClip> _switch = Def("WeaponSwitch", MakeWeaponSwitch);
-    static readonly Lazy<AudioClip> _explosion = Def("Explosion", MakeExplosion);
+    static readonly Lazy<AudioClip> _explosion = Def("Explosion", MakeExplosion, ducks: 0.75f);
 
     // Bodies and surfaces
     static readonly Lazy<AudioClip>[] _steps =
@@ -40,7 +40,8 @@ public static class FpsSounds
     // An explicit static constructor makes the first use of any member define every sound above.
     static FpsSounds() { }
 
-    static Lazy<AudioClip> Def(string name, Func<float[]> samples) => SoundBank.Define(name, samples);
+    // Gunfire and blasts name how far they press the music down.
+    static Lazy<AudioClip> Def(string name, Func<float[]> samples, float ducks = 0f) => SoundBank.Define(name, samples, ducksMusic: ducks);
 
     public static AudioClip PistolShot => _pistol.Value;
     public static AudioClip RifleShot => _rifle.Value;
@@ -272,29 +273,7 @@ public static class FpsSounds
         return Finish(b, 0.8f, 60f);
     }
 
-    static float[] MakeBodyHit()
-    {
-        var b = Layer(0.3f);
-        var thud = Layer(0.2f);
-        Synth.Noise(thud, 1f, 81);
-        Synth.LowPass(thud, 700f);
-        Synth.Decay(thud, 0.001f, 0.025f);
-        Synth.Mix(b, thud);
-
-        var slap = Layer(0.05f);
-        Synth.Noise(slap, 0.5f, 82);
-        Synth.BandPass(slap, 2000f, 1.2f);
-        Synth.Decay(slap, 0.0005f, 0.006f);
-        Synth.Mix(b, slap);
-
-        var low = Layer(0.2f);
-        Synth.Glide(low, Waveform.Sine, 130f, 60f, 0.6f);
-        Synth.Decay(low, 0.001f, 0.04f);
-        Synth.Mix(b, low);
-
-        Synth.Distort(b, 1.5f);
-        return Finish(b, 0.8f, 40f);
-    }
+    static float[] MakeBodyHit() => MakeFleshHit(81, 700f, 0.025f, 2000f, 130f, 0.04f);
 
     static float[] MakePlayerHurt()
     {

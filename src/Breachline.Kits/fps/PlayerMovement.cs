@@ -39,6 +39,9 @@ public sealed class PlayerMovement : Behaviour
     public float footstepVolume = 0.45f;
     /// <summary>Footstep sounds, one picked at random per step (the synthesized set unless set).</summary>
     public AudioClip[] footstepClips;
+    /// <summary>What the feet were last on (steps and landings sound of it).</summary>
+    [NonSerialized] public SurfaceKind groundSurface = SurfaceKind.Concrete;
+    [NonSerialized] readonly ClipPicker _stepPicker = new();
     public AudioSource footstepSource;
 
     public CharacterController controller;
@@ -89,7 +92,6 @@ public sealed class PlayerMovement : Behaviour
     protected override void Start()
     {
         Resolve();
-        if (footstepClips == null || footstepClips.Length == 0) footstepClips = FpsSounds.Footsteps;
     }
 
     void Resolve()
@@ -240,7 +242,7 @@ public sealed class PlayerMovement : Behaviour
     void Landed(float impact)
     {
         if (_cameraControl != null) _cameraControl.Dip(Math.Clamp(impact * 0.012f, 0.02f, 0.2f));
-        PlayStep(Math.Clamp(0.6f + impact * 0.06f, 0.6f, 1f));
+        PlayStep(Math.Clamp(0.6f + impact * 0.06f, 0.6f, 1f), landing: true);
         _lastStep = (int)MathF.Floor(_step);
         OnLand?.Invoke(impact);
     }
@@ -256,10 +258,18 @@ public sealed class PlayerMovement : Behaviour
         PlayStep(_crouching ? 0.5f : _sprinting ? 1.15f : 1f);
     }
 
-    void PlayStep(float loudness)
+    // Clips the scene gave win; otherwise the ground under the feet picks them.
+    void PlayStep(float loudness, bool landing = false)
     {
-        if (footstepSource == null || !footstepSource.isActiveAndEnabled || footstepClips == null || footstepClips.Length == 0) return;
-        var clip = footstepClips[Rand.Range(0, footstepClips.Length)];
+        if (footstepSource == null || !footstepSource.isActiveAndEnabled) return;
+        AudioClip clip;
+        if (footstepClips is { Length: > 0 }) clip = _stepPicker.Next(footstepClips, Rand.value);
+        else
+        {
+            groundSurface = Surfaces.Under(transform.position, transform) ?? groundSurface;
+            clip = landing ? FpsSounds.LandingOn(groundSurface) : _stepPicker.Next(FpsSounds.StepsOn(groundSurface), Rand.value);
+        }
+        if (clip == null) return;
         footstepSource.PlayOneShot(clip, footstepVolume * loudness * Rand.Range(0.85f, 1f));
     }
 

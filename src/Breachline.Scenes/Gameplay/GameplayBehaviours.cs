@@ -98,6 +98,40 @@ public sealed class LevelRewardLabel : Behaviour
     }
 }
 
+/// <summary>
+/// Fills the complete panel's bonus and time rows when it opens: the kill bonus the HUD showed, and the
+/// minutes and seconds of game time since the level began.
+/// </summary>
+public sealed class LevelSummary : Behaviour
+{
+    public Text bonus, time;
+    public LevelClock clock;
+
+    protected override void OnEnable()
+    {
+        var c = FindObjectOfType<GameplayController>();
+        if (bonus != null) bonus.text = c != null && c.gamePlayReward != null && c.gamePlayReward.text.Length > 0 ? c.gamePlayReward.text : "0";
+        if (time != null) time.text = Clock(clock != null ? clock.elapsed : 0f);
+    }
+
+    /// <summary>"m:ss", whole seconds.</summary>
+    public static string Clock(float seconds)
+    {
+        int s = Math.Max(0, (int)MathF.Floor(float.IsFinite(seconds) ? seconds : 0f));
+        return (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>Game time since the level began (it stands still while paused).</summary>
+public sealed class LevelClock : Behaviour
+{
+    [NonSerialized] float _start;
+
+    protected override void Start() => _start = Time.time;
+
+    public float elapsed => Time.time - _start;
+}
+
 /// <summary>Shades the health bar from green through amber to red as it empties.</summary>
 public sealed class HealthBarTint : Behaviour
 {

@@ -293,11 +293,18 @@ public static class GameplayHud
 
     static void Complete(GameplayController c, RectTransform panels, GameplayHudParts parts)
     {
-        const float w = 560, h = 340;
+        const float w = 560, h = 420;
         var root = PanelRoot("LevelCompletePanel", panels, w, h, out var card);
         Title(card, "LEVEL COMPLETE", HudArt.Amber, w);
-        var cash = Row(card, "CashReward", "REWARD PAID", Sprites.coin, 100, w, HudArt.Amber);
-        c.TotalKills = Row(card, "TotalKills", "KILLS", Sprites.crosshair, 150, w, HudArt.Ink);
+        // What the level earned: the reward paid, the kill bonus, the kills and the time it took.
+        var cash = Row(card, "CashReward", "REWARD PAID", Sprites.coin, 92, w, HudArt.Amber);
+        var bonus = Row(card, "BonusEarned", "BONUS", Sprites.star, 138, w, HudArt.Amber);
+        c.TotalKills = Row(card, "TotalKills", "KILLS", Sprites.crosshair, 184, w, HudArt.Ink);
+        var time = Row(card, "LevelTime", "TIME", Sprites.trophy, 230, w, HudArt.Ink);
+        var summary = root.gameObject.AddComponent<LevelSummary>();
+        summary.bonus = bonus;
+        summary.time = time;
+        summary.clock = panels.gameObject.AddComponent<LevelClock>();
         var home = HudArt.Button("Button1 Home", card, "HOME", Sprites.home, false, c.OnHomePressed);
         home.rectTransform.Pos(40, h - 90, 200, 56);
         var next = HudArt.Button("Button2 Continue", card, "CONTINUE", Sprites.arrowRight, true, c.OnContinueePressed);
@@ -321,7 +328,7 @@ public static class GameplayHud
         Title(card, "MISSION FAILED", HudArt.Danger, w);
         var note = HudArt.Label("Note", card, "You were taken down. Regroup and try again.", 20, HudArt.Dim);
         note.rectTransform.Pos(40, 88, w - 80, 30);
-        var cash = Row(card, "CashReward", "HALF REWARD, NOT PAID", Sprites.coin, 130, w, HudArt.Dim);
+        var cash = Row(card, "CashReward", "Reward if completed:", Sprites.coin, 130, w, HudArt.Dim);
         var home = HudArt.Button("Button1 Home", card, "HOME", Sprites.home, false, c.OnHomePressed);
         home.rectTransform.Pos(40, h - 90, 200, 56);
         var retry = HudArt.Button("Button2 Replay", card, "RETRY", Sprites.retry, true, c.OnReplayPressed);

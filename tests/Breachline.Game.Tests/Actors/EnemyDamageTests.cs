@@ -41,7 +41,7 @@ public class EnemyDamageTests : EnemyTest
         Frame();
 
         Assert.Equal("Head", e.head.gameObject.tag);
-        Assert.Equal(new[] { FpsSounds.BodyHit.name }, PlayedBy("Head"));
+        Assert.Equal(new[] { FpsSounds.HeadShot.name }, PlayedBy("Head"));
     }
 
     [Fact]

@@ -62,7 +62,7 @@ public class CampaignTests(ITestOutputHelper output) : PlaythroughTest
         var alive = GameObject.FindGameObjectsWithTag(GameplayController.TerroristTag).Select(g => g.GetComponent<TerroristAI>()).Where(e => !e.isDead).ToList();
         int left = alive.Count;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name}: {seconds:0.0} s, health {player.hitPoints:0}, enemies left {left} {string.Join(" ", alive.Select(e => e.name))}, owned {string.Join(" ", owned)}, shots {Scene.Inventory.CurrentWeaponBehavior.shotsFired} rounds {Scene.Inventory.CurrentWeaponBehavior.bulletsLeft}+{Scene.Inventory.CurrentWeaponBehavior.ammo}"));
+            $"{name}: {seconds:0.0} s, health {player.hitPoints:0}, enemies left {left}{(left > 0 ? " (" + string.Join(" ", alive.Select(e => e.name)) + ")" : "")}, owned {string.Join(" ", owned)}, shots {Scene.Inventory.CurrentWeaponBehavior.shotsFired} rounds {Scene.Inventory.CurrentWeaponBehavior.bulletsLeft}+{Scene.Inventory.CurrentWeaponBehavior.ammo}"));
 
         Assert.True(frames >= 0, $"{name}: not finished after {Bound} s of play ({left} enemies left, health {player.hitPoints})");
         Assert.False(player.dead, $"{name}: the scripted player died after {seconds} s");

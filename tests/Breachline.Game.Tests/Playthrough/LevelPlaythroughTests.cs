@@ -39,6 +39,11 @@ public class LevelPlaythroughTests : PlaythroughTest
         Assert.Equal(4, Saved(SavedKeys.unLockLevels));
         Assert.True(GameplayController.next);
         Assert.Equal(TerroristAI.Mykills.ToString(), c.TotalKills.text);
+        // The panel also says what the level earned besides the reward: the kill bonus and the time it took.
+        var summary = c._levelComplete.GetComponent<LevelSummary>();
+        Assert.Equal(c.gamePlayReward.text, summary.bonus.text);
+        Assert.Matches(@"^\d+:[0-5]\d$", summary.time.text);
+        Assert.NotEqual("0:00", summary.time.text);
 
         // The buttons come on; Continue goes back to the menu with the next level selected.
         PlayUntil(() => Scene.Hud.Complete.Button2.interactable, 8f);
@@ -63,6 +68,7 @@ public class LevelPlaythroughTests : PlaythroughTest
         Assert.True(Scene.Rig.player.dead);
         Assert.Equal(0, Scene.Inventory.CurrentWeaponBehavior.shotsFired);
         Assert.Equal((Content.Mission.Levels[0].reward / 2).ToString(), Scene.Hud.Failed.CashReward.text);
+        Assert.Contains(c._levelFailed.GetComponentsInChildren<Text>(true), t => t.text == "Reward if completed:");
         Assert.False(c._levelComplete.activeSelf);
         Assert.False(PlayerPrefs.HasKey(SavedKeys.TotalCash));
         Assert.Equal(2, Saved(SavedKeys.TotalLevels));
@@ -82,7 +88,7 @@ public class LevelPlaythroughTests : PlaythroughTest
 
         var all = GameObject.FindGameObjectsWithTag(GameplayController.TerroristTag);
         Assert.Equal(placed + 1, all.Length);
-        var wave = all.Select(g => g.GetComponent<TerroristAI>()).Single(ai => ai.name.StartsWith("Wave Terrorist 1", StringComparison.Ordinal));
+        var wave = all.Select(g => g.GetComponent<TerroristAI>()).Single(ai => ai.name.StartsWith("Wave Rifleman", StringComparison.Ordinal));
         Assert.True(wave.isAlerted);
         Assert.InRange(Vector3.Distance(Scene.Referee.EnemyTransform[0].position, wave.transform.position), 0f, 2f);
     }
@@ -111,4 +117,17 @@ public class LevelPlaythroughTests : PlaythroughTest
         Assert.True(c._levelPaused.activeSelf);
         Assert.False(Scene.Hud.Bindings.playing);
     }
+}
+
+public class LevelClockTextTests
+{
+    [Theory]
+    [InlineData(0f, "0:00")]
+    [InlineData(59.9f, "0:59")]
+    [InlineData(61f, "1:01")]
+    [InlineData(3725f, "62:05")]
+    [InlineData(-3f, "0:00")]
+    [InlineData(float.NaN, "0:00")]
+    public void Level_time_reads_as_minutes_and_seconds(float seconds, string shown) =>
+        Assert.Equal(shown, LevelSummary.Clock(seconds));
 }

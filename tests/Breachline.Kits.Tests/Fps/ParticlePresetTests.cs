@@ -1,42 +1,9 @@
-using System.Numerics;
 using Breachline.Engine;
 using Breachline.Engine.Tests;
+using Breachline.Engine.Tests.Particles;
 using Breachline.Kits.Fps;
 
 namespace Breachline.Kits.Tests.Fps;
-
-/// <summary>Counts the particles the drawing pass was handed.</summary>
-public sealed class BillboardRecorder : NullRenderer, IRenderer
-{
-    public readonly List<Vector3> Billboards = new();
-
-    void IRenderer.BeginFrame(Color clear)
-    {
-        Billboards.Clear();
-        BeginFrame(clear);
-    }
-
-    void IRenderer.DrawBillboard(Texture2D texture, Vector3 center, Vector2 size, float rotationDegrees, Color tint, bool additive) =>
-        Billboards.Add(center);
-}
-
-public abstract class ParticleTest : IDisposable
-{
-    protected const float Frame = 1f / 60f;
-    protected readonly BillboardRecorder Drawn = new();
-    protected readonly Runtime Rt;
-
-    protected ParticleTest()
-    {
-        Rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Renderer = Drawn });
-        var cam = new GameObject("Camera").AddComponent<Camera>();
-        cam.transform.position = new Vector3(0, 0, -20);
-    }
-
-    public void Dispose() => Rt.Dispose();
-
-    protected void Wait(float seconds, float dt = Frame) => Rt.RunFor(seconds, dt);
-}
 
 public class ParticlePresetTests : ParticleTest
 {

@@ -168,7 +168,7 @@ public sealed class PlayerMovementTests : PlayerTest
     public void Footsteps_follow_the_speed()
     {
         BuildPlayer();
-        int Steps() => Audio.Plays.Count(p => p.Clip.StartsWith("Footstep"));
+        int Steps() => Audio.Plays.Count(p => p.Clip.StartsWith("Step"));
         Input.moveY = 1f;
         Seconds(4f);
         int walking = Steps();

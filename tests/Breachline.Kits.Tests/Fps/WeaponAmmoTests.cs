@@ -92,11 +92,12 @@ public sealed class WeaponAmmoTests : WeaponTest
         Frame();
         Rifle.bulletsLeft = 0;
         Rifle.ammo = 0;
-        int clicks = Played("EmptyClick");
+        string dry = FpsSounds.DryFire(Rifle.definition.kind).name;
+        int clicks = Played(dry);
 
         Assert.False(Rifle.Fire());
         Frame();
-        Assert.Equal(clicks + 1, Played("EmptyClick"));
+        Assert.Equal(clicks + 1, Played(dry));
         Assert.Equal(1, Rifle.emptyClicks);
         Assert.False(Rifle.isReloading);
         Assert.Equal((0, 0, 0), (Rifle.bulletsLeft, Rifle.ammo, Rifle.shotsFired));

@@ -103,6 +103,35 @@ public sealed class WeaponGrenadeTests : WeaponTest
     }
 
     [Fact]
+    public void A_blast_on_the_ground_leaves_a_scorch_mark_under_it_and_a_light_that_dies_down()
+    {
+        Frame();
+        var fx = WeaponEffects.Instance;
+        Assert.NotNull(fx);
+        Bomb(new Vector3(3f, 0.2f, 8f)).Explode();
+        Frame();
+
+        Assert.Equal(1, fx.scorches.countActive);
+        var mark = Breachline.Engine.Object.FindObjectsOfType<MeshRenderer>().Single(r => r.material == WeaponEffects.ScorchMaterial && r.gameObject.activeInHierarchy);
+        Assert.Equal(new Vector3(3f, 0f, 8f).X, mark.transform.position.X, 2);
+        Assert.InRange(mark.transform.position.Y, 0f, 0.02f);
+        var glow = Assert.Single(Breachline.Engine.Object.FindObjectsOfType<FadingLight>());
+        Assert.True(glow.isLit);
+
+        Seconds(1f);
+        Assert.False(glow.isLit);
+    }
+
+    [Fact]
+    public void A_blast_in_the_air_leaves_no_scorch_mark()
+    {
+        Frame();
+        Bomb(new Vector3(0f, 6f, 8f)).Explode();
+        Frame();
+        Assert.Equal(0, WeaponEffects.Instance.scorches.countActive);
+    }
+
+    [Fact]
     public void A_wall_between_the_blast_and_a_zone_shields_it()
     {
         var open = Zone("Open", Blast + new Vector3(-2f, 0f, 0f), 0.2f);

@@ -45,7 +45,8 @@ public sealed class WeaponInventoryTests : WeaponTest
         Frame(13);
         Assert.False(Weapons.isSwitching);
         Assert.Equal(1f, Slot(3).viewModel.raised);
-        Assert.Equal(1, Played("WeaponSwitch"));
+        Assert.Equal(1, Played(FpsSounds.Holster(Slot(0).definition.kind).name));
+        Assert.Equal(1, Played(FpsSounds.Draw(Slot(3).definition.kind).name));
     }
 
     [Fact]

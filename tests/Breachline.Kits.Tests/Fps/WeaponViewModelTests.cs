@@ -105,3 +105,53 @@ public sealed class WeaponViewModelTests : WeaponTest
         Assert.True(vm.model.gameObject.activeSelf);
     }
 }
+
+public sealed class FadingLightTests : IDisposable
+{
+    readonly Runtime _rt = new(new RuntimeOptions { Clock = new ManualClock() });
+
+    public void Dispose() => _rt.Dispose();
+
+    [Fact]
+    public void A_blast_light_dies_down_and_removes_itself()
+    {
+        var f = FadingLight.Spawn(Vector3.Zero, Color.white, 3f, 12f, 0.4f);
+        var light = f.GetComponent<Light>();
+        _rt.Step(0.1f);
+        _rt.Step(0.1f);
+        float halfway = light.intensity;
+        Assert.InRange(halfway, 0.1f, 2.9f);
+        for (int i = 0; i < 4; i++) _rt.Step(0.1f);
+        Assert.True(f == null, "the light is gone once it has faded");
+    }
+}
+
+public sealed class ImpactSoundTests : WeaponTest
+{
+    public ImpactSoundTests() => BuildPlayer();
+
+    [Theory]
+    [InlineData("Map container-red", "ImpactMetal")]
+    [InlineData("Map crate", "ImpactWood")]
+    [InlineData("Map dirt", "ImpactDirt")]
+    [InlineData("Map concrete", "ImpactConcrete")]
+    public void A_bullet_strikes_with_the_sound_of_the_surface(string material, string clip)
+    {
+        var wall = Box("Wall", new Vector3(0f, 1.6f, 10f), new Vector3(4f, 4f, 0.5f));
+        var mr = wall.gameObject.AddComponent<MeshRenderer>();
+        mr.mesh = MeshBuilder.Box(new Vector3(4f, 4f, 0.5f));
+        mr.material = new Material(Color.white) { name = material };
+        Frame();
+        for (int i = 0; i < 8; i++)
+        {
+            Assert.True(Current.Fire());
+            Seconds(0.3f);
+        }
+        var impacts = Audio.Plays.Where(p => p.Clip.StartsWith("Impact") || p.Clip.StartsWith("Ricochet")).ToList();
+        Assert.NotEmpty(impacts);
+        // Only hard surfaces whine with a ricochet now and then.
+        bool hard = clip is "ImpactMetal" or "ImpactConcrete";
+        Assert.All(impacts, p => Assert.True(p.Clip.StartsWith(clip) || (hard && p.Clip.StartsWith("Ricochet")), p.Clip));
+        Assert.Contains(impacts, p => p.Clip.StartsWith(clip));
+    }
+}

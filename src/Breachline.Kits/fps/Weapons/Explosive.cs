@@ -253,6 +253,17 @@ public sealed class Grenade : Behaviour
     public bool resting => _resting;
     public int bounces => _bounces;
 
+    /// <summary>A thrown grenade touched down for the first time, at this point (those near it may call it out).</summary>
+    public static event Action<Vector3> Landed;
+
+    void Bounced(Vector3 at, float speed)
+    {
+        if (speed > 1f) FpsAudio.PlayClipAt(FpsSounds.GrenadeBounce, at, Math.Clamp(speed / 8f, 0.15f, 0.8f), 1f, SoundDice.Range(0.92f, 1.08f), 1f, 40f);
+        if (_bounces != 1 || Landed is not { } landed) return;
+        try { landed(at); }
+        catch (Exception e) { Debug.LogException(e, this); }
+    }
+
     /// <summary>Makes a live grenade of <paramref name="def"/> at <paramref name="position"/>, moving at <paramref name="velocity"/>.</summary>
     public static Grenade Spawn(WeaponDefinition def, Vector3 position, Vector3 velocity, Transform owner)
     {
@@ -301,6 +312,7 @@ public sealed class Grenade : Behaviour
                 var along = velocity - n * into;
                 velocity = along * friction - n * into * bounciness;
                 _bounces++;
+                Bounced(pos, -into);
             }
             left *= bounciness;
             if (n.Y > 0.6f && velocity.Length() < 0.35f)

@@ -267,6 +267,7 @@ public sealed class PlayerWeapons : Behaviour
         {
             w.SetZoomed(false);
             w.CancelReload();
+            if (w.definition != null && !w.definition.isGrenade) Handle(FpsSounds.Holster(w.definition.kind), 0.6f);
         }
         var vm = _held.GetComponent<WeaponViewModel>();
         if (vm != null)
@@ -294,7 +295,8 @@ public sealed class PlayerWeapons : Behaviour
             vm.SnapRaised(false);
             vm.SetRaised(true);
         }
-        if (audioSource != null && audioSource.isActiveAndEnabled) audioSource.PlayOneShot(FpsSounds.WeaponSwitch, 0.7f);
+        var drawn = _held.GetComponent<WeaponBehavior>();
+        Handle(drawn != null && drawn.definition != null && !drawn.definition.isGrenade ? FpsSounds.Draw(drawn.definition.kind) : FpsSounds.WeaponSwitch, 0.7f);
         _phase = Phase.Raising;
         _timer = 0f;
         if (drawTime <= 0f) Finish();
@@ -316,6 +318,11 @@ public sealed class PlayerWeapons : Behaviour
         _timer += dt;
         if (_phase == Phase.Lowering && _timer + 1e-4f >= holsterTime) Swap();
         else if (_phase == Phase.Raising && _timer + 1e-4f >= drawTime) Finish();
+    }
+
+    void Handle(AudioClip clip, float volume)
+    {
+        if (clip != null && audioSource != null && audioSource.isActiveAndEnabled) audioSource.PlayOneShot(clip, volume);
     }
 
     // ----- grenades -----
@@ -342,7 +349,9 @@ public sealed class PlayerWeapons : Behaviour
         yield return SelectWeapon(back, true, false);
         var vm = grenadeWeapon.viewModel;
         if (vm != null) vm.PlayThrow(grenadeWindup + grenadeFollowThrough);
+        Handle(FpsSounds.GrenadePin, 0.7f);
         yield return new WaitForSeconds(grenadeWindup);
+        Handle(FpsSounds.GrenadeThrow, 0.6f);
         Release();
         yield return new WaitForSeconds(grenadeFollowThrough);
         _throwing = false;

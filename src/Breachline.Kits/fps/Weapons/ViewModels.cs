@@ -448,6 +448,12 @@ public static class ViewModels
         mr.mesh = b.ToMesh("Muzzle Flash");
         mr.material = FlashMaterial;
         mr.castShadows = false;
+        // Lights what is near for as long as the flash shows.
+        var light = go.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.color = new Color(1f, 0.72f, 0.38f);
+        light.intensity = 1.4f;
+        light.range = 7f;
         go.SetActive(false);
         return go;
     }

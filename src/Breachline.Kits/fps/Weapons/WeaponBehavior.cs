@@ -13,6 +13,8 @@ public sealed class WeaponBehavior : Behaviour
 {
     /// <summary>Slack on timers, so an interval of whole frames is met on the frame it ends.</summary>
     const float Slack = 1e-4f;
+    // The generic names in weapon files: they stand for the sounds of the weapon's own kind.
+    const string DefaultReloadSound = "Reload", DefaultEmptySound = "EmptyClick";
 
     public WeaponDefinition definition;
     /// <summary>The player carries it.</summary>
@@ -47,6 +49,8 @@ public sealed class WeaponBehavior : Behaviour
 
     [NonSerialized] float _nextShot = float.NegativeInfinity;
     [NonSerialized] bool _reloading;
+    [NonSerialized] readonly WeaponFoley _foley = new();
+    [NonSerialized] Action<AudioClip, float> _playCue;
     [NonSerialized] float _reloadStart, _reloadEnd;
     [NonSerialized] bool _zoomed;
     [NonSerialized] bool _triggerHeld;
@@ -123,7 +127,8 @@ public sealed class WeaponBehavior : Behaviour
             _nextShot = now + MathF.Max(definition.fireRate, 0.25f);
             _clicks++;
             if (ammo <= 0 && inventory != null) inventory.Refuse(WeaponRefusal.OutOfAmmo);
-            Play(definition.emptySound, 0.8f);
+            if (definition.emptySound == DefaultEmptySound) Play(FpsSounds.DryFire(definition.kind), 0.8f);
+            else Play(definition.emptySound, 0.8f);
             return false;
         }
         bulletsLeft--;
@@ -132,6 +137,7 @@ public sealed class WeaponBehavior : Behaviour
         Shoot();
         Recoil();
         Play(definition.fireSound, 1f);
+        EjectCasing(now);
         try { OnFired?.Invoke(this); }
         catch (Exception e) { Debug.LogException(e, this); }
         return true;
@@ -234,12 +240,22 @@ public sealed class WeaponBehavior : Behaviour
         if (muzzleFlash != null) muzzleFlash.Play();
     }
 
+    void EjectCasing(float now) => _foley.Casing(definition.kind, now);
+
+    /// <summary>Reload steps and casings still to be heard.</summary>
+    public WeaponFoley foley => _foley;
+
     void Play(string sound, float volume)
     {
+        if (string.IsNullOrEmpty(sound)) return;
+        Play(FpsSounds.Get(sound), volume);
+    }
+
+    void Play(AudioClip clip, float volume)
+    {
         var src = inventory != null ? inventory.audioSource : null;
-        if (src == null || !src.isActiveAndEnabled || string.IsNullOrEmpty(sound)) return;
-        var clip = FpsSounds.Get(sound);
-        if (clip != null) src.PlayOneShot(clip, volume);
+        if (src == null || !src.isActiveAndEnabled || clip == null) return;
+        src.PlayOneShot(clip, volume);
     }
 
     // ----- reload -----
@@ -254,7 +270,8 @@ public sealed class WeaponBehavior : Behaviour
         _reloading = true;
         _reloadStart = Time.time;
         _reloadEnd = _reloadStart + definition.reloadTime;
-        Play(definition.reloadSound, 0.9f);
+        if (definition.reloadSound == DefaultReloadSound) _foley.Reload(definition.kind, _reloadStart, definition.reloadTime);
+        else Play(definition.reloadSound, 0.9f);
         if (viewModel != null) viewModel.PlayReload(definition.reloadTime);
         return true;
     }
@@ -264,6 +281,7 @@ public sealed class WeaponBehavior : Behaviour
     {
         if (!_reloading) return;
         _reloading = false;
+        _foley.CancelReload();
         if (viewModel != null) viewModel.StopReload();
     }
 
@@ -308,6 +326,7 @@ public sealed class WeaponBehavior : Behaviour
     {
         SetZoomed(false);
         CancelReload();
+        _foley.Clear();
         _triggerHeld = false;
     }
 
@@ -315,6 +334,7 @@ public sealed class WeaponBehavior : Behaviour
     {
         if (definition == null || definition.isGrenade) return;
         float now = Time.time;
+        _foley.Update(now, _playCue ??= Play);
         if (_reloading && now + Slack >= _reloadEnd) FinishReload();
 
         var input = inventory != null ? inventory.activeInput : null;

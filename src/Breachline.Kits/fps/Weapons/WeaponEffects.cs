@@ -21,6 +21,8 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
     [NonSerialized] GameObject _decalPrefab;
     [NonSerialized] ObjectPool _decals;
     [NonSerialized] readonly List<(ParticleSystem root, ParticleSystem dust, ParticleSystem grit)> _impacts = new();
+    [NonSerialized] ColorRange? _sparkColor;
+    [NonSerialized] FadingLight _blastLight;
     [NonSerialized] readonly List<ParticleSystem> _blood = new();
     [NonSerialized] int _nextImpact, _nextBlood;
     [NonSerialized] readonly List<AudioSource> _voices = new();
@@ -75,17 +77,38 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
             var spray = Vector3.Normalize(n + direction * 0.6f);
             ps.transform.SetPositionAndRotation(hit.point, Quaternion.LookRotation(spray.LengthSquared() > 1e-6f ? spray : n));
             ps.Play();
-            if (sound) Sound(FpsSounds.BodyHit, hit.point, Rand.Range(0.9f, 1.1f));
+            if (sound) Sound(_impactPicker.Next(FpsSounds.ImpactsOn(SurfaceKind.Flesh)), hit.point, Rand.Range(0.9f, 1.1f));
             return null;
         }
         var (root, dust, grit) = NextImpact();
+        var kind = Surfaces.Of(hit.collider);
+        // Sparks fly off metal and stone; wood and dirt throw up only their dust and splinters.
+        if (_sparkColor is null) _sparkColor = root.startColor;
+        root.startColor = kind is SurfaceKind.Metal or SurfaceKind.Concrete ? _sparkColor.Value : new ColorRange(Color.clear, Color.clear);
         var tint = SurfaceColor(hit.collider);
         dust.startColor = tint.WithAlpha(0.55f);
         grit.startColor = Color.Lerp(tint, Color.black, 0.35f);
         root.transform.SetPositionAndRotation(hit.point + n * 0.01f, Quaternion.LookRotation(n));
         root.Play();
-        if (sound) Sound(Rand.value < 0.2f ? FpsSounds.Ricochet : FpsSounds.BulletImpact, hit.point, Rand.Range(0.9f, 1.12f));
+        if (sound) Sound(ImpactSound(kind), hit.point, Rand.Range(0.9f, 1.12f));
         return decal ? PlaceDecal(hit.point, n, hit.transform) : null;
+    }
+
+    readonly ClipPicker _impactPicker = new(), _ricochetPicker = new();
+
+    /// <summary>How often a bullet whines off a surface instead of stopping in it: hard ones only.</summary>
+    public static float RicochetChance(SurfaceKind s) => s switch
+    {
+        SurfaceKind.Metal => 0.3f,
+        SurfaceKind.Concrete => 0.15f,
+        _ => 0f,
+    };
+
+    AudioClip ImpactSound(SurfaceKind s)
+    {
+        float roll = Rand.value;
+        if (roll < RicochetChance(s)) return _ricochetPicker.Next(FpsSounds.Ricochets);
+        return _impactPicker.Next(FpsSounds.ImpactsOn(s));
     }
 
     /// <summary>
@@ -140,6 +163,7 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
     /// <summary>Fire, smoke and debris of a blast of <paramref name="scale"/> (1 a hand grenade) at <paramref name="position"/>.</summary>
     public void Explosion(Vector3 position, float scale)
     {
+        BlastMarks(position, scale);
         double now = Time.time;
         int pick = -1, same = 0;
         for (int i = 0; i < _blasts.Count; i++)
@@ -160,6 +184,18 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
         var boom = ParticlePresets.Explosion(transform, destroyWhenDone: false, scale: scale);
         boom.transform.position = position;
         _blasts.Add((boom, scale, now + BlastSeconds));
+    }
+
+    // The glow a blast throws on what is around it, and its scorch mark on the ground under it.
+    void BlastMarks(Vector3 position, float scale)
+    {
+        if (_blastLight == null) _blastLight = FadingLight.Make(transform);
+        _blastLight.Flare(position + new Vector3(0, 1f, 0), new Color(1f, 0.62f, 0.3f), 3.5f, 14f * scale, 0.45f);
+        if (Physics.Raycast(position + new Vector3(0, 0.5f, 0), -Vector3.UnitY, out var hit, 2.5f, ~0, QueryTriggerInteraction.Ignore))
+        {
+            var rot = Quaternion.LookRotation(-hit.normal) * Quaternion.Euler(0f, 0f, Rand.Range(0f, 360f));
+            scorches.Get(hit.point + hit.normal * 0.006f, rot, hit.transform);
+        }
     }
 
     /// <summary>A blast's sound at <paramref name="at"/>, on one of a few kept voices (the one used longest ago when all are busy).</summary>
@@ -236,7 +272,63 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
         return null;
     }
 
-    public void PrepareDrawing(IRenderer renderer) => renderer.Prepare(DecalMesh, DecalMaterial);
+    public void PrepareDrawing(IRenderer renderer)
+    {
+        renderer.Prepare(DecalMesh, DecalMaterial);
+        renderer.Prepare(DecalMesh, ScorchMaterial);
+    }
+
+    /// <summary>Scorch marks of blasts, the oldest reused first.</summary>
+    public int maxScorches = 8;
+    public float scorchSize = 3.2f;
+    [NonSerialized] ObjectPool _scorches;
+
+    public ObjectPool scorches
+    {
+        get
+        {
+            if (_scorches == null)
+            {
+                var go = new GameObject("Scorch");
+                go.SetActive(false);
+                go.transform.SetParent(transform, false);
+                go.transform.localScale = new Vector3(scorchSize, scorchSize, scorchSize);
+                var mr = go.AddComponent<MeshRenderer>();
+                mr.mesh = DecalMesh;
+                mr.material = ScorchMaterial;
+                mr.castShadows = false;
+                _scorches = ObjectPool.For(go, maxScorches);
+                // All made at once, so later blasts make nothing.
+                _scorches.prewarm = maxScorches;
+            }
+            return _scorches;
+        }
+    }
+
+    static Material _scorchMaterial;
+
+    /// <summary>Soot fading out to a ragged edge, darkest at the middle.</summary>
+    public static Material ScorchMaterial => _scorchMaterial ??= new Material(Color.white, MakeScorch()) { name = "Scorch", transparent = true };
+
+    static Texture2D MakeScorch()
+    {
+        const int n = 64;
+        var t = new Texture2D(n, n) { name = "Scorch", wrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2f - 1f, dy = (y + 0.5f) / n * 2f - 1f;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = MathF.Atan2(dy, dx);
+                float ragged = 0.08f * MathF.Sin(a * 5f + 1f) + 0.05f * MathF.Sin(a * 11f) + 0.06f * (ViewModels.Hash(x, y, 31) - 0.5f);
+                float alpha = Mathf.Clamp01((0.85f + ragged - r) / 0.45f);
+                alpha *= alpha;
+                float shade = 0.05f + 0.06f * ViewModels.Hash(x / 2, y / 2, 33);
+                t.SetPixel(x, y, new Color(shade, shade * 0.92f, shade * 0.85f, alpha * 0.9f));
+            }
+        t.Apply();
+        return t;
+    }
 
     GameObject MakeDecalPrefab()
     {

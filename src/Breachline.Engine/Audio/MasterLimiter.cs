@@ -38,9 +38,10 @@ public sealed class MasterLimiter
             float peak = 0f;
             for (int c = 0; c < channels; c++)
             {
+                // A damaged sample is dropped, not allowed to hold the whole mix down.
+                if (!float.IsFinite(frame[c])) frame[c] = 0f;
                 float a = MathF.Abs(frame[c]);
                 if (a > peak) peak = a;
-                if (!float.IsFinite(frame[c])) { frame[c] = 0f; }
             }
             float want = peak * _gain > Ceiling ? Ceiling / peak : 1f;
             if (want < _gain) _gain = want;                      // attack: at once

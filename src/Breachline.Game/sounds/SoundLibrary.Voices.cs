@@ -15,10 +15,11 @@ public static partial class SoundLibrary
     // Pitch and head size of each voice: the first is the one the older shouts were made with.
     static readonly (float pitch, float formants, float rough)[] VoiceShapes = { (1f, 1.08f, 0.15f), (0.84f, 1f, 0.25f), (1.12f, 1.14f, 0.1f) };
 
-    static readonly Lazy<AudioClip>[] _spotted2 = Lines("Spotted", 2, 3, (voice, line) => Spotted(voice, line));
-    static readonly Lazy<AudioClip>[] _reloading = Lines("Reloading", 1, 2, (voice, line) => Reloading(voice, line));
-    static readonly Lazy<AudioClip>[] _grenadeCall = Lines("GrenadeCall", 1, 1, (voice, line) => GrenadeCall(voice));
-    static readonly Lazy<AudioClip>[] _hitGrunt = Lines("HitGrunt", 1, 2, (voice, line) => HitGrunt(voice, line));
+    // The first voice's spotting shouts are the older ShoutHey, ShoutThere and ShoutGetHim.
+    static readonly Lazy<AudioClip>[] _spotted2 = Lines("Spotted", 1, 3, (voice, line) => Spotted(voice, line));
+    static readonly Lazy<AudioClip>[] _reloading = Lines("Reloading", 0, 2, (voice, line) => Reloading(voice, line));
+    static readonly Lazy<AudioClip>[] _grenadeCall = Lines("GrenadeCall", 0, 1, (voice, line) => GrenadeCall(voice));
+    static readonly Lazy<AudioClip>[] _hitGrunt = Lines("HitGrunt", 0, 2, (voice, line) => HitGrunt(voice, line));
     static readonly Lazy<AudioClip> _groan3 = Def("DeathGroan3", () => MakeGroan(63, 120f, 62f, Vowel.O, Vowel.Uh));
 
     static readonly Lazy<AudioClip> _uiHover = Def("UiHover", MakeUiHover);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Breachline.Engine;
 
 namespace Breachline.Engine.Tests;
 

@@ -1,5 +1,3 @@
-using Breachline.Engine;
-
 namespace Breachline.Game.Tests.Actors;
 
 public class EnemyLookTests

@@ -13,7 +13,7 @@ public class LevelPlaythroughTests : PlaythroughTest
         var c = Scene.Controller;
         Assert.Equal(1, c.SelectedLevel);
         Assert.True(c._levelObjectivePanel.activeSelf);
-        Assert.Equal(Content.Mission.Levels[1].target + 1, int.Parse(c.TargetTxt.text));
+        Assert.Equal(Content.Mission.Levels[1].target, int.Parse(c.TargetTxt.text));
 
         // Fight until the last needed kill.
         Assert.True(PlayUntil(() => Scene.Referee.totalTarget <= 0, 180f) >= 0, "the scripted player did not make the kills needed");
@@ -88,7 +88,7 @@ public class LevelPlaythroughTests : PlaythroughTest
 
         var all = GameObject.FindGameObjectsWithTag(GameplayController.TerroristTag);
         Assert.Equal(placed + 1, all.Length);
-        var wave = all.Select(g => g.GetComponent<TerroristAI>()).Single(ai => ai.name.StartsWith("Wave Terrorist 1", StringComparison.Ordinal));
+        var wave = all.Select(g => g.GetComponent<TerroristAI>()).Single(ai => ai.name.StartsWith("Wave Rifleman", StringComparison.Ordinal));
         Assert.True(wave.isAlerted);
         Assert.InRange(Vector3.Distance(Scene.Referee.EnemyTransform[0].position, wave.transform.position), 0f, 2f);
     }

@@ -23,7 +23,7 @@ public static class Surfaces
         ("heli", SurfaceKind.Metal), ("vehicle", SurfaceKind.Metal), ("truck", SurfaceKind.Metal),
         ("wood", SurfaceKind.Wood), ("plank", SurfaceKind.Wood), ("crate", SurfaceKind.Wood), ("pallet", SurfaceKind.Wood),
         ("bark", SurfaceKind.Wood), ("door", SurfaceKind.Wood), ("table", SurfaceKind.Wood), ("tree", SurfaceKind.Wood),
-        ("dirt", SurfaceKind.Dirt), ("sand", SurfaceKind.Dirt), ("grass", SurfaceKind.Dirt), ("mud", SurfaceKind.Dirt),
+        ("dirt", SurfaceKind.Dirt), ("sand", SurfaceKind.Dirt), ("sandbag", SurfaceKind.Dirt), ("grass", SurfaceKind.Dirt), ("mud", SurfaceKind.Dirt),
         ("soil", SurfaceKind.Dirt), ("terrain", SurfaceKind.Dirt), ("leaves", SurfaceKind.Dirt), ("yard", SurfaceKind.Dirt),
         ("concrete", SurfaceKind.Concrete), ("brick", SurfaceKind.Concrete), ("asphalt", SurfaceKind.Concrete),
         ("stone", SurfaceKind.Concrete), ("tile", SurfaceKind.Concrete), ("road", SurfaceKind.Concrete),
@@ -51,11 +51,16 @@ public static class Surfaces
         return null;
     }
 
-    // A word at the start of the name or of a part of it, so "car" matches "Prop Car" and "car-red" but not "scarf".
+    // A whole word of the name, or its plural: "car" matches "Prop Car" and "cars" but not "scarf" or "carpet".
     static bool Mentions(string name, string word)
     {
         for (int i = name.IndexOf(word, StringComparison.OrdinalIgnoreCase); i >= 0; i = name.IndexOf(word, i + 1, StringComparison.OrdinalIgnoreCase))
-            if (i == 0 || !char.IsLetter(name[i - 1])) return true;
+        {
+            if (i > 0 && char.IsLetter(name[i - 1])) continue;
+            int end = i + word.Length;
+            if (end < name.Length && (name[end] == 's' || name[end] == 'S')) end++;
+            if (end >= name.Length || !char.IsLetter(name[end])) return true;
+        }
         return false;
     }
 

@@ -25,6 +25,7 @@ public static class Program
         ("mix", "MixBench"),
         ("sounds", "SoundFigures"),
         ("levels", "LevelBench"),
+        ("content", "ContentBench"),
     };
 
     public static int Main(string[] args)

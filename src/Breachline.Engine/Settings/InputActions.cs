@@ -12,7 +12,7 @@ public static class InputActions
 
     public const string Fire = "Fire", Zoom = "Zoom", Reload = "Reload", Jump = "Jump", Crouch = "Crouch", Sprint = "Sprint",
         Grenade = "Grenade", NextWeapon = "NextWeapon", PreviousWeapon = "PreviousWeapon", PickUp = "PickUp", Pause = "Pause",
-        Forward = "Forward", Back = "Back", Left = "Left", Right = "Right";
+        Forward = "Forward", Back = "Back", Left = "Left", Right = "Right", AutoFire = "AutoFire";
     public const string PadPrefix = "Pad.";
     public const int WeaponSlots = 7;
 
@@ -42,6 +42,7 @@ public static class InputActions
             new(PreviousWeapon, "Previous weapon", new[] { "WheelDown", "Pad.DpadLeft" }),
             new(PickUp, "Pick up", new[] { "E", "Pad.LeftShoulder" }),
             new(Pause, "Pause", new[] { "Escape", "Pad.Start" }),
+            new(AutoFire, "Auto-fire on/off", new[] { "F", "Pad.Back" }),
         };
         for (int n = 1; n <= WeaponSlots; n++)
             list.Add(new(WeaponSlot(n), "Weapon " + n.ToString(System.Globalization.CultureInfo.InvariantCulture), new[] { "Alpha" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) }));

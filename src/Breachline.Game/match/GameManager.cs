@@ -136,9 +136,13 @@ public class GameManager : Behaviour, Breachline.Kits.Fps.IPlayerHealthListener
         }
     }
 
+    /// <summary>Told of every wave enemy as it enters, with its spawn point (the HUD announces it).</summary>
+    public Action<GameObject, int> onEnemySpawned;
+
     void Spawn(GameObject source, int point)
     {
         var at = EnemyTransform[point];
-        Instantiate(source, at.position, at.rotation);
+        var copy = Instantiate(source, at.position, at.rotation);
+        onEnemySpawned?.Invoke(copy, point);
     }
 }

@@ -16,7 +16,18 @@ public class MenuLinks : Behaviour
     public const string ShareChooserTitle = "Share";
 
     /// <summary>Buttons that name what they do; the comparison is exact, letter case included.</summary>
-    public void OnButtonClick(string typeOfButton)
+    public void OnButtonClick(string typeOfButton) => ButtonClick(typeOfButton);
+
+    public void RateUS() => Monotization.RateUS();
+
+    public void PrivacyPolicy() => OpenPrivacyPolicy();
+
+    /// <summary>Sends the share message through the phone's share sheet (on the desktop: the clipboard and a notice).</summary>
+    public void ShareAapp() => Share();
+
+    // The operations themselves need no component: the main-menu navigator runs them directly.
+
+    internal static void ButtonClick(string typeOfButton)
     {
         switch (typeOfButton)
         {
@@ -34,12 +45,9 @@ public class MenuLinks : Behaviour
         }
     }
 
-    public void RateUS() => Monotization.RateUS();
+    internal static void OpenPrivacyPolicy() => Open(PrivacyPolicyUrl, "Privacy policy");
 
-    public void PrivacyPolicy() => Open(PrivacyPolicyUrl, "Privacy policy");
-
-    /// <summary>Sends the share message through the phone's share sheet (on the desktop: the clipboard and a notice).</summary>
-    public void ShareAapp()
+    internal static void Share()
     {
         if (AndroidBridge.IsEditor) return;
         var platform = Runtime.Current?.Platform;

@@ -1,16 +1,11 @@
 namespace Breachline.Game;
 
-// What the navigator asks of the sound controller, the store and the outward links.
+// What the navigator asks of the sound controller and the store, and its outward links.
 public partial class UIManager
 {
     SoundController soundController;
-    MenuLinks links;
 
-    void FindSoundController()
-    {
-        soundController = FindObjectOfType<SoundController>();
-        links = FindObjectOfType<MenuLinks>();
-    }
+    void FindSoundController() => soundController = FindObjectOfType<SoundController>();
 
     void ButtonClickPlay()
     {
@@ -36,24 +31,12 @@ public partial class UIManager
         return true;
     }
 
-    // The outward links are the links component's; the menu's buttons reach them through the navigator.
-    public void OnButtonClick(string typeOfButton)
-    {
-        if (links != null) links.OnButtonClick(typeOfButton);
-    }
+    // The outward links work on their own: no links component needs to be in the scene.
+    public void OnButtonClick(string typeOfButton) => MenuLinks.ButtonClick(typeOfButton);
 
-    public void RateUS()
-    {
-        if (links != null) links.RateUS();
-    }
+    public void RateUS() => Monotization.RateUS();
 
-    public void PrivacyPolicy()
-    {
-        if (links != null) links.PrivacyPolicy();
-    }
+    public void PrivacyPolicy() => MenuLinks.OpenPrivacyPolicy();
 
-    public void ShareAapp()
-    {
-        if (links != null) links.ShareAapp();
-    }
+    public void ShareAapp() => MenuLinks.Share();
 }

@@ -4,9 +4,9 @@ using Breachline.Kits.Fps;
 namespace Breachline.Game;
 
 /// <summary>
-/// An ammunition box for one weapon of the inventory (named by its weapon number, as a weapon pickup): used, it adds
-/// <see cref="ammoToAdd"/> reserve bullets to that weapon when it is carried and not full. It never hands a weapon
-/// over. A box that stays (<see cref="WeaponPickup.removeOnUse"/> clear) is a refill point.
+/// An ammunition box for one weapon of the inventory (named by its weapon number, as a weapon pickup). It follows
+/// the weapon pickup's rules and differs only in its label and in adding <see cref="ammoToAdd"/> reserve bullets
+/// instead of a magazine: a box that stays never tops up, and a box for a weapon not carried hands it over.
 /// </summary>
 public class AmmoPickup : WeaponPickup
 {
@@ -15,13 +15,5 @@ public class AmmoPickup : WeaponPickup
 
     public override string getNameOfItem() => NameOfItem + " +" + ammoToAdd.ToString(CultureInfo.InvariantCulture);
 
-    protected override void Use(WeaponBehavior w)
-    {
-        if (w.haveWeapon && w.ammo < w.maxAmmo && w.meleeSwingDelay == 0f)
-        {
-            w.ammo = Math.Min(w.ammo + Math.Max(0, ammoToAdd), w.maxAmmo);
-            RemovePickup();
-        }
-        else PlayFullSound();
-    }
+    protected override int TopUp(WeaponBehavior w) => ammoToAdd;
 }

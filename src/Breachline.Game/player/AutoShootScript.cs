@@ -25,6 +25,11 @@ public class AutoShootScript : Behaviour
     /// <summary>Length of the aim ray, metres.</summary>
     public float range;
     public bool autoshoot;
+    /// <summary>
+    /// Layers that hide a target: a hit on them nearer than the target, on anything but the target's own body,
+    /// holds fire, so walls are not shot at an enemy behind them. None by default.
+    /// </summary>
+    public LayerMask blockingLayers;
 
     protected override void Start() => Invoke(nameof(findGun), 1f);
 
@@ -32,7 +37,15 @@ public class AutoShootScript : Behaviour
     {
         if (gun == null || !autoshoot || rayShooter == null) return;
         var t = rayShooter.transform;
-        if (Physics.Raycast(t.position, t.forward, out hit, range, layer) && weaponComponent != null) weaponComponent.Fire();
+        if (Physics.Raycast(t.position, t.forward, out hit, range, layer) && weaponComponent != null && !Hidden(t)) weaponComponent.Fire();
+    }
+
+    bool Hidden(Transform t)
+    {
+        if (blockingLayers.value == 0) return false;
+        if (!Physics.Raycast(t.position, t.forward, out var block, hit.distance, blockingLayers, QueryTriggerInteraction.Ignore) || block.distance >= hit.distance - 0.01f) return false;
+        var target = hit.collider.GetComponentInParent<TerroristAI>();
+        return target == null || block.collider.GetComponentInParent<TerroristAI>() != target;
     }
 
     /// <summary>Takes the active weapon object and its weapon as the ones to fire.</summary>

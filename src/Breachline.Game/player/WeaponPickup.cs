@@ -80,6 +80,9 @@ public class WeaponPickup : Behaviour, IPickupItem, IPickupReticle
         if (overlay != null) overlay.RemoveIndicator(transform);
     }
 
+    /// <summary>Reserve bullets a use adds to a carried weapon: a magazine's worth.</summary>
+    protected virtual int TopUp(WeaponBehavior w) => w.bulletsPerClip;
+
     /// <summary>What using the pickup does to weapon <paramref name="w"/> of the inventory.</summary>
     protected virtual void Use(WeaponBehavior w)
     {
@@ -88,7 +91,7 @@ public class WeaponPickup : Behaviour, IPickupItem, IPickupReticle
             // A pickup that stays would be an endless supply of ammunition, and melee weapons take none.
             if (w.ammo < w.maxAmmo && removeOnUse && w.meleeSwingDelay == 0f)
             {
-                w.ammo = Math.Min(w.ammo + w.bulletsPerClip, w.maxAmmo);
+                w.ammo = Math.Min(w.ammo + Math.Max(0, TopUp(w)), w.maxAmmo);
                 RemovePickup();
             }
             else PlayFullSound();

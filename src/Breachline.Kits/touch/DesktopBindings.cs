@@ -420,6 +420,26 @@ public sealed class DesktopBindings : Behaviour
         return "";
     }
 
+    /// <summary>Every binding's name for the given device family, in binding order, joined by " / " ("Q / Wheel").</summary>
+    public string AllHintsFor(TouchButton button, bool gamepad)
+    {
+        var names = new List<string>();
+        foreach (var b in bindings)
+        {
+            if (!ReferenceEquals(b.button, button)) continue;
+            string name = (gamepad, b.source) switch
+            {
+                (true, BindingSource.Pad) => PadName((GamepadButton)b.code),
+                (false, BindingSource.Key) => KeyName((KeyCode)b.code),
+                (false, BindingSource.Mouse) => b.code switch { 0 => "LMB", 1 => "RMB", _ => "MMB" },
+                (false, BindingSource.Wheel) => "Wheel",
+                _ => null,
+            };
+            if (name != null && !names.Contains(name)) names.Add(name);
+        }
+        return string.Join(" / ", names);
+    }
+
     static string KeyName(KeyCode k) => k switch
     {
         KeyCode.Escape => "Esc",

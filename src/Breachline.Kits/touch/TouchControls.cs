@@ -3,7 +3,7 @@ using Breachline.Engine;
 namespace Breachline.Kits.Touch;
 
 /// <summary>What an on-screen button does in the game; the desktop defaults bind keys by role.</summary>
-public enum TouchRole { None, Fire, Zoom, Reload, Jump, Crouch, Grenade, NextWeapon, PickUp, Pause }
+public enum TouchRole { None, Fire, Zoom, Reload, Jump, Crouch, Grenade, NextWeapon, PickUp, Pause, AutoFire }
 
 /// <summary>
 /// The set of on-screen controls of a scene, and its UI-mode switch.

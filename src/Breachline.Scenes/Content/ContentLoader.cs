@@ -37,23 +37,30 @@ public static partial class ContentLoader
 
         var layoutFiles = FindLayouts(contentDir, missionFile, mission.Levels.Length);
         var maps = new Dictionary<string, MapLayout>(StringComparer.Ordinal);
-        var grids = new Dictionary<string, NavGrid>(StringComparer.Ordinal);
+        // Each map's navigation grid (for the spawn points) bakes in the background while the files are read.
+        var grids = new Dictionary<string, Task<NavGrid>>(StringComparer.Ordinal);
         var files = new List<ContentFile<LayoutDocument>>();
-        var layouts = new List<LevelLayout>();
+        var mapNames = new List<string>();
         for (int i = 0; i < layoutFiles.Count; i++)
         {
             var file = Read(contentDir, layoutFiles[i], ContentJsonContext.Default.LayoutDocument);
             string mapName = ContentRules.MapReference(file);
-            if (!maps.TryGetValue(mapName, out var map))
+            if (!maps.ContainsKey(mapName))
             {
                 if (!File.Exists(Path.Combine(contentDir, mapName)))
                     throw file.Fail("$.map", $"the map file \"{mapName}\" does not exist in the content folder");
-                map = ContentRules.Map(Read(contentDir, mapName, ContentJsonContext.Default.MapDocument));
+                var map = ContentRules.Map(Read(contentDir, mapName, ContentJsonContext.Default.MapDocument));
                 maps.Add(mapName, map);
-                grids.Add(mapName, ContentRules.NavigationOf(map));
+                grids.Add(mapName, Task.Run(() => ContentRules.NavigationOf(map)));
             }
             files.Add(file);
-            layouts.Add(ContentRules.Layout(file, i, layoutFiles[i], mapName, map, grids[mapName]));
+            mapNames.Add(mapName);
+        }
+        var layouts = new List<LevelLayout>();
+        for (int i = 0; i < files.Count; i++)
+        {
+            string mapName = mapNames[i];
+            layouts.Add(ContentRules.Layout(files[i], i, layoutFiles[i], mapName, maps[mapName], grids[mapName].GetAwaiter().GetResult()));
         }
         ContentRules.AcrossFiles(missionFile, mission, files, layouts);
 

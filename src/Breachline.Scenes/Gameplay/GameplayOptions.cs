@@ -30,6 +30,7 @@ public sealed class GameplayOptions : Behaviour
         (TouchRole.Fire, InputActions.Fire), (TouchRole.Zoom, InputActions.Zoom), (TouchRole.Reload, InputActions.Reload),
         (TouchRole.Jump, InputActions.Jump), (TouchRole.Crouch, InputActions.Crouch), (TouchRole.Grenade, InputActions.Grenade),
         (TouchRole.NextWeapon, InputActions.NextWeapon), (TouchRole.PickUp, InputActions.PickUp), (TouchRole.Pause, InputActions.Pause),
+        (TouchRole.AutoFire, InputActions.AutoFire),
     };
 
     [NonSerialized] bool _wheelWas;

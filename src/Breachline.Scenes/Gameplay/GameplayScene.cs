@@ -68,6 +68,9 @@ public static class GameplayScene
         Sounds(controller);
         var hud = GameplayHud.Build(controller, parts);
         parts.Hud = hud;
+        GameplayTutorial.Build(controller, hud);
+        WaveNotice.Build(parts.Referee, rig.root.transform);
+        GameplayAutoFire.Build(parts);
         ProgressNotice.Add();
 
         var look = rig.root.AddComponent<DragHandeler>();

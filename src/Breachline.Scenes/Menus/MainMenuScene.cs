@@ -196,6 +196,9 @@ public static class MainMenuScene
         settingsButton.rectTransform.Pos(0, 202, 174, 54);
         var quit = MenuArt.MenuButton("Quit Button", column, "EXIT", Sprites.close, MenuArt.Style.Quiet, () => ui.OpenMenu(UIManager.ExitMenu));
         quit.rectTransform.Pos(186, 202, 174, 54);
+        var loader = ui.gameObject.AddComponent<LoadExamples>();
+        var showroom = MenuArt.MenuButton("Showroom Button", column, "SHOWROOM", Sprites.star, MenuArt.Style.Quiet, () => loader.LoadExample(Showroom.Name));
+        showroom.rectTransform.Pos(0, 266, 360, 48);
 
         NextObjective(screen, mission);
 

@@ -94,8 +94,8 @@ public abstract class MenuArt : FieldStyle
         return Sprite.Create(tex, default, "menuStripes");
     }
 
-    /// <summary>The backdrop every menu scene stands on: field colour, map grid and dark edges.</summary>
-    public static void AddBackdrop()
+    /// <summary>The backdrop every menu scene stands on: field colour, map grid and dark edges, on its own canvas (returned).</summary>
+    public static GameObject AddBackdrop()
     {
         var back = UIFactory.CreateCanvas("Backdrop", sortingOrder: -10);
         var bg = UIFactory.CreateImage("Field", back.transform, Backdrop);
@@ -107,6 +107,7 @@ public abstract class MenuArt : FieldStyle
         var vignette = UIFactory.CreateImage("Vignette", back.transform, Color.black, Vignette);
         vignette.rectTransform.Stretch();
         vignette.raycastTarget = false;
+        return back.gameObject;
     }
 
     /// <summary>A canvas with the 1280x720 reference area centred in it, kept clear of a top banner.</summary>

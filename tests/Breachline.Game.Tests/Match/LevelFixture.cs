@@ -203,7 +203,11 @@ public abstract class LevelTest : GameTest
             designs[i] = new GameplayController.LevelDesing { PlayerStartPose = start, LevelObj = root, SniperBullets = SniperBullets };
         }
         C.AllLevels = designs;
+        BuildMore(canvas);
     }
+
+    /// <summary>More of the scene, made after the rest and before anything wakes.</summary>
+    protected virtual void BuildMore(Canvas canvas) { }
 
     static GameObject Off(GameObject go)
     {

@@ -14,6 +14,14 @@ public class LoadingScreenTests : MenuTest
         Save(SavedKeys.@const, 1);
         if (scene != SceneMap.Startup) StartAds();
         Rt.LoadNow(scene);
+        // The cut scene's loading bar comes after its intro.
+        if (scene == 2)
+        {
+            Frame();
+            In.Press(KeyCode.Escape);
+            Frame(0f);
+            In.Release(KeyCode.Escape);
+        }
         var screen = Breachline.Engine.Object.FindObjectOfType<TimedLoadingScreen>();
         Assert.Equal(0f, screen.slider.fillAmount);
         var shown = new List<string>();

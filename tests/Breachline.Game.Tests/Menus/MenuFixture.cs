@@ -114,6 +114,15 @@ public abstract class MenuTest : IDisposable
         Frame();
     }
 
+    /// <summary>Skips the intro of the cut scene with Esc, as a player would, so its insertion screen shows.</summary>
+    protected void SkipIntro()
+    {
+        In.Press(KeyCode.Escape);
+        Frame();
+        In.Release(KeyCode.Escape);
+        Frame();
+    }
+
     /// <summary>The main menu, started as the player reaches it.</summary>
     protected UIManager Menu()
     {

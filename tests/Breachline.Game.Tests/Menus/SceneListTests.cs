@@ -97,6 +97,7 @@ public class SceneListTests : MenuTest
     {
         Save(SavedKeys.SelectedLevel, 2);
         Load(2);
+        SkipIntro();
         Assert.Equal("Level 3", GameObject.Find("Level").GetComponent<Text>().text);
         Assert.Equal("Objective 3", GameObject.Find("Objective").GetComponent<Text>().text);
         Load(SceneMap.Gameplay + 1);

@@ -178,24 +178,28 @@ public class PickupTests : ArmedSceneTest
         Assert.Equal(label, box.getNameOfItem());
     }
 
-    // carried, reserve before -> reserve after, box removed
+    // carried, reserve before, removed on use -> reserve after, carried after, box removed
     [Theory]
-    [InlineData(true, 80, 85, true)]
-    [InlineData(true, 88, 90, true)]
-    [InlineData(true, 90, 90, false)]
-    [InlineData(false, 0, 0, false)] // a box hands over no weapon
-    public void An_ammo_box_adds_its_rounds_to_a_carried_weapon(bool carried, int reserve, int after, bool removed)
+    [InlineData(true, 80, true, 85, true, true)]
+    [InlineData(true, 88, true, 90, true, true)]
+    [InlineData(true, 90, true, 90, true, false)]   // full: the full sound, the box stays
+    [InlineData(true, 80, false, 80, true, false)]  // a box that stays never tops up, used twice
+    [InlineData(false, 0, true, 0, true, true)]     // a box for a weapon not carried hands it over, as a weapon pickup does
+    [InlineData(false, 0, false, 0, true, false)]   // ...and one that stays hands over a copy
+    public void An_ammo_box_follows_the_weapon_pickups_rules_with_its_own_rounds(bool carried, int reserve, bool removeOnUse, int after, bool carriedAfter, bool removed)
     {
         Arm(carried ? new[] { 5 } : new[] { 0 });
         Slot(5).ammo = reserve;
-        var box = PickupBuilder.Ammo(5, 5, InView, Quaternion.Identity);
+        var box = PickupBuilder.Ammo(5, 5, InView, Quaternion.Identity, new PickupOptions { removeOnUse = removeOnUse });
         Frame();
 
         PressPickUp();
+        if (!removeOnUse && carried) { Seconds(0.5f); PressPickUp(); }
 
         Assert.Equal(after, Slot(5).ammo);
-        Assert.Equal(carried, Slot(5).haveWeapon);
+        Assert.Equal(carriedAfter, Slot(5).haveWeapon);
         Assert.Equal(removed, box == null);
+        if (!carried) Assert.Equal(!removeOnUse, Slot(5).dropWillDupe);
     }
 
     [Fact]

@@ -88,7 +88,7 @@ public class LevelPlaythroughTests : PlaythroughTest
 
         var all = GameObject.FindGameObjectsWithTag(GameplayController.TerroristTag);
         Assert.Equal(placed + 1, all.Length);
-        var wave = all.Select(g => g.GetComponent<TerroristAI>()).Single(ai => ai.name.StartsWith("Wave Terrorist 1", StringComparison.Ordinal));
+        var wave = all.Select(g => g.GetComponent<TerroristAI>()).Single(ai => ai.name.StartsWith("Wave Rifleman", StringComparison.Ordinal));
         Assert.True(wave.isAlerted);
         Assert.InRange(Vector3.Distance(Scene.Referee.EnemyTransform[0].position, wave.transform.position), 0f, 2f);
     }

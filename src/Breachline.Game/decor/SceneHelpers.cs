@@ -12,7 +12,10 @@ public class destroyedTimer : Behaviour
 }
 
 /// <summary>The quit button of a demo scene.</summary>
+// The component's name is the one scenes bind to, lower case as it stands.
+#pragma warning disable CS8981
 public class closedemo : Behaviour
+#pragma warning restore CS8981
 {
     public void CloseDemo() => Runtime.Current?.Platform.Quit();
 }

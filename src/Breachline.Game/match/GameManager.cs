@@ -50,8 +50,8 @@ public class GameManager : Behaviour, Breachline.Kits.Fps.IPlayerHealthListener
         Debug.Log($"{lvl} Level");
         if (lvl == null) return;
         totalTarget = lvl.target;
-        // The number shown at the start is one more than the target.
-        if (gamePlayConrtroller != null) gamePlayConrtroller.updateTargetTxt(totalTarget + 1, totalTarget);
+        // The player is shown the kills still needed: the target itself, never one more.
+        if (gamePlayConrtroller != null) gamePlayConrtroller.updateTargetTxt(Math.Max(0, totalTarget), totalTarget);
     }
 
     /// <summary>Every enemy calls this at its death.</summary>
@@ -64,7 +64,8 @@ public class GameManager : Behaviour, Breachline.Kits.Fps.IPlayerHealthListener
         }
         totalTarget--;
         if (totalTarget <= 0 && gameState != GameState.Completed) gameState = GameState.Completed;
-        if (gamePlayConrtroller != null) gamePlayConrtroller.updateTargetTxt(totalTarget, totalTarget);
+        // Kills past the target (free-mode waves) keep counting below zero; the text stops at 0.
+        if (gamePlayConrtroller != null) gamePlayConrtroller.updateTargetTxt(Math.Max(0, totalTarget), totalTarget);
     }
 
     /// <summary>The player reports its remaining hit points after every hit it takes.</summary>

@@ -5,7 +5,7 @@ namespace Breachline.Game.Tests.Match;
 public class LevelHudTests : LevelTest
 {
     [Fact]
-    public void The_target_text_shows_one_more_than_the_target_then_counts_each_kill_down_to_zero()
+    public void The_target_text_shows_the_target_then_counts_each_kill_down_to_zero()
     {
         EditMission = m => m.Levels[0].target = 5;
         Enter(0, totalLevels: 2);
@@ -18,7 +18,7 @@ public class LevelHudTests : LevelTest
             shown.Add(Target.text);
         }
 
-        Assert.Equal(new[] { "6", "4", "3", "2", "1", "0" }, shown);
+        Assert.Equal(new[] { "5", "4", "3", "2", "1", "0" }, shown);
     }
 
     [Fact]
@@ -48,12 +48,12 @@ public class LevelHudTests : LevelTest
     {
         EditMission = m => m.Levels[0].target = 0;
         Enter(0, totalLevels: 2);
-        Assert.Equal("1", Target.text);
+        Assert.Equal("0", Target.text);
 
         Die();
         Play(5f);
         Assert.Equal(GameState.Completed, Referee.gameState);
-        Assert.Equal("-1", Target.text);
+        Assert.Equal("0", Target.text);
         Assert.False(Input.canSlowMotion);
         Assert.False(CompletePanel.activeSelf);
 

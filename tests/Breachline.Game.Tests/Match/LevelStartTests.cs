@@ -72,7 +72,7 @@ public class LevelStartTests : LevelTest
 
         Assert.Equal(5, Referee.totalTarget);
         Assert.Same(C._selectedLevel, Referee.currentLevel);
-        Assert.Equal("6", Target.text);
+        Assert.Equal("5", Target.text);
         Assert.Equal("200", Cash.text);
         Assert.Equal("0", Kills.text);
         Assert.False(GameplayController.updateCall);

@@ -5,7 +5,7 @@ namespace Breachline.Game.Tests.Match;
 public class RefereeTests : MatchTest
 {
     [Fact]
-    public void The_target_text_shows_one_more_than_the_target_at_the_start_then_counts_down_each_kill()
+    public void The_target_text_shows_the_kills_still_needed_and_stops_at_zero()
     {
         Match(target: 5);
         var shown = new List<string> { TargetText.text };
@@ -16,7 +16,7 @@ public class RefereeTests : MatchTest
             shown.Add(TargetText.text);
         }
 
-        Assert.Equal(new[] { "6", "4", "3", "2", "1", "0", "-1" }, shown);
+        Assert.Equal(new[] { "5", "4", "3", "2", "1", "0", "0" }, shown);
         Assert.Equal(-1, Referee.totalTarget);
         Assert.Equal(GameState.Completed, Referee.gameState);
     }
@@ -53,7 +53,8 @@ public class RefereeTests : MatchTest
 
         Assert.False(Input.canSlowMotion);
         Assert.False(Input.bulletTimePress);
-        Assert.Equal("-2", TargetText.text);
+        Assert.Equal("0", TargetText.text);
+        Assert.Equal(-2, Referee.totalTarget);
     }
 
     [Fact]

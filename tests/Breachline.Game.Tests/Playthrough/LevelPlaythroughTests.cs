@@ -13,7 +13,7 @@ public class LevelPlaythroughTests : PlaythroughTest
         var c = Scene.Controller;
         Assert.Equal(1, c.SelectedLevel);
         Assert.True(c._levelObjectivePanel.activeSelf);
-        Assert.Equal(Content.Mission.Levels[1].target + 1, int.Parse(c.TargetTxt.text));
+        Assert.Equal(Content.Mission.Levels[1].target, int.Parse(c.TargetTxt.text));
 
         // Fight until the last needed kill.
         Assert.True(PlayUntil(() => Scene.Referee.totalTarget <= 0, 180f) >= 0, "the scripted player did not make the kills needed");

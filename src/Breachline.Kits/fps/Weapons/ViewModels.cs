@@ -452,8 +452,8 @@ public static class ViewModels
         var light = go.AddComponent<Light>();
         light.type = LightType.Point;
         light.color = new Color(1f, 0.72f, 0.38f);
-        light.intensity = 1.4f;
-        light.range = 7f;
+        light.intensity = 0.8f;
+        light.range = 6f;
         go.SetActive(false);
         return go;
     }

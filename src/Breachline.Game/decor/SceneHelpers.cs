@@ -1,3 +1,4 @@
+#pragma warning disable CS8981 // the classes keep the names the scenes bind to
 using Breachline.Engine;
 using Breachline.Kits.Touch;
 

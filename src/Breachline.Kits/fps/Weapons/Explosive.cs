@@ -103,11 +103,13 @@ public sealed class Explosive : Behaviour
         }
     }
 
-    static readonly List<Scratch> _scratch = new();
-    static int _depth;
+    // One set per thread: each runtime runs its frames on one thread, and tests run runtimes side by side.
+    [ThreadStatic] static List<Scratch> _scratch;
+    [ThreadStatic] static int _depth;
 
     static Scratch Take()
     {
+        _scratch ??= new List<Scratch>();
         if (_depth == _scratch.Count) _scratch.Add(new Scratch());
         var s = _scratch[_depth++];
         s.Clear();

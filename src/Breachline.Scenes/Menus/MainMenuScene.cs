@@ -243,6 +243,9 @@ public static class MainMenuScene
         marks.freeMode = (Image)modeFree.targetGraphic;
         marks.levelModeText = modeLevel.gameObject.GetComponentInChildren<Text>();
         marks.freeModeText = modeFree.gameObject.GetComponentInChildren<Text>();
+        marks.freeModeNote = MenuArt.Label("Free Mode Note", screen, "Waves join after the level 1 training reaches its grenade lesson",
+            14, MenuArt.Amber, TextAnchor.MiddleRight);
+        marks.freeModeNote.rectTransform.Pos(640, 136, 600, 22);
 
         var (buttons, pager) = LevelPages.Build(screen, ui, mission, LevelPages.MapNames(ShippedContent.Current), 40, 168, 470, 470);
         Briefing(screen, ui, rewards);

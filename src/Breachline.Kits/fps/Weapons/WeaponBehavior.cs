@@ -354,6 +354,8 @@ public sealed class WeaponBehavior : Behaviour
 
         bool zoom = input.zoomHold && !_reloading && !away;
         if (zoom != _zoomed) SetZoomed(zoom);
+        // Reloading keeps the view wide, but a gun with open sights stays raised toward the eye while aim is held.
+        if (_reloading && viewModel != null) viewModel.SetAim(input.zoomHold && !away && !definition.scope && definition.zoomFov > 0f);
         // The scope covers the view once it is mostly faded in; the gun would only block it.
         if (viewModel != null && definition.scope && inventory != null && inventory.scope != null)
             viewModel.SetHidden(_zoomed && inventory.scope.amount >= 0.5f);

@@ -69,6 +69,7 @@ sealed class BenchRun
             $"{t.FramesPerSecond:0.0} fps over {t.Frames} frames (mean {t.MeanMilliseconds:0.00} ms, median {t.MedianMilliseconds:0.00} ms, worst {t.WorstMilliseconds:0.00} ms, {t.SlowFrames} over {FrameTimer.HitchMilliseconds:0} ms); " +
             $"{renderer.LastDrawCalls} draw calls, {renderer.LastTriangles} triangles, {rs?.StaticBatchCount ?? 0} static batches per frame; " +
             $"{t.AllocatedBytesPerFrame:0} bytes allocated per frame");
+        t.LogSlowFrames();
         Console.WriteLine(line);
         Engine.Debug.Log(line);
     }
@@ -101,12 +102,20 @@ sealed class BenchRun
             if (_seen <= _warmup) return;
             double now = _sw.Elapsed.TotalMilliseconds;
             _times.Add(now - _lastMs);
-            // A frame that takes two refreshes or more is a visible hitch; the log says when.
-            if (now - _lastMs > HitchMilliseconds)
-                Engine.Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Slow frame {_seen}: {now - _lastMs:0.0} ms"));
             _lastMs = now;
             Frames++;
             _allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
+        }
+
+        /// <summary>
+        /// Logs every frame that took two refreshes or more (a visible hitch). Written after the run: a line
+        /// made in the frame would count in the frames' allocations and take time of its own.
+        /// </summary>
+        public void LogSlowFrames()
+        {
+            for (int i = 0; i < _times.Count; i++)
+                if (_times[i] > HitchMilliseconds)
+                    Engine.Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Slow frame {_warmup + 2 + i}: {_times[i]:0.0} ms"));
         }
 
         public double AllocatedBytesPerFrame => Frames == 0 ? 0 : (double)_allocated / Frames;

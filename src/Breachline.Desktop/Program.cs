@@ -49,6 +49,9 @@ public static class Program
     static int Run(HostOptions options, Stopwatch sinceMain)
     {
         // ---------------------------------------------------------------- Initialization
+        // The content is read and checked (its navigation baked) on a worker while the data folder, log and
+        // options are set up; it is waited for where it is first needed, before the window opens.
+        Scenes.Menus.ShippedContent.Preload();
         string dataFolder;
         try { dataFolder = DataFolder.Resolve(options.DataDir); }
         catch (IOException e) { return Fatal(e.Message); }
@@ -105,19 +108,6 @@ public static class Program
             return 2;
         }
 
-        // Every content file is read and checked before anything is shown; a bad one is named with its place.
-        Scenes.Content.GameContent content;
-        try { content = Scenes.Menus.ShippedContent.Current; }
-        catch (Scenes.Content.ContentException e) { return Fatal($"The game's content cannot be used: {e.Message}", log); }
-        if (StartChecks.Problem(options, content) is { } badOption)
-        {
-            Console.Error.WriteLine($"Breachline: {badOption}");
-            log.Write(LogLevel.Error, "ERROR " + badOption);
-            Engine.Debug.Sink = null;
-            log.Dispose();
-            return 2;
-        }
-
         var probe = DisplayProbe.Open(out string noDisplay);
         if (probe is null) return Fatal(noDisplay, log);
         DisplayProbe.DisplayLost = line => { Console.Error.WriteLine("Breachline: " + line); log.Write(LogLevel.Error, "ERROR " + line); };
@@ -125,6 +115,22 @@ public static class Program
         bool windowOpen = OpenWindow(options);
         probe.Dispose();
         if (!windowOpen) return Fatal("Could not open the game window (no display, or no OpenGL 3.3 driver).", log);
+
+        // Every content file is read and checked before anything is shown; a bad one is named with its place.
+        // The window opened hidden meanwhile, so its set-up and the content's reading overlap.
+        Scenes.Content.GameContent content;
+        try { content = Scenes.Menus.ShippedContent.Current; }
+        catch (Scenes.Content.ContentException e) { Raylib.CloseWindow(); return Fatal($"The game's content cannot be used: {e.Message}", log); }
+        if (StartChecks.Problem(options, content) is { } badOption)
+        {
+            Raylib.CloseWindow();
+            Console.Error.WriteLine($"Breachline: {badOption}");
+            log.Write(LogLevel.Error, "ERROR " + badOption);
+            Engine.Debug.Sink = null;
+            log.Dispose();
+            return 2;
+        }
+        Raylib.ClearWindowState(Rl.ConfigFlags.HiddenWindow);
         Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Window open {sinceMain.Elapsed.TotalSeconds:0.000} s after Main"));
         WindowIcon.Apply();
         Raylib.SetExitKey(Rl.KeyboardKey.Null);          // Esc pauses the game; it must not close the window
@@ -147,7 +153,8 @@ public static class Program
         SceneManager.SetBuildList(buildList);
         runtime.SceneFailed = Scenes.Menus.SceneErrorScreen.For;
         PlayerSettingsHost.ShowNotice(runtime, optionsNotice);
-        Warmup.Sounds();
+        // A sound first played before the warm-up has made it is made on a worker; the frame goes on.
+        runtime.GetSystem<AudioSystem>().makeClipsInBackground = true;
         Engine.Debug.Verbose(string.Create(CultureInfo.InvariantCulture, $"Renderer ready {sinceMain.Elapsed.TotalSeconds:0.000} s after Main"));
         try { runtime.LoadNow(startScene); }
         catch (Exception e)
@@ -196,7 +203,8 @@ public static class Program
             if (frames == 1)
             {
                 ReportStartup(sinceMain);
-                // After the first picture, so it does not compete with start-up.
+                // After the first picture, so they do not compete with start-up.
+                Warmup.Sounds();
                 Warmup.Code();
             }
             if (last) break;
@@ -258,7 +266,8 @@ public static class Program
     /// </summary>
     static bool OpenWindow(HostOptions options)
     {
-        var flags = Rl.ConfigFlags.ResizableWindow;
+        // Hidden until the content has been checked (see Run).
+        var flags = Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.HiddenWindow;
         if (options.Vsync) flags |= Rl.ConfigFlags.VSyncHint;
         bool msaa = options.Msaa && !GlInfo.SoftwareOnly();
         Raylib.SetConfigFlags(msaa ? flags | Rl.ConfigFlags.Msaa4xHint : flags);

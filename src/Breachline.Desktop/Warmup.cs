@@ -9,8 +9,8 @@ namespace Breachline.Desktop;
 static class Warmup
 {
     /// <summary>
-    /// Sounds are made the first time they are asked for; a first shot or shout would stall its frame by
-    /// tens of milliseconds. Making them all now, off the frame thread, leaves play frames alone.
+    /// Sounds are made the first time they are played, on a worker, and start a few frames late. Making them
+    /// all once the first picture is up, off the frame thread, leaves the shots and shouts of play on time.
     /// </summary>
     public static void Sounds()
     {

@@ -221,6 +221,8 @@ public sealed class AudioSystem : EngineSystem
 
             if (!v.Started)
             {
+                // A generated clip not made yet is made on a worker; the voice starts once it is there.
+                if (device && makeClipsInBackground && !v.Clip.isReady) { v.Clip.MakeInBackground(); continue; }
                 // Gunfire and blasts press the music down for a moment, as loud as they arrive.
                 if (v.Clip.ducksMusic > 0f && s.channel == AudioChannel.Effects && vol > 0f)
                     DuckMusic(v.Clip.ducksMusic * MathF.Min(1f, vol * 1.5f), Math.Clamp(v.Clip.length * 0.35f, 0.12f, 1.2f));
@@ -248,6 +250,12 @@ public sealed class AudioSystem : EngineSystem
             }
         }
     }
+
+    /// <summary>
+    /// The game sets this: a clip whose samples are not made yet is made on a worker thread and its voice waits
+    /// for it, instead of the frame that played it making it. Tests leave it off, so a sound starts in its frame.
+    /// </summary>
+    public bool makeClipsInBackground { get; set; }
 
     public override void Shutdown()
     {

@@ -21,7 +21,13 @@ public static class SoundBank
             c.ducksMusic = Math.Clamp(ducksMusic, 0f, 1f);
             return c;
         }
-        var lazy = new Lazy<AudioClip>(Make, LazyThreadSafetyMode.ExecutionAndPublication);
+        // The cached clip is handed out at once; its samples are made when first needed.
+        var lazy = new Lazy<AudioClip>(() =>
+        {
+            var c = AudioClip.Deferred(name, samples, channels, Synth.Rate);
+            c.ducksMusic = Math.Clamp(ducksMusic, 0f, 1f);
+            return c;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
         lock (_lock)
         {
             if (!_byName.TryAdd(name, (lazy, Make))) throw new ArgumentException($"A sound called \"{name}\" is already defined", nameof(name));
@@ -45,7 +51,7 @@ public static class SoundBank
     /// <summary>Generates every defined sound not generated yet (a loading screen can call this).</summary>
     public static void Warm()
     {
-        foreach (var n in Names) _ = Get(n);
+        foreach (var n in Names) Get(n)?.EnsureMade();
     }
 
     /// <summary>The clips of a group of defined sounds (variants a caller picks from).</summary>

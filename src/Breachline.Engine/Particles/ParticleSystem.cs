@@ -289,6 +289,8 @@ public sealed class ParticleSystem : Behaviour
         float keep = drag > 0f ? MathF.Max(0f, 1f - drag * dt) : 1f;
         var ps = _p;
         int n = _count;
+        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+        float reach = 0f;
         for (int i = 0; i < n;)
         {
             ref var p = ref ps[i];
@@ -301,12 +303,39 @@ public sealed class ParticleSystem : Behaviour
             p.velocity = (p.velocity + accel * dt) * keep;
             p.position += p.velocity * dt;
             p.rotation += p.angularVelocity * dt;
+            lo = Vector3.Min(lo, p.position);
+            hi = Vector3.Max(hi, p.position);
+            reach = MathF.Max(reach, p.size + p.velocity.Length() * 0.1f);
             i++;
         }
         _count = n;
+        KeepBounds(n, lo, hi, reach, tr);
         if (_playing && !_emitting && _count == 0) _playing = false;
         if (!_playing && _count == 0) _finished = true;
     }
+
+    // A sphere round every particle (world space), padded for quads that grow over their life or stretch along
+    // their motion, so the draw pass can skip a system the camera does not see.
+    Vector3 _boundsCentre;
+    float _boundsRadius = float.PositiveInfinity;
+
+    void KeepBounds(int n, Vector3 lo, Vector3 hi, float reach, Transform tr)
+    {
+        if (n == 0) { _boundsRadius = 0f; return; }
+        var centre = (lo + hi) * 0.5f;
+        float radius = (hi - lo).Length() * 0.5f + reach * 3f + 0.5f;
+        if (simulationSpace == ParticleSimulationSpace.Local)
+        {
+            centre = Vector3.Transform(centre, tr.localToWorldMatrix);
+            var s = tr.lossyScale;
+            radius *= MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        }
+        _boundsCentre = centre;
+        _boundsRadius = radius;
+    }
+
+    /// <summary>Whether any particle may be in the view (true until the first step has measured them).</summary>
+    internal bool MayBeSeen(in RenderSystem.Frustum view) => float.IsPositiveInfinity(_boundsRadius) || view.Sphere(_boundsCentre, _boundsRadius);
 
     void EmitOver(float step, in Matrix4x4 world, Quaternion rot)
     {

@@ -100,6 +100,8 @@ public sealed class ParticleSystemManager : EngineSystem
         var right = Vector3.Transform(Vector3.UnitX, q);
         var up = Vector3.Transform(Vector3.UnitY, q);
 
+        // Systems whose particles all lie outside the view are not drawn (nor sorted).
+        var view = new RenderSystem.Frustum(cam, r.Width, r.Height);
         int n = 0;
         if (_drawItems.Length < _awake.Count)
         {
@@ -108,7 +110,7 @@ public sealed class ParticleSystemManager : EngineSystem
         }
         foreach (var ps in _awake)
         {
-            if (ps.particleCount == 0 || ps.blendMode != ParticleBlendMode.Alpha) continue;
+            if (ps.particleCount == 0 || ps.blendMode != ParticleBlendMode.Alpha || !ps.MayBeSeen(view)) continue;
             _drawItems[n] = ps;
             _drawKeys[n] = -Vector3.DistanceSquared(ps.transform.position, camPos);
             n++;
@@ -122,7 +124,7 @@ public sealed class ParticleSystemManager : EngineSystem
         }
         foreach (var ps in _awake)
         {
-            if (ps.particleCount == 0 || ps.blendMode != ParticleBlendMode.Additive) continue;
+            if (ps.particleCount == 0 || ps.blendMode != ParticleBlendMode.Additive || !ps.MayBeSeen(view)) continue;
             try { ps.Draw(r, camPos, right, up); }
             catch (Exception e) { Debug.LogException(e, ps); }
         }

@@ -288,7 +288,7 @@ public sealed class RenderSystem : EngineSystem
     public override void OnEndFrame() { }
 
     /// <summary>Six planes of a camera's view volume.</summary>
-    readonly struct Frustum
+    internal readonly struct Frustum
     {
         readonly Vector3 _p, _f, _r, _u;
         readonly float _near, _far, _tanX, _tanY, _kx, _ky;

@@ -118,7 +118,9 @@ public static class Sdf
     /// <summary>Draws layers of shapes, each in its colour over the ones before, into a new texture.</summary>
     public static Texture2D Rasterize(int width, int height, string name, params (SdfShape shape, Color color)[] layers)
     {
-        var tex = new Texture2D(width, height) { name = name, wrapMode = TextureWrapMode.Clamp };
+        // Screen-space pictures drawn near their own size: a mip chain would only cost start-up (made on the
+        // processor in software rendering) and soften the edges.
+        var tex = new Texture2D(width, height) { name = name, wrapMode = TextureWrapMode.Clamp, mipmaps = false };
         var px = tex.pixels;
         var baseColor = layers.Length > 0 ? layers[0].color : Color.white;
         const int Block = 8;

@@ -307,6 +307,18 @@ public sealed class UISystem : EngineSystem
         }
     }
 
+    /// <summary>A control came under the pointer, or the keyboard or pad moved the selection to it (a hover cue can follow).</summary>
+    public event Action<Selectable> Highlighted;
+
+    void Highlight(GameObject go)
+    {
+        if (Highlighted is not { } h || go == null) return;
+        var sel = go.GetComponent<Selectable>();
+        if (sel == null || !sel.IsInteractable()) return;
+        try { h(sel); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
     void Hover(PointerEventData d, GameObject hit)
     {
         _chain.Clear();
@@ -319,7 +331,9 @@ public sealed class UISystem : EngineSystem
         for (int i = 0; i < _chain.Count; i++)
         {
             var now = _chain[i];
-            if (!d.hovered.Contains(now)) ExecuteEvents.Execute(now, d, ExecuteEvents.pointerEnterHandler);
+            if (d.hovered.Contains(now)) continue;
+            ExecuteEvents.Execute(now, d, ExecuteEvents.pointerEnterHandler);
+            Highlight(now);
         }
         d.hovered.Clear();
         d.hovered.AddRange(_chain);
@@ -451,7 +465,11 @@ public sealed class UISystem : EngineSystem
             else
             {
                 var next = ReadingOrderNeighbour(current, back ? -1 : 1);
-                if (next != null) es.SetSelectedGameObject(next.gameObject, navigated: true);
+                if (next != null)
+                {
+                    es.SetSelectedGameObject(next.gameObject, navigated: true);
+                    Highlight(next.gameObject);
+                }
             }
         }
 

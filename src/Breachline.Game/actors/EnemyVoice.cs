@@ -9,20 +9,20 @@ namespace Breachline.Game;
 /// All enemies share one picker per line, so two call-outs in a row are never the same clip; one enemy does not
 /// talk over itself within <see cref="minGap"/> seconds (being hit and dying always speak).
 /// </summary>
-public sealed class EnemyVoice : Behaviour
+public sealed class EnemyVoice : Behaviour, IGrenadeListener
 {
     public AudioSource source;
     /// <summary>Which of the voices (0 to <see cref="SoundLibrary.Voices"/> - 1) this enemy speaks with.</summary>
     public int voice;
     public float volume = 0.9f;
     public float minGap = 1.5f;
-    /// <summary>A grenade landing within this many metres is called out.</summary>
-    public float grenadeHearing = 10f;
 
     [NonSerialized] float _lastSaid = float.NegativeInfinity;
     [NonSerialized] TerroristAI _ai;
 
-    static readonly ClipPicker[] _pickers = Enumerable.Range(0, 5).Select(_ => new ClipPicker()).ToArray();
+    // Per thread, as each running game has its own (tests run several at once).
+    [ThreadStatic] static ClipPicker[] _pickerSet;
+    static ClipPicker[] _pickers => _pickerSet ??= Enumerable.Range(0, 5).Select(_ => new ClipPicker()).ToArray();
     static readonly AudioClip[][][] _lines = new AudioClip[5][][];
 
     /// <summary>The clip this enemy would say for <paramref name="line"/> next (shared no-repeat pick).</summary>
@@ -45,10 +45,6 @@ public sealed class EnemyVoice : Behaviour
         if (cue != null) cue.clip = _pickers[(int)VoiceLine.Death].Next(Clips(VoiceLine.Death, 0));
     }
 
-    protected override void OnEnable() => Grenade.Landed += OnGrenadeLanded;
-
-    protected override void OnDisable() => Grenade.Landed -= OnGrenadeLanded;
-
     /// <summary>Says <paramref name="line"/> unless this enemy spoke a moment ago or is dead. True when it spoke.</summary>
     public bool Say(VoiceLine line)
     {
@@ -66,11 +62,9 @@ public sealed class EnemyVoice : Behaviour
         return true;
     }
 
-    void OnGrenadeLanded(Vector3 at)
+    public void GrenadeLanded(Vector3 at)
     {
-        if (this == null || !isActiveAndEnabled) return;
-        if (Vector3.DistanceSquared(at, transform.position) > grenadeHearing * grenadeHearing) return;
-        Say(VoiceLine.Grenade);
+        if (isActiveAndEnabled) Say(VoiceLine.Grenade);
     }
 }
 

@@ -94,7 +94,8 @@ public class TerroristAI : Behaviour
     [NonSerialized] FPSPlayer _player;
     [NonSerialized] HumanoidRig _rig;
     [NonSerialized] float _sinceAlert;
-    static readonly Kits.Fps.ClipPicker _shouts = new();
+    [ThreadStatic] static Kits.Fps.ClipPicker _shoutPicker;
+    static Kits.Fps.ClipPicker _shouts => _shoutPicker ??= new();
     [NonSerialized] EnemyVoice _voice;
     EnemyVoice Voice => _voice != null ? _voice : _voice = GetComponent<EnemyVoice>();
 

@@ -10,7 +10,8 @@ public class TerroristDead : Behaviour
     public float deadTime = 3f;
     public AudioClip[] DeadSounds = Array.Empty<AudioClip>();
     // Shared by every corpse: at random, never the one heard last.
-    static readonly Kits.Fps.ClipPicker _picker = new();
+    [ThreadStatic] static Kits.Fps.ClipPicker _pickerOfThread;
+    static Kits.Fps.ClipPicker _picker => _pickerOfThread ??= new();
 
     protected override void Start()
     {

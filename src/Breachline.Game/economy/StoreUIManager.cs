@@ -132,6 +132,7 @@ public class StoreUIManager : Behaviour
         if (PlayerPrefs.GetInt(SavedKeys.TotalCash) < value)
         {
             if (ImageCOin != null) ImageCOin.SetActive(true);
+            SoundController.Play(InterfaceCue.Notice);
             Invoke(nameof(startAgain), 2f);
             Debug.Log(NotEnoughCashLine);
             return;
@@ -152,6 +153,7 @@ public class StoreUIManager : Behaviour
         }
         // An id outside the table is still charged.
         UpdateCash(-value);
+        SoundController.Play(InterfaceCue.Purchase);
     }
 
     void startAgain()

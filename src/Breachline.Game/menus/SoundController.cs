@@ -7,7 +7,7 @@ namespace Breachline.Game;
 /// that carries its own copy loses it at once, so clips and sources stay those of the first. The switches
 /// are read from the store at each cue, so a change takes effect at the next one.
 /// </summary>
-public class SoundController : Behaviour
+public partial class SoundController : Behaviour
 {
     public AudioClip menuMusic;
     public AudioClip btnClickSound;
@@ -92,10 +92,10 @@ public class SoundController : Behaviour
         if (Constant.IsMusicOn()) OneShot(audioPlayOneShoot, checkPointSound);
     }
 
-    static void OneShot(AudioSource source, AudioClip clip)
+    static void OneShot(AudioSource source, AudioClip clip, float volume = 1f)
     {
         if (source == null || clip == null) return;
-        source.PlayOneShot(clip, 1f);
+        source.PlayOneShot(clip, volume);
     }
 
     void Loop(AudioClip clip)

@@ -19,6 +19,7 @@ public static class SoundControllerBuilder
         effects.channel = AudioChannel.Interface;
         var sc = go.AddComponent<SoundController>();
         go.AddComponent<AudioChannels>();
+        go.AddComponent<InterfaceHoverSound>();
         sc.menuMusic = SoundLibrary.MenuMusic;
         sc.btnClickSound = SoundLibrary.UiClick;
         sc.ingameMusic = SoundLibrary.GameMusic;

@@ -138,6 +138,7 @@ public partial class UIManager : Behaviour
     /// <summary>One step back: exit menu and main menu lead to each other; the store first returns to its gun page.</summary>
     public void Back()
     {
+        if (currentMenu != null) SoundController.Play(InterfaceCue.Back);
         switch (currentMenu)
         {
             case null: return;

@@ -31,5 +31,10 @@ public sealed class CombatFeedbackLink : Behaviour
         if (attacker != null) CombatFeedback.Current?.Damaged(attacker.position);
     }
 
-    void Refused(WeaponRefusal reason) => CombatFeedback.Refused(CombatFeedback.RefusalText(reason, PlayerOptions.Current));
+    void Refused(WeaponRefusal reason)
+    {
+        CombatFeedback.Refused(CombatFeedback.RefusalText(reason, PlayerOptions.Current));
+        // Out of ammunition already clicks dry; the other refusals get the locked buzz.
+        if (reason != WeaponRefusal.OutOfAmmo) SoundController.Play(InterfaceCue.Locked);
+    }
 }

@@ -64,7 +64,8 @@ public static class GameplayWorld
     {
         var root = new GameObject("Map " + map.Name) { isStatic = true }.transform;
         var materials = new Dictionary<string, Material>();
-        foreach (var m in map.Materials) materials[m.Name] = MaterialOf(m);
+        var surfaces = new Dictionary<string, SurfaceKind>();
+        foreach (var m in map.Materials) { materials[m.Name] = MaterialOf(m); surfaces[m.Name] = MapSurfaces.Of(m.Pattern); }
         foreach (var box in map.Boxes)
         {
             var go = new GameObject(box.Name) { isStatic = true };
@@ -75,6 +76,7 @@ public static class GameplayWorld
             mr.mesh = MeshBuilder.Box(box.Size);
             mr.material = materials[box.Material];
             go.AddComponent<BoxCollider>().size = box.Size;
+            go.AddComponent<SurfaceMaterial>().kind = surfaces[box.Material];
         }
         foreach (var p in map.Props) BuildProp(p, root);
         return root;

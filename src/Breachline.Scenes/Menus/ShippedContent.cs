@@ -12,12 +12,30 @@ public static class ShippedContent
 {
     static GameContent _current;
     static Runtime _configured;
+    static Task<GameContent> _preload;
 
     /// <summary>The loaded content; tests may put their own in its place.</summary>
     public static GameContent Current
     {
-        get => _current ??= Load();
-        set { _current = value; _configured = null; }
+        get => _current ??= Take();
+        set { _current = value; _configured = null; _preload = null; }
+    }
+
+    /// <summary>
+    /// Starts reading and checking the content on a worker thread (the host calls this before it opens the
+    /// window, which takes as long). The first scene that asks waits for it; a content error surfaces there,
+    /// exactly as if the scene had read the files itself.
+    /// </summary>
+    public static void Preload()
+    {
+        if (_current is null && _preload is null) _preload = Task.Run(Load);
+    }
+
+    static GameContent Take()
+    {
+        var loading = _preload;
+        _preload = null;
+        return loading is not null ? loading.GetAwaiter().GetResult() : Load();
     }
 
     static GameContent Load()

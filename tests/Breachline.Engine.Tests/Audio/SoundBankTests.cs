@@ -13,6 +13,10 @@ public class SoundBankTests
         Assert.Same(clip, SoundBank.Get("BankTestTone"));
         Assert.Same(clip, lazy.Value);
         Assert.Equal(("BankTestTone", 1, Synth.Rate), (clip.name, clip.channels, clip.frequency));
+        Assert.Equal(0, made);   // handing out the clip makes nothing; its samples are made when needed
+        Assert.False(clip.isReady);
+        Assert.Equal(Synth.Frames(0.1f), clip.samples);
+        Assert.True(clip.isReady);
         Assert.Equal(1, made);
 
         var fresh = SoundBank.Generate("BankTestTone");

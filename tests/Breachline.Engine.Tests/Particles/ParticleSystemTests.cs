@@ -335,3 +335,38 @@ public class ParticleMotionTests : ParticleTest
         for (int i = 1; i < d.Length; i++) Assert.True(d[i] <= d[i - 1] + 1e-4f);
     }
 }
+
+public class ParticleCullingTests : ParticleTest
+{
+    // The camera stands at z = -20 looking along +z.
+    [Theory]
+    [InlineData(0f, 0f, 0f, true)]       // straight ahead
+    [InlineData(0f, 0f, -40f, false)]    // behind the camera
+    [InlineData(60f, 0f, -15f, false)]   // far off to the side, outside the view
+    [InlineData(0f, 0f, -20.3f, true)]   // around the camera itself: partly in view
+    public void Particles_are_drawn_only_from_emitters_the_camera_may_see(float x, float y, float z, bool drawn)
+    {
+        var ps = Emitter(setup: p => { p.startSize = 0.5f; p.simulationSpace = ParticleSimulationSpace.World; });
+        ps.transform.position = new Vector3(x, y, z);
+        ps.Emit(20);
+        Wait(0.1f);
+
+        Assert.Equal(20, ps.particleCount);
+        Assert.Equal(drawn ? 20 : 0, Drawn.Billboards.Count);
+    }
+
+    [Fact]
+    public void Particles_that_drift_into_view_are_drawn_again()
+    {
+        var ps = Emitter(setup: p => { p.startSize = 0.5f; p.simulationSpace = ParticleSimulationSpace.World; });
+        ps.transform.position = new Vector3(0f, 0f, -40f);
+        ps.Emit(5);
+        Wait(0.1f);
+        Assert.Empty(Drawn.Billboards);
+
+        // The camera turns round to face them.
+        Object.FindObjectOfType<Camera>().transform.rotation = Quaternion.Euler(0f, 180f, 0f);
+        Wait(0.05f);
+        Assert.Equal(5, Drawn.Billboards.Count);
+    }
+}

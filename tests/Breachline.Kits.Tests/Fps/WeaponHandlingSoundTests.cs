@@ -106,18 +106,20 @@ public sealed class WeaponHandlingSoundTests : WeaponTest
     public void A_grenade_throw_pulls_the_pin_before_the_throw_and_the_grenade_bounces_where_it_lands()
     {
         Box("Map metal", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f));
-        var landed = new List<Vector3>();
-        void OnLanded(Vector3 at) => landed.Add(at);
-        Grenade.Landed += OnLanded;
-        try
-        {
-            Assert.True(Weapons.ThrowGrenade());
-            var heard = Heard(() => false, 2f).Select(h => h.clip).ToList();
-            int pin = heard.IndexOf("GrenadePin"), throwing = heard.IndexOf("GrenadeThrow");
-            Assert.True(pin >= 0 && throwing > pin, string.Join(", ", heard));
-            Assert.Contains("GrenadeBounce", heard);
-            Assert.Single(landed);
-        }
-        finally { Grenade.Landed -= OnLanded; }
+        var ear = Box("Listener", new Vector3(0f, 0.5f, 8f), Vector3.One).gameObject.AddComponent<Ear>();
+        var deaf = Box("Far listener", new Vector3(60f, 0.5f, 8f), Vector3.One).gameObject.AddComponent<Ear>();
+        Assert.True(Weapons.ThrowGrenade());
+        var heard = Heard(() => false, 2f).Select(h => h.clip).ToList();
+        int pin = heard.IndexOf("GrenadePin"), throwing = heard.IndexOf("GrenadeThrow");
+        Assert.True(pin >= 0 && throwing > pin, string.Join(", ", heard));
+        Assert.Contains("GrenadeBounce", heard);
+        Assert.Single(ear.landings);
+        Assert.Empty(deaf.landings);
+    }
+
+    sealed class Ear : Engine.Behaviour, IGrenadeListener
+    {
+        public readonly List<Vector3> landings = new();
+        public void GrenadeLanded(Vector3 at) => landings.Add(at);
     }
 }

@@ -103,11 +103,13 @@ public sealed class Explosive : Behaviour
         }
     }
 
-    static readonly List<Scratch> _scratch = new();
-    static int _depth;
+    // One set per thread: each runtime runs its frames on one thread, and tests run runtimes side by side.
+    [ThreadStatic] static List<Scratch> _scratch;
+    [ThreadStatic] static int _depth;
 
     static Scratch Take()
     {
+        _scratch ??= new List<Scratch>();
         if (_depth == _scratch.Count) _scratch.Add(new Scratch());
         var s = _scratch[_depth++];
         s.Clear();
@@ -228,6 +230,12 @@ public sealed class Explosive : Behaviour
 /// ground), and goes off when its fuse has burnt on game time. Its motion is swept by the grenade itself with a
 /// sphere cast each physics step, so it bounces the same way every time and cannot tunnel through a thin wall.
 /// </summary>
+/// <summary>Something that hears a grenade land near it.</summary>
+public interface IGrenadeListener
+{
+    void GrenadeLanded(Vector3 at);
+}
+
 public sealed class Grenade : Behaviour
 {
     public float fuse = 2.5f;
@@ -251,15 +259,30 @@ public sealed class Grenade : Behaviour
     public bool resting => _resting;
     public int bounces => _bounces;
 
-    /// <summary>A thrown grenade touched down for the first time, at this point (those near it may call it out).</summary>
-    public static event Action<Vector3> Landed;
+    /// <summary>Those within this many metres of where it first touches down hear it land (and may call it out).</summary>
+    public float heardWithin = 10f;
+
+    // Per thread: each running game (tests run several at once) has its own.
+    [ThreadStatic] static Collider[] _near;
+    [ThreadStatic] static HashSet<IGrenadeListener> _told;
 
     void Bounced(Vector3 at, float speed)
     {
         if (speed > 1f) FpsAudio.PlayClipAt(FpsSounds.GrenadeBounce, at, Math.Clamp(speed / 8f, 0.15f, 0.8f), 1f, SoundDice.Range(0.92f, 1.08f), 1f, 40f);
-        if (_bounces != 1 || Landed is not { } landed) return;
-        try { landed(at); }
-        catch (Exception e) { Debug.LogException(e, this); }
+        if (_bounces != 1 || !(heardWithin > 0f)) return;
+        _near ??= new Collider[128];
+        _told ??= new HashSet<IGrenadeListener>();
+        int n = Physics.OverlapSphereNonAlloc(at, heardWithin, _near, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide);
+        _told.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var l = _near[i] != null ? _near[i].GetComponentInParent<IGrenadeListener>() : null;
+            _near[i] = null;
+            if (l == null || !_told.Add(l)) continue;
+            try { l.GrenadeLanded(at); }
+            catch (Exception e) { Debug.LogException(e, this); }
+        }
+        _told.Clear();
     }
 
     /// <summary>Makes a live grenade of <paramref name="def"/> at <paramref name="position"/>, moving at <paramref name="velocity"/>.</summary>

@@ -51,8 +51,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Compiles the shaders; needs an open window.</summary>
     public RaylibRenderer()
     {
-        for (int q = 0; q < _variants.Length; q++) _variants[q] = new LitVariant(q);
-        UseVariant(_variants[0]);
+        // Only the chosen quality's shaders are compiled before the first frame; a bad driver still stops here.
+        UseVariant(Variant(CurrentQuality()));
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _instancedMaterial = Raylib.LoadMaterialDefault();
@@ -615,7 +615,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             Raylib.MemFree(_instancedMaterial.Maps);
         }
         DisposeLight();
-        foreach (var v in _variants) v.Unload();
+        foreach (var v in _variants) v?.Unload();
     }
 
     internal static Rl.Color ToRl(Color c)

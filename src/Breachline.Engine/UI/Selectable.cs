@@ -194,12 +194,17 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         if (!ui.TryGetNavRect(this, out var from)) from = rectTransform?.screenRect ?? default;
         var origin = from.center;
         // Start from the edge that faces the direction so neighbours in a row beat items further down.
-        var start = origin + screenDir * new Vector2(from.width / 2, from.height / 2);
+        var edge = origin + screenDir * new Vector2(from.width / 2, from.height / 2);
         Selectable best = null;
         float bestScore = float.NegativeInfinity;
         foreach (var (s, r) in ui.Navigables)
         {
             if (s == this || s.navigation.mode == NavigationMode.None || !s.IsInteractable()) continue;
+            // Measured from the point of that edge nearest the candidate: two half-width buttons under a
+            // wide one are as near as they look, not passed over for a centred one further on.
+            var start = screenDir.X != 0f
+                ? new Vector2(edge.X, Math.Clamp(r.center.Y, from.yMin, from.yMax))
+                : new Vector2(Math.Clamp(r.center.X, from.xMin, from.xMax), edge.Y);
             var v = r.center - start;
             float along = Vector2.Dot(screenDir, v);
             if (along <= 0 && Vector2.Dot(screenDir, r.center - origin) <= 0) continue;

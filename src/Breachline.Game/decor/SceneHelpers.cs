@@ -1,3 +1,4 @@
+#pragma warning disable CS8981 // the classes keep the names the scenes bind to
 using Breachline.Engine;
 using Breachline.Kits.Touch;
 
@@ -12,7 +13,10 @@ public class destroyedTimer : Behaviour
 }
 
 /// <summary>The quit button of a demo scene.</summary>
+// The component's name is the one scenes bind to, lower case as it stands.
+#pragma warning disable CS8981
 public class closedemo : Behaviour
+#pragma warning restore CS8981
 {
     public void CloseDemo() => Runtime.Current?.Platform.Quit();
 }

@@ -73,7 +73,8 @@ public class GameManager : Behaviour, Breachline.Kits.Fps.IPlayerHealthListener
     {
         playerHealth = remainingHealth;
         if (gamePlayConrtroller != null) gamePlayConrtroller.SetPlayerHealth(playerHealth);
-        if (playerHealth <= 0f)
+        // The player takes no hits below 1 hit point and dies there, so the match ends there too.
+        if (playerHealth < 1f)
         {
             if (gamePlayConrtroller != null) gamePlayConrtroller.SetPlayerHealth(0f);
             // A fatal hit after the last needed kill still wins the level.

@@ -110,14 +110,17 @@ public class GunDataManager : Behaviour
         var cur = Weapons.CurrentWeaponBehavior;
         if (cur != null)
         {
-            if (cur.bulletsLeft != clipBullet)
+            // The reserve is read before the text is written, so the first text of a level and of a weapon
+            // just drawn shows its own reserve, not the last one seen (or 0); a reserve that changes on its
+            // own (a pickup) still shows at the next change of the magazine.
+            bool magazineChanged = cur.bulletsLeft != clipBullet;
+            if (cur.ammo != totalBullets) totalBullets = cur.ammo;
+            if (magazineChanged)
             {
                 clipBullet = cur.bulletsLeft;
                 if (GunBullets != null)
                     GunBullets.text = clipBullet.ToString(CultureInfo.InvariantCulture) + "/" + totalBullets.ToString(CultureInfo.InvariantCulture);
             }
-            // The text shows a new reserve at the next change of the magazine.
-            if (cur.ammo != totalBullets) totalBullets = cur.ammo;
         }
         int slotNow = Weapons.currentWeapon;
         if (slotNow != CurrentGunIndex)

@@ -144,7 +144,7 @@ public sealed class FPSPlayer : Behaviour
     /// <summary>
     /// A hit of <paramref name="damage"/> from <paramref name="attacker"/> (may be null). Nothing happens below 1 hit
     /// point. Otherwise the hit points drop (not while <see cref="invulnerable"/>; never below 0) and the remaining
-    /// hit points go to <see cref="healthListener"/>; 0 kills the player.
+    /// hit points go to <see cref="healthListener"/>; less than 1 hit point left kills the player.
     /// </summary>
     public void ApplyDamage(float damage, Transform attacker, bool isMeleeAttack)
     {
@@ -162,7 +162,8 @@ public sealed class FPSPlayer : Behaviour
             try { OnDamaged?.Invoke(taken, attacker, isMeleeAttack); }
             catch (Exception e) { Debug.LogException(e, this); }
         }
-        if (hitPoints <= 0f && !_dead) Die();
+        // Below 1 hit point no further hit lands, so a player left there is out of the fight: dead, not stuck.
+        if (hitPoints < 1f && !_dead) Die();
     }
 
     /// <summary>Adds hit points up to <see cref="maxHitPoints"/> and reports the new value; the dead stay dead.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game;

@@ -49,7 +49,7 @@ public static class MainMenuScene
 
         TopBar(frame, mission);
         var mainDefault = BuildMain(main.transform, ui, mission, rewards);
-        var (levelDefault, levelButtons) = BuildLevels(levels.transform, ui, mission, rewards);
+        var (levelDefault, levelButtons, pager) = BuildLevels(levels.transform, ui, mission, rewards);
         var settingsDefault = BuildSettings(settings.transform, ui);
         var (exitDefault, exitDialogDefault) = BuildExit(exit.transform, ui);
         var storeDefault = BuildStore(store.transform, ui, rewards);
@@ -66,6 +66,7 @@ public static class MainMenuScene
         {
             if (name != UIManager.LevelSelection) return null;
             int saved = PlayerPrefs.GetInt(SavedKeys.SelectedLevel);
+            pager.Show(pager.PageOf(saved));
             return saved >= 0 && saved < levelButtons.Length ? levelButtons[saved] : null;
         };
 
@@ -221,7 +222,7 @@ public static class MainMenuScene
 
     // ----- level selection -----
 
-    static (Selectable first, Button[] levels) BuildLevels(Transform screen, UIManager ui, Mission mission, RewardedVideoPlaces rewards)
+    static (Selectable first, Button[] levels, LevelPager pager) BuildLevels(Transform screen, UIManager ui, Mission mission, RewardedVideoPlaces rewards)
     {
         var back = MenuArt.IconButton("Back Button", screen, Sprites.arrowLeft, null, 52, ui.Back);
         back.rectTransform.Pos(40, 82, 52, 52);
@@ -242,103 +243,15 @@ public static class MainMenuScene
         marks.freeMode = (Image)modeFree.targetGraphic;
         marks.levelModeText = modeLevel.gameObject.GetComponentInChildren<Text>();
         marks.freeModeText = modeFree.gameObject.GetComponentInChildren<Text>();
+        marks.freeModeNote = MenuArt.Label("Free Mode Note", screen, "Waves join after the level 1 training reaches its grenade lesson",
+            14, MenuArt.Amber, TextAnchor.MiddleRight);
+        marks.freeModeNote.rectTransform.Pos(640, 136, 600, 22);
 
-        var buttons = LevelGrid(screen, ui, mission, 40, 168, 470, 470);
+        var (buttons, pager) = LevelPages.Build(screen, ui, mission, LevelPages.MapNames(ShippedContent.Current), 40, 168, 470, 470);
         Briefing(screen, ui, rewards);
-        var hint = MenuArt.Label("Hint", screen, "Arrows or Tab to move, Enter to choose, Esc to go back", 15, MenuArt.Faint, TextAnchor.MiddleRight);
-        hint.rectTransform.Pos(640, 676, 600, 24);
-        return (buttons.Length > 0 ? buttons[0] : back, buttons);
-    }
-
-    /// <summary>
-    /// One button per level under the level parent, each with its highlight and (from level 1 on) its lock,
-    /// and one more child after them that is not a level button.
-    /// </summary>
-    static Button[] LevelGrid(Transform screen, UIManager ui, Mission mission, float x, float y, float w, float h)
-    {
-        int n = mission.Levels.Length;
-        int cells = n + 1;
-        int cols = Math.Max(3, (int)MathF.Ceiling(MathF.Sqrt(cells)));
-        int rows = (cells + cols - 1) / cols;
-        const float Gap = 16f;
-        float size = MathF.Min((w - (cols - 1) * Gap) / cols, (h - (rows - 1) * Gap) / rows);
-
-        var parent = UIFactory.CreateRect("LevelParent", screen);
-        parent.Pos(x, y, w, h);
-        ui.LevelParent = parent.gameObject;
-        var buttons = new Button[n];
-        var highlights = new GameObject[n];
-        var locks = new GameObject[Math.Max(0, n - 1)];
-        for (int i = 0; i < n; i++)
-        {
-            var level = mission.Levels[i];
-            var img = UIFactory.CreateImage("Level " + (i + 1).ToString(Inv), parent, Color.white, MenuArt.LevelTile);
-            img.type = ImageType.Sliced;
-            img.rectTransform.Pos(i % cols * (size + Gap), i / cols * (size + Gap), size, size);
-            var b = img.gameObject.AddComponent<Button>();
-            b.targetGraphic = img;
-            int lvl = i;
-            b.onClick.AddPersistentListener(() => ui.SelectLevel(lvl));
-            buttons[i] = b;
-
-            var number = MenuArt.Label("Number", img.transform, (i + 1).ToString("00", Inv), (int)(size * 0.36f), MenuArt.Ink, TextAnchor.MiddleCenter, bold: true);
-            number.shadowOffset = new Vector2(0, 3);
-            number.rectTransform.Stretch(0, size * 0.12f, 0, size * 0.3f);
-            var kind = MenuArt.Label("Kind", img.transform, level.isSniperLevel ? "SNIPER" : "ASSAULT", 13, level.isSniperLevel ? MenuArt.Amber : MenuArt.Dim, TextAnchor.MiddleCenter, bold: true);
-            kind.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(size - 16, 18), new Vector2(0, -30));
-            var coin = UIFactory.CreateImage("Coin", img.transform, Color.white, Sprites.coin);
-            coin.raycastTarget = false;
-            coin.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1f, 1f), new Vector2(16, 16), new Vector2(-14, -10));
-            var reward = MenuArt.Label("Reward", img.transform, level.reward.ToString(Inv), 14, MenuArt.Ink);
-            reward.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 1f), new Vector2(60, 18), new Vector2(-10, -9));
-            if (level.isSniperLevel)
-            {
-                var scope = UIFactory.CreateImage("Scope", img.transform, MenuArt.Amber.WithAlpha(0.8f), Sprites.crosshair);
-                scope.raycastTarget = false;
-                scope.rectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(20, 20), new Vector2(-8, 8));
-            }
-
-            // The highlight rings the saved level; the navigator switches it on.
-            var mark = UIFactory.CreateImage("Highlight", img.transform, MenuArt.Amber.WithAlpha(0.08f));
-            mark.cornerRadius = 12;
-            mark.borderWidth = 3.5f;
-            mark.borderColor = MenuArt.Amber;
-            mark.raycastTarget = false;
-            mark.rectTransform.Stretch(-5, -5, -5, -5);
-            mark.gameObject.SetActive(false);
-            highlights[i] = mark.gameObject;
-
-            if (i == 0) continue;
-            // A lock lets the press through: a locked level is refused with a message, not ignored.
-            var cover = UIFactory.CreateImage("Lock", img.transform, new Color(0.025f, 0.03f, 0.025f, 0.86f));
-            cover.cornerRadius = 10;
-            cover.raycastTarget = false;
-            cover.rectTransform.Stretch(2, 2, 2, 2);
-            var disc = UIFactory.CreateImage("Disc", cover.transform, new Color(0.07f, 0.08f, 0.065f, 1f), Sprites.circle);
-            disc.raycastTarget = false;
-            disc.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(size * 0.58f, size * 0.58f), new Vector2(0, -size * 0.1f));
-            var padlock = UIFactory.CreateImage("Padlock", cover.transform, MenuArt.Ink.WithAlpha(0.9f), Sprites.lockIcon);
-            padlock.raycastTarget = false;
-            padlock.preserveAspect = true;
-            padlock.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(size * 0.36f, size * 0.36f), new Vector2(0, -size * 0.1f));
-            locks[i - 1] = cover.gameObject;
-        }
-        // The last child is not a level: more of the campaign is still to come.
-        var soon = UIFactory.CreateImage("Classified", parent, new Color(0.06f, 0.07f, 0.06f, 0.8f));
-        soon.cornerRadius = 10;
-        soon.borderWidth = 1.5f;
-        soon.borderColor = MenuArt.Rim;
-        soon.raycastTarget = false;
-        soon.rectTransform.Pos(n % cols * (size + Gap), n / cols * (size + Gap), size, size);
-        var stripes = UIFactory.CreateImage("Stripes", soon.transform, new Color(1, 1, 1, 0.55f), MenuArt.Stripes);
-        stripes.raycastTarget = false;
-        stripes.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(size - 24, 10), new Vector2(0, 18));
-        var soonText = MenuArt.Label("Text", soon.transform, "CLASSIFIED\nmore soon", 16, MenuArt.Faint, TextAnchor.MiddleCenter, bold: true);
-        soonText.rectTransform.Stretch(6, 6, 6, 24);
-
-        ui.HighlightImgs = highlights;
-        ui.lockButtons = locks;
-        return buttons;
+        var hint = MenuArt.Label("Hint", screen, "Arrows or Tab to move, Enter to choose, Page Up/Down or LB/RB for other maps, Esc to go back", 15, MenuArt.Faint, TextAnchor.MiddleRight);
+        hint.rectTransform.Pos(440, 676, 800, 24);
+        return (buttons.Length > 0 ? buttons[0] : back, buttons, pager);
     }
 
     /// <summary>The briefing: the typed objective, the level label and its reward, the start panel and the unlock video.</summary>

@@ -102,11 +102,16 @@ public sealed class PlayModeMarks : Behaviour
     public Color on = MenuArt.Amber, off = MenuArt.Olive;
     public Color onText = new(0.1f, 0.08f, 0.04f), offText = MenuArt.Ink;
 
+    /// <summary>Says why a free-mode match would bring no waves yet: they follow the level 1 training.</summary>
+    public Text freeModeNote;
+
     protected override void Update()
     {
         bool free = PlayerPrefs.GetInt(SavedKeys.freemode) == 1;
         Paint(levelMode, levelModeText, !free);
         Paint(freeMode, freeModeText, free);
+        if (freeModeNote != null)
+            freeModeNote.gameObject.SetActive(free && PlayerPrefs.GetInt(SavedKeys.TutorialEnd) != 2);
     }
 
     void Paint(Image img, Text text, bool active)

@@ -2,7 +2,6 @@ using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game;
 using Breachline.Kits.Fps;
-using Breachline.Scenes.Gameplay;
 
 namespace Breachline.Scenes.Menus;
 

@@ -172,10 +172,25 @@ public sealed class OptionsScreen : Behaviour
             if (got is not null) Answer(got);
             return;
         }
+        // The main menu keeps the options alive under its hidden Settings screen: while a canvas group
+        // holds them inert, the page keys belong to the screen that is open.
+        if (!InteractableGroups()) return;
         var pad = Input.gamepad;
         if (Input.GetKeyDown(KeyCode.PageDown) || (pad != null && pad.GetButtonDown(GamepadButton.RightShoulder))) NextPage();
         else if (Input.GetKeyDown(KeyCode.PageUp) || (pad != null && pad.GetButtonDown(GamepadButton.LeftShoulder))) PreviousPage();
         else if (handlesCancel && (Input.GetKeyDown(KeyCode.Escape) || (pad != null && pad.GetButtonDown(GamepadButton.B)))) Close();
+    }
+
+    bool InteractableGroups()
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var g = t.gameObject.GetComponent<CanvasGroup>();
+            if (g == null || !g.enabled) continue;
+            if (!g.interactable) return false;
+            if (g.ignoreParentGroups) break;
+        }
+        return true;
     }
 
     static string KeyPressed()

@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Breachline.Engine.Tests;
 
+// One case reads the shared log.
+[Collection(nameof(EngineLogCollection))]
 public class TriggerTests : PhysicsTest
 {
     /// <summary>A 2 x 2 x 2 trigger volume at z = 5 with an entry log on its object.</summary>

@@ -78,6 +78,27 @@ public class NavigationTests : UITest
     }
 
     [Fact]
+    public void A_row_of_two_half_width_buttons_between_wide_ones_is_not_passed_over()
+    {
+        // A menu column: wide / left half, right half / wide.
+        var canvas = NewCanvas();
+        (string name, float x, float y, float w)[] layout = { ("Top", 0, 0, 360), ("Left", 0, 64, 174), ("Right", 186, 64, 174), ("Bottom", 0, 128, 360) };
+        foreach (var (name, x, y, w) in layout)
+            UIFactory.CreateButton(name, canvas.transform, name).rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(w, 54), new Vector2(100 + x, 100 + y));
+        Frame();
+        Tap(KeyCode.DownArrow);
+        Assert.Equal("Top", Selected);
+
+        var path = new List<string>();
+        foreach (var k in new[] { KeyCode.DownArrow, KeyCode.RightArrow, KeyCode.DownArrow, KeyCode.UpArrow, KeyCode.LeftArrow, KeyCode.UpArrow })
+        {
+            Tap(k);
+            path.Add(Selected);
+        }
+        Assert.Equal(new[] { "Left", "Right", "Bottom", "Left", "Left", "Top" }, path);
+    }
+
+    [Fact]
     public void A_held_arrow_repeats_after_a_delay()
     {
         var canvas = NewCanvas();

@@ -200,4 +200,23 @@ public class LevelEndTests : LevelTest
         Assert.Equal(vibrations + 1, Platform.Vibrations);
         Assert.False(CompletePanel.activeSelf);
     }
+
+    [Theory]
+    // hit points before the hit, the hit
+    [InlineData(100f, 100f)]
+    [InlineData(100f, 99.5f)]  // half a hit point left: no hit lands on it any more
+    [InlineData(100f, 99.05f)] // above what the health bar counts as empty
+    [InlineData(1f, 0.5f)]
+    public void A_hit_that_leaves_less_than_one_hit_point_kills_the_player_and_fails_the_match(float before, float hit)
+    {
+        Enter(0, totalLevels: 2);
+        Rig.player.hitPoints = before;
+
+        Rig.player.ApplyDamage(hit, null, false);
+
+        Assert.True(Rig.player.dead);
+        Assert.Equal(GameState.Failed, Referee.gameState);
+        Assert.True(FailedPanel.activeSelf);
+        Assert.False(CompletePanel.activeSelf);
+    }
 }

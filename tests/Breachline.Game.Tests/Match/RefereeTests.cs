@@ -92,6 +92,8 @@ public class RefereeTests : MatchTest
     [Theory]
     [InlineData(0f)]
     [InlineData(-7f)] // the last shot took more than was left
+    [InlineData(0.5f)] // the player takes no hits below 1 hit point
+    [InlineData(0.95f)]
     public void No_hit_points_left_with_kills_still_needed_fails_the_level(float health)
     {
         Match(target: 3);

@@ -72,4 +72,19 @@ public class MenuWiringTests : MenuTest
         Assert.True(Platform.QuitRequested);
         Assert.False(ui.exitPanel.activeSelf);
     }
+
+    [Theory]
+    // free mode chosen, tutorial over -> the note says waves are not coming yet
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, false)]
+    public void Free_mode_says_when_its_waves_wait_for_the_training(bool free, bool tutorialOver, bool noteShown)
+    {
+        if (tutorialOver) Save(SavedKeys.TutorialEnd, 2);
+        var ui = ThreeLevels();
+        if (free) ui.FreeModeScene(); else ui.LevelModeScene();
+        Frame();
+        var note = GameObject.Find("Free Mode Note");
+        Assert.Equal(noteShown, note != null && note.activeInHierarchy);
+    }
 }

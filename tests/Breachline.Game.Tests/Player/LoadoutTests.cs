@@ -109,7 +109,7 @@ public class LoadoutTests : ArmedSceneTest
         rifle.bulletsLeft = 13;
         rifle.ammo = 90;
         Frame();
-        Assert.Equal("13/0", _bullets.text); // the reserve was not seen yet
+        Assert.Equal("13/90", _bullets.text); // the first text already carries the reserve
         Assert.False(_videoButton.activeSelf);
 
         rifle.bulletsLeft = 12;
@@ -122,6 +122,20 @@ public class LoadoutTests : ArmedSceneTest
         rifle.bulletsLeft = 11;
         Frame();
         Assert.Equal("11/60", _bullets.text);
+    }
+
+    [Fact]
+    public void The_ammo_text_shows_the_reserve_of_the_weapon_in_hand_at_the_start_and_after_a_handover()
+    {
+        PlayerPrefs.SetInt(SavedKeys.SniperRifle, 1);
+        BuildLoadout();
+        Frame();
+        Assert.Equal("12/24", _bullets.text); // the pistol as the level starts, not 12/0
+
+        _loadout.setWeapon(7, 5);
+        Seconds(1.5f);
+        Assert.Equal(7, Weapons.currentWeapon);
+        Assert.Equal("0/5", _bullets.text); // the rifle's own reserve, not the pistol's
     }
 
     [Fact]

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Engine.Settings;
-using Breachline.Kits.Fps;
 using Breachline.Scenes;
 using Breachline.Scenes.Gameplay;
 

@@ -1,6 +1,5 @@
 using Breachline.Engine;
 using Breachline.Scenes;
-using Breachline.Scenes.Gameplay;
 using Breachline.Scenes.Menus;
 
 namespace Breachline.Game.Tests.Playthrough;

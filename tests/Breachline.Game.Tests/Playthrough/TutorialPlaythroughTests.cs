@@ -1,6 +1,5 @@
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Kits.Touch;
 using Breachline.Scenes;
 using Breachline.Scenes.Gameplay;
 using Object = Breachline.Engine.Object;

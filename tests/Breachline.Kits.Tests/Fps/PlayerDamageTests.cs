@@ -41,6 +41,21 @@ public sealed class PlayerDamageTests : PlayerTest
         Assert.False(Player.dead);
     }
 
+    [Theory]
+    // hits -> dead afterwards
+    [InlineData(new float[] { 99f }, false)]        // exactly 1 hit point left still fights
+    [InlineData(new float[] { 99.5f }, true)]
+    [InlineData(new float[] { 99.05f }, true)]
+    [InlineData(new float[] { 99.5f, 10f }, true)]  // the second hit does not land
+    public void Less_than_one_hit_point_left_kills_the_player_once(float[] hits, bool dead)
+    {
+        int died = 0;
+        Player.OnDied += () => died++;
+        foreach (var h in hits) Player.ApplyDamage(h, null, false);
+        Assert.Equal(dead, Player.dead);
+        Assert.Equal(dead ? 1 : 0, died);
+    }
+
     [Fact]
     public void Reaching_zero_kills_the_player_once_and_it_stops_taking_input()
     {

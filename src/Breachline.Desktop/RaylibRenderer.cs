@@ -419,7 +419,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     static void ApplySampling(ref Rl.Texture2D tex, Texture2D t)
     {
-        if (t.mipmaps) Raylib.GenTextureMipmaps(ref tex);
+        // Only the trilinear filter reads the smaller levels; making them for the others (the interface's
+        // sprites) cost start-up time, in software rendering most of all.
+        if (t.mipmaps && t.filterMode == FilterMode.Trilinear) Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, t.filterMode switch
         {
             FilterMode.Point => Rl.TextureFilter.Point,

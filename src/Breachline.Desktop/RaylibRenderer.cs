@@ -80,6 +80,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             _inFrame = true;
         }
         _drawCalls = 0;
+        _uiBatches = 0;
         _triangles = 0;
         Raylib.ClearBackground(ToRl(clear));
         if (++_frame % 300 == 0) SweepResources();
@@ -100,6 +101,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         _inFrame = false;
         _presented = true;
         LastDrawCalls = _drawCalls;
+        LastUiBatches = _uiBatches;
         LastTriangles = _triangles;
     }
 

@@ -67,7 +67,7 @@ sealed class BenchRun
         string line = string.Create(inv,
             $"{title}: " +
             $"{t.FramesPerSecond:0.0} fps over {t.Frames} frames (mean {t.MeanMilliseconds:0.00} ms, median {t.MedianMilliseconds:0.00} ms, worst {t.WorstMilliseconds:0.00} ms, {t.SlowFrames} over {FrameTimer.HitchMilliseconds:0} ms); " +
-            $"{renderer.LastDrawCalls} draw calls, {renderer.LastTriangles} triangles, {rs?.StaticBatchCount ?? 0} static batches per frame; " +
+            $"{renderer.LastDrawCalls} draw calls, {renderer.LastTriangles} triangles, {rs?.StaticBatchCount ?? 0} static batches, {renderer.LastUiBatches} interface batches per frame; " +
             $"{t.AllocatedBytesPerFrame:0} bytes allocated per frame");
         t.LogSlowFrames();
         Console.WriteLine(line);

@@ -15,6 +15,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var sinceMain = Stopwatch.StartNew();
+        StartupPhases.Start();
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
@@ -86,6 +87,7 @@ public static class Program
         string optionsNotice = PlayerSettingsHost.Load(options);
         if (options.Seed is { } seed) Rand.InitState(seed);
         if (options.Graphics is { } quality) Engine.Settings.PlayerOptions.Current.graphicsQuality = quality;
+        StartupPhases.Mark("log, preferences and options");
 
         var launch = new LaunchSettings
         {
@@ -98,6 +100,7 @@ public static class Program
             },
         };
         var buildList = SceneList.Build(launch);
+        StartupPhases.Mark("scene list");
         string sceneName = options.Scene ?? SceneList.DefaultScene;
         int startScene = SceneList.IndexOf(buildList, sceneName);
         if (startScene < 0)
@@ -110,20 +113,37 @@ public static class Program
 
         var probe = DisplayProbe.Open(out string noDisplay);
         if (probe is null) return Fatal(noDisplay, log);
+        StartupPhases.Mark("display probe");
         DisplayProbe.DisplayLost = line => { Console.Error.WriteLine("Breachline: " + line); log.Write(LogLevel.Error, "ERROR " + line); };
         Raylib.SetTraceLogLevel(options.Verbose ? Rl.TraceLogLevel.Info : Rl.TraceLogLevel.Warning);
         bool windowOpen = OpenWindow(options);
+        StartupPhases.Mark("window created");
         probe.Dispose();
         if (!windowOpen) return Fatal("Could not open the game window (no display, or no OpenGL 3.3 driver).", log);
 
+        RaylibRenderer renderer;
+        try { renderer = new RaylibRenderer(); }
+        catch (InvalidOperationException e) { Raylib.CloseWindow(); return Fatal(e.Message, log); }
+        StartupPhases.Mark("renderer");
+        var platform = new RaylibPlatform();
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Clock = new RealClock(),
+            Renderer = renderer,
+            Platform = platform,
+            Audio = new RaylibAudio(quiet: !options.Verbose),   // silent, and says so in the log, when there is no device
+            Input = new RaylibInput(),
+        });
+        StartupPhases.Mark("runtime and audio device");
         // Every content file is read and checked before anything is shown; a bad one is named with its place.
-        // The window opened hidden meanwhile, so its set-up and the content's reading overlap.
+        // The window, the renderer and the audio device are set up hidden meanwhile, overlapping the reading.
         Scenes.Content.GameContent content;
         try { content = Scenes.Menus.ShippedContent.Current; }
-        catch (Scenes.Content.ContentException e) { Raylib.CloseWindow(); return Fatal($"The game's content cannot be used: {e.Message}", log); }
+        catch (Scenes.Content.ContentException e) { Abandon(runtime, renderer); return Fatal($"The game's content cannot be used: {e.Message}", log); }
+        StartupPhases.Mark("content waited for");
         if (StartChecks.Problem(options, content) is { } badOption)
         {
-            Raylib.CloseWindow();
+            Abandon(runtime, renderer);
             Console.Error.WriteLine($"Breachline: {badOption}");
             log.Write(LogLevel.Error, "ERROR " + badOption);
             Engine.Debug.Sink = null;
@@ -137,19 +157,8 @@ public static class Program
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetTargetFPS(options.FrameCap);
         PlayerSettingsHost.StartDisplay(options);
+        StartupPhases.Mark("window settings");
 
-        RaylibRenderer renderer;
-        try { renderer = new RaylibRenderer(); }
-        catch (InvalidOperationException e) { Raylib.CloseWindow(); return Fatal(e.Message, log); }
-        var platform = new RaylibPlatform();
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            Clock = new RealClock(),
-            Renderer = renderer,
-            Platform = platform,
-            Audio = new RaylibAudio(quiet: !options.Verbose),   // silent, and says so in the log, when there is no device
-            Input = new RaylibInput(),
-        });
         SceneManager.SetBuildList(buildList);
         runtime.SceneFailed = Scenes.Menus.SceneErrorScreen.For;
         PlayerSettingsHost.ShowNotice(runtime, optionsNotice);
@@ -245,6 +254,14 @@ public static class Program
         Raylib.CloseWindow();
         Engine.Debug.Sink = null;
         log.Dispose();
+    }
+
+    /// <summary>Closes what was set up behind the hidden window when the game cannot start after all.</summary>
+    static void Abandon(Runtime runtime, RaylibRenderer renderer)
+    {
+        runtime.Dispose();
+        renderer.Dispose();
+        Raylib.CloseWindow();
     }
 
     static int Fatal(string message, FileLogSink log = null)

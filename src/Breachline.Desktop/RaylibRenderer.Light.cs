@@ -29,6 +29,8 @@ public sealed partial class RaylibRenderer
     SkyLocations _skyLocs;
     DepthTarget _far, _near;
     Rl.Texture2D _cornerTex, _detailTex, _cloudTex;
+    Rl.Texture2D DetailTex => _detailTex.Id != 0 ? _detailTex : _detailTex = GetTexture(SurfaceNoise.Detail);
+    Rl.Texture2D CloudTex => _cloudTex.Id != 0 ? _cloudTex : _cloudTex = GetTexture(SurfaceNoise.Clouds);
     bool _cornerReady;
     Vector4 _cornerArea, _sizes;
 
@@ -88,6 +90,8 @@ public sealed partial class RaylibRenderer
     readonly LitVariant[] _variants = new LitVariant[3];
     LitVariant _variant;
 
+    LitVariant Variant(Quality q) => _variants[(int)q] ??= new LitVariant((int)q);
+
     void UseVariant(LitVariant v)
     {
         if (_variant == v) return;
@@ -116,8 +120,8 @@ public sealed partial class RaylibRenderer
         _depthInstancedMaterial = Raylib.LoadMaterialDefault();
         _depthInstancedMaterial.Shader = _depthInstancedShader;
         _skyLocs = new SkyLocations(_skyShader);
-        _detailTex = GetTexture(SurfaceNoise.Detail);
-        _cloudTex = GetTexture(SurfaceNoise.Clouds);
+        // The noise is made on a worker and uploaded when the first world is drawn: menus come first.
+        SurfaceNoise.Prepare();
         _cornerTex = _white;
     }
 
@@ -141,7 +145,7 @@ public sealed partial class RaylibRenderer
     void PrepareLight(in CameraView camera, in LightingSetup lighting, Vector3 sunDir)
     {
         _quality = CurrentQuality();
-        UseVariant(_variants[(int)_quality]);
+        UseVariant(Variant(_quality));
         _eye = camera.position;
         _sunDir = sunDir;
         if (_quality != Quality.Low)
@@ -178,7 +182,7 @@ public sealed partial class RaylibRenderer
             mat.Maps[(int)Rl.MaterialMapIndex.Metalness].Texture = _far.Valid ? DepthTexture(_far) : _white;
             mat.Maps[(int)Rl.MaterialMapIndex.Normal].Texture = _near.Valid ? DepthTexture(_near) : _white;
             mat.Maps[(int)Rl.MaterialMapIndex.Roughness].Texture = _cornerTex;
-            mat.Maps[(int)Rl.MaterialMapIndex.Occlusion].Texture = _detailTex;
+            mat.Maps[(int)Rl.MaterialMapIndex.Occlusion].Texture = DetailTex;
         }
     }
 
@@ -405,7 +409,7 @@ public sealed partial class RaylibRenderer
         Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Raylib.BeginShaderMode(_skyShader);
-        Rlgl.SetTexture(_cloudTex.Id);
+        Rlgl.SetTexture(CloudTex.Id);
         Rlgl.Begin(Rl.DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(-1, -1, 0);

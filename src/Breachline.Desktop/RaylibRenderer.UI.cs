@@ -11,10 +11,23 @@ public sealed partial class RaylibRenderer
 {
     readonly Stack<Rect> _clips = new();
 
+    /// <summary>Interface batches in the last finished frame: a new one starts wherever the texture or the clip changes.</summary>
+    public int LastUiBatches { get; private set; }
+    int _uiBatches;
+    uint _uiTexture;
+
+    void UseUiTexture(uint id)
+    {
+        if (id == _uiTexture) return;
+        _uiTexture = id;
+        _uiBatches++;
+    }
+
     public void BeginUI()
     {
         LeaveBillboards();
         _clips.Clear();
+        _uiTexture = 0;
         WarmSprites();
     }
 
@@ -22,6 +35,7 @@ public sealed partial class RaylibRenderer
     {
         if (rect.width <= 0 || rect.height <= 0 || color.a <= 0) return;
         var r = ToRl(rect);
+        UseUiTexture(Raylib.GetShapesTexture().Id);
         float roundness = Roundness(rect, cornerRadius);
         if (roundness <= 0) Raylib.DrawRectangleRec(r, ToRl(color));
         else Raylib.DrawRectangleRounded(r, roundness, CornerSegments(cornerRadius), ToRl(color));
@@ -31,6 +45,7 @@ public sealed partial class RaylibRenderer
     {
         if (rect.width <= 0 || rect.height <= 0 || thickness <= 0 || color.a <= 0) return;
         var r = ToRl(rect);
+        UseUiTexture(Raylib.GetShapesTexture().Id);
         float roundness = Roundness(rect, cornerRadius);
         if (roundness <= 0) Raylib.DrawRectangleLinesEx(r, thickness, ToRl(color));
         else Raylib.DrawRectangleRoundedLinesEx(r, roundness, CornerSegments(cornerRadius), thickness, ToRl(color));
@@ -40,6 +55,7 @@ public sealed partial class RaylibRenderer
     {
         if (dest.width <= 0 || dest.height <= 0) return;
         var tex = GetTexture(texture ?? Texture2D.whiteTexture);
+        UseUiTexture(tex.Id);
         var src = new Rl.Rectangle(uv.x * tex.Width, uv.y * tex.Height, uv.width * tex.Width, uv.height * tex.Height);
         Raylib.DrawTexturePro(tex, src, ToRl(dest), Vector2.Zero, 0f, ToRl(tint));
     }
@@ -54,6 +70,7 @@ public sealed partial class RaylibRenderer
         var font = FontFor(pixelSize, bold, out float size, out float spacing);
         // Whole pixels: a glyph atlas drawn 1:1 on the pixel grid stays sharp.
         var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+        UseUiTexture(font.Texture.Id);
         Raylib.DrawTextEx(font, text, at, size, spacing, ToRl(color));
     }
 
@@ -72,6 +89,7 @@ public sealed partial class RaylibRenderer
         if (n == 0 || tint.a <= 0) return;
         var tex = GetTexture(texture ?? Texture2D.whiteTexture);
         var c = ToRl(tint);
+        UseUiTexture(tex.Id);
         Rlgl.CheckRenderBatchLimit(n);
         // Begin with a new mode resets the batch's texture, so the texture is set after it.
         Rlgl.Begin(Rl.DrawMode.Triangles);
@@ -120,6 +138,7 @@ public sealed partial class RaylibRenderer
     {
         if (_clips.Count > 0) rect = Intersect(_clips.Peek(), rect);
         _clips.Push(rect);
+        _uiTexture = 0;
         ApplyClip(rect);
     }
 
@@ -127,6 +146,7 @@ public sealed partial class RaylibRenderer
     {
         if (_clips.Count == 0) return;
         _clips.Pop();
+        _uiTexture = 0;
         if (_clips.Count > 0) ApplyClip(_clips.Peek());
         else Raylib.EndScissorMode();
     }

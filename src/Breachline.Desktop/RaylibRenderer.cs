@@ -51,8 +51,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Compiles the shaders; needs an open window.</summary>
     public RaylibRenderer()
     {
-        for (int q = 0; q < _variants.Length; q++) _variants[q] = new LitVariant(q);
-        UseVariant(_variants[0]);
+        // Only the chosen quality's shaders are compiled before the first frame; a bad driver still stops here.
+        UseVariant(Variant(CurrentQuality()));
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _instancedMaterial = Raylib.LoadMaterialDefault();
@@ -80,6 +80,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             _inFrame = true;
         }
         _drawCalls = 0;
+        _uiBatches = 0;
         _triangles = 0;
         Raylib.ClearBackground(ToRl(clear));
         if (++_frame % 300 == 0) SweepResources();
@@ -100,6 +101,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         _inFrame = false;
         _presented = true;
         LastDrawCalls = _drawCalls;
+        LastUiBatches = _uiBatches;
         LastTriangles = _triangles;
     }
 
@@ -419,7 +421,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     static void ApplySampling(ref Rl.Texture2D tex, Texture2D t)
     {
-        if (t.mipmaps) Raylib.GenTextureMipmaps(ref tex);
+        // Only the trilinear filter reads the smaller levels; making them for the others (the interface's
+        // sprites) cost start-up time, in software rendering most of all.
+        if (t.mipmaps && t.filterMode == FilterMode.Trilinear) Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, t.filterMode switch
         {
             FilterMode.Point => Rl.TextureFilter.Point,
@@ -615,7 +619,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             Raylib.MemFree(_instancedMaterial.Maps);
         }
         DisposeLight();
-        foreach (var v in _variants) v.Unload();
+        foreach (var v in _variants) v?.Unload();
     }
 
     internal static Rl.Color ToRl(Color c)

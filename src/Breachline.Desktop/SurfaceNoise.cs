@@ -37,4 +37,7 @@ internal static class SurfaceNoise
 
     public static Texture2D Detail => _detail.Value;
     public static Texture2D Clouds => _clouds.Value;
+
+    /// <summary>Starts making both textures on a worker; the properties wait for it if asked sooner.</summary>
+    public static void Prepare() => Task.Run(() => { _ = _detail.Value; _ = _clouds.Value; });
 }

@@ -365,6 +365,11 @@ public sealed class RangeDemo : Behaviour
                 rig.movement.Teleport(new Vector3(-1f, 0.03f, 2.5f), Quaternion.identity);
                 weapons.Select(5);
                 break;
+            case "tracer":
+                weapons.Select(5);
+                hud.controls.SetUIMode(false);
+                Face(targets[2].transform.position + Vector3.UnitY * 1.25f);
+                break;
             case "scope":
                 weapons.Select(7);
                 Face(targets[4].transform.position + Vector3.UnitY * 1.3f);
@@ -380,13 +385,18 @@ public sealed class RangeDemo : Behaviour
             case "rewarded":
             case "banner":
                 break;
+            case var w when w.StartsWith("aim", StringComparison.Ordinal) && int.TryParse(w.AsSpan(3), out int aimed):
+                weapons.Select(aimed);
+                hud.controls.SetUIMode(false);
+                Face(targets[2].transform.position + Vector3.UnitY * 1.25f);
+                break;
             case var w when w.StartsWith("weapon", StringComparison.Ordinal) && int.TryParse(w.AsSpan(6), out int slot):
                 // One gun in hand, for a look at its model.
                 weapons.Select(slot);
                 hud.controls.SetUIMode(false);
                 break;
             default:
-                Debug.LogWarning($"Range demo: unknown state '{state}' (walking, scope, grenade, arrows, interstitial, rewarded, banner, weapon0 to weapon7)");
+                Debug.LogWarning($"Range demo: unknown state '{state}' (walking, scope, grenade, arrows, interstitial, rewarded, banner, tracer, weapon0 to weapon7, aim0 to aim7)");
                 break;
         }
     }
@@ -430,6 +440,15 @@ public sealed class RangeDemo : Behaviour
                 break;
             case "banner":
                 if (_step == 0 && _t > 0.8f) { hud.ToggleBanner(); _step = 1; }
+                break;
+            case var w when w.StartsWith("aim", StringComparison.Ordinal):
+                input.scriptZoom = _t > 0.8f;
+                break;
+            case "tracer":
+                // A burst, frozen while a streak is in flight.
+                input.scriptFire = _step == 0 && _t > 0.8f;
+                if (_step == 0 && WeaponEffects.Instance != null && WeaponEffects.Instance.tracers.flying > 0) { _step = 1; _hold = _t; }
+                if (_step == 1 && _t > _hold + 0.01f) { Time.timeScale = 0f; _step = 2; }
                 break;
         }
     }

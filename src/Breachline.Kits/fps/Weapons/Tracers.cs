@@ -12,10 +12,10 @@ public sealed class Tracers : Behaviour
     /// <summary>Streaks that can fly at once; a further shot takes the oldest.</summary>
     public int copies = 12;
     /// <summary>Metres a second the streak flies (slower than a bullet, so it is seen).</summary>
-    public float speed = 260f;
-    public float length = 2.4f, width = 0.022f;
+    public float speed = 160f;
+    public float length = 3.5f, width = 0.045f;
     /// <summary>Metres from the muzzle before a streak shows: it never starts in the player's face.</summary>
-    public float skip = 1.5f;
+    public float skip = 1f;
 
     struct Streak
     {
@@ -29,7 +29,7 @@ public sealed class Tracers : Behaviour
     [NonSerialized] int _next;
 
     static Material _material;
-    public static Material StreakMaterial => _material ??= new Material(new Color(1f, 0.88f, 0.5f)) { name = "Tracer", unlit = true };
+    public static Material StreakMaterial => _material ??= new Material(new Color(1f, 0.93f, 0.62f)) { name = "Tracer", unlit = true };
     static Mesh _mesh;
     public static Mesh StreakMesh => _mesh ??= MeshBuilder.Box(Vector3.One);
 

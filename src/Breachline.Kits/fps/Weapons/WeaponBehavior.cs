@@ -179,6 +179,9 @@ public sealed class WeaponBehavior : Behaviour
         var fx = WeaponEffects.Instance;
         if (fx == null) return;
         var from = muzzle != null ? muzzle.position : transform.position;
+        // The model is drawn shrunk around the eye; the muzzle the player sees is where the full-size gun's would be.
+        var eye = inventory != null && inventory.eye != null ? inventory.eye.position : from;
+        if (viewModel != null && viewModel.scale > 0.01f) from = eye + (from - eye) / viewModel.scale;
         fx.tracers.Fire(from, to);
     }
 

@@ -95,7 +95,7 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
             ps.transform.SetPositionAndRotation(hit.point, Quaternion.LookRotation(spray.LengthSquared() > 1e-6f ? spray : n));
             ps.Play();
             if (sound) Sound(_impactPicker.Next(FpsSounds.ImpactsOn(SurfaceKind.Flesh)), hit.point, Rand.Range(0.9f, 1.1f));
-            return null;
+            return BloodSplat(hit.point, direction);
         }
         var (root, dust, grit) = NextImpact();
         var kind = Surfaces.Of(hit.collider);
@@ -140,6 +140,7 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
         while (_blood.Count < copies) NextBlood();
         while (_voices.Count < copies) NewVoice();
         tracers.Warm();
+        _ = splats;
     }
 
     AudioSource NewVoice()
@@ -293,6 +294,7 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
     public void PrepareDrawing(IRenderer renderer)
     {
         renderer.Prepare(DecalMesh, DecalMaterial);
+        renderer.Prepare(DecalMesh, SplatMaterial);
         renderer.Prepare(Tracers.StreakMesh, Tracers.StreakMaterial);
         renderer.Prepare(DecalMesh, ScorchMaterial);
     }
@@ -322,6 +324,72 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
             }
             return _scorches;
         }
+    }
+
+    /// <summary>Most blood marks on the ground at once; the oldest moves to the newest.</summary>
+    public int maxSplats = 24;
+    public float splatSize = 0.32f;
+    [NonSerialized] ObjectPool _splats;
+
+    public ObjectPool splats
+    {
+        get
+        {
+            if (_splats == null)
+            {
+                var go = new GameObject("Blood Splat");
+                go.SetActive(false);
+                go.transform.SetParent(transform, false);
+                go.transform.localScale = new Vector3(splatSize, splatSize, splatSize);
+                var mr = go.AddComponent<MeshRenderer>();
+                mr.mesh = DecalMesh;
+                mr.material = SplatMaterial;
+                mr.castShadows = false;
+                _splats = ObjectPool.For(go, maxSplats);
+                _splats.prewarm = maxSplats;
+            }
+            return _splats;
+        }
+    }
+
+    /// <summary>
+    /// A small dark mark on the ground just past a body hit along <paramref name="direction"/>: only on a surface
+    /// that is not itself a body, and only when the ground is within reach. Returns the mark or null.
+    /// </summary>
+    public GameObject BloodSplat(Vector3 point, Vector3 direction)
+    {
+        if (!(splatSize > 0f) || maxSplats <= 0) return null;
+        var flat = new Vector3(direction.X, 0f, direction.Z);
+        var from = point + (flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) * 0.5f : Vector3.Zero);
+        if (!Physics.Raycast(from, -Vector3.UnitY, out var ground, 2.5f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return null;
+        if (ground.collider.GetComponentInParent<IHitZone>() != null || ground.normal.Y < 0.6f) return null;
+        var n = Vector3.Normalize(ground.normal);
+        var rot = Quaternion.LookRotation(-n) * Quaternion.Euler(0f, 0f, Rand.Range(0f, 360f));
+        return splats.Get(ground.point + n * 0.005f, rot, ground.transform);
+    }
+
+    static Material _splatMaterial;
+
+    /// <summary>A dark red blot with a ragged edge, kept small: seen, not lingered on.</summary>
+    public static Material SplatMaterial => _splatMaterial ??= new Material(Color.white, MakeSplat()) { name = "Blood Splat", transparent = true };
+
+    static Texture2D MakeSplat()
+    {
+        const int n = 32;
+        var t = new Texture2D(n, n) { name = "Blood Splat", wrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2f - 1f, dy = (y + 0.5f) / n * 2f - 1f;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = MathF.Atan2(dy, dx);
+                float edge = 0.55f + 0.12f * MathF.Sin(a * 5f + 1f) + 0.07f * MathF.Sin(a * 11f);
+                float alpha = Mathf.Clamp01((edge - r) / 0.12f) * 0.85f;
+                float shade = Mathf.Lerp(0.34f, 0.2f, Mathf.Clamp01(r / edge));
+                t.SetPixel(x, y, new Color(shade, shade * 0.06f, shade * 0.05f, alpha));
+            }
+        t.Apply();
+        return t;
     }
 
     static Material _scorchMaterial;

@@ -104,6 +104,8 @@ public class GunDataManager : Behaviour
         w.ammo = w.maxAmmo;
     }
 
+    int _textSlot = -1; // the slot whose counts the ammo text shows
+
     protected override void Update()
     {
         if (Weapons == null) return;
@@ -113,11 +115,13 @@ public class GunDataManager : Behaviour
             // The reserve is read before the text is written, so the first text of a level and of a weapon
             // just drawn shows its own reserve, not the last one seen (or 0); a reserve that changes on its
             // own (a pickup) still shows at the next change of the magazine.
-            bool magazineChanged = cur.bulletsLeft != clipBullet;
+            // A weapon drawn with the same magazine count as the last one gets its own text too.
+            bool magazineChanged = cur.bulletsLeft != clipBullet || Weapons.currentWeapon != _textSlot;
             if (cur.ammo != totalBullets) totalBullets = cur.ammo;
             if (magazineChanged)
             {
                 clipBullet = cur.bulletsLeft;
+                _textSlot = Weapons.currentWeapon;
                 if (GunBullets != null)
                     GunBullets.text = clipBullet.ToString(CultureInfo.InvariantCulture) + "/" + totalBullets.ToString(CultureInfo.InvariantCulture);
             }

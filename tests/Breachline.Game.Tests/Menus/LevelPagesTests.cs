@@ -1,6 +1,5 @@
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Scenes;
 using Breachline.Scenes.Content;
 using Breachline.Scenes.Menus;
 using Object = Breachline.Engine.Object;

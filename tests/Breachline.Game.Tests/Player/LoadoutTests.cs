@@ -131,8 +131,11 @@ public class LoadoutTests : ArmedSceneTest
         BuildLoadout();
         Frame();
         Assert.Equal("12/24", _bullets.text); // the pistol as the level starts, not 12/0
+        Slot(0).bulletsLeft = 0;
+        Frame();
+        Assert.Equal("0/24", _bullets.text);
 
-        _loadout.setWeapon(7, 5);
+        _loadout.setWeapon(7, 5); // drawn empty too: the same magazine count
         Seconds(1.5f);
         Assert.Equal(7, Weapons.currentWeapon);
         Assert.Equal("0/5", _bullets.text); // the rifle's own reserve, not the pistol's

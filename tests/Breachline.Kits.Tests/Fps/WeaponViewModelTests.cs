@@ -72,6 +72,124 @@ public sealed class WeaponViewModelTests : WeaponTest
         Assert.InRange(parts.hipPosition.Y, -0.26f, -0.14f);
     }
 
+    /// <summary>How far the model sits from its hip pose: metres (at full size) and degrees.</summary>
+    static (float metres, float degrees) FromHip(WeaponViewModel vm)
+    {
+        float metres = Vector3.Distance(vm.model.localPosition / vm.scale, vm.hipPosition);
+        float degrees = 2f * MathF.Acos(Math.Clamp(MathF.Abs(vm.model.localRotation.W), 0f, 1f)) * 180f / MathF.PI;
+        return (metres, degrees);
+    }
+
+    [Fact]
+    public void After_a_burst_the_gun_springs_back_to_its_resting_pose()
+    {
+        BuildPlayer();
+        Switch(1);
+        var vm = Current.viewModel;
+        vm.idleAmount = 0f;
+        Input.fireHold = true;
+        Frame(3);
+        float kicked = FromHip(vm).metres;
+        Seconds(0.6f);
+        Input.fireHold = false;
+        Assert.True(kicked > 0.005f, $"the first shots moved the gun only {kicked} m");
+
+        Seconds(1.5f);
+        var (metres, degrees) = FromHip(vm);
+        Assert.True(metres < 0.001f && degrees < 0.2f, $"{metres} m and {degrees} degrees from rest");
+    }
+
+    [Fact]
+    public void The_sway_behind_a_turn_is_the_same_at_thirty_and_at_a_hundred_and_twenty_frames_a_second()
+    {
+        BuildPlayer();
+        var vm = Current.viewModel;
+        vm.idleAmount = 0f;
+        Vector3 Sway(float dt)
+        {
+            float yaw = 0f;
+            for (float t = 0f; t < 0.25f - 1e-4f; t += dt)
+            {
+                yaw += 90f * dt;
+                Rig.root.transform.rotation = Quaternion.Euler(0f, yaw, 0f);
+                Frame(1, dt);
+            }
+            var pose = vm.model.localPosition / vm.scale - vm.hipPosition;
+            Rig.root.transform.rotation = Quaternion.Identity;
+            Seconds(2f);
+            return pose;
+        }
+        var slow = Sway(1f / 30f);
+        var fast = Sway(1f / 120f);
+        Assert.True(MathF.Abs(slow.X) > 0.002f, $"turning moved the gun only {slow.X} m");
+        Assert.True(Vector3.Distance(slow, fast) < 0.15f * slow.Length(), $"{slow} at 30 fps against {fast} at 120 fps");
+    }
+
+    [Fact]
+    public void Aim_held_through_a_reload_keeps_the_gun_raised_and_the_sights_come_back_after()
+    {
+        BuildPlayer();
+        Switch(1);
+        var gun = Current;
+        Input.zoomHold = true;
+        Seconds(0.4f);
+        Assert.True(gun.isZoomed);
+        Assert.Equal(1f, gun.viewModel.aimed, 3);
+
+        Input.fireHold = true;
+        Frame(3);
+        Input.fireHold = false;
+        Input.reloadPress = true;
+        Seconds(0.5f);
+        Assert.True(gun.isReloading);
+        Assert.False(gun.isZoomed);
+        Assert.Equal(1f, gun.viewModel.aimed, 3);
+
+        Seconds(1.5f);
+        Assert.False(gun.isReloading);
+        Assert.True(gun.isZoomed);
+
+        Input.zoomHold = false;
+        Input.fireHold = true;
+        Frame(3);
+        Input.fireHold = false;
+        Input.reloadPress = true;
+        Frame(3);
+        Assert.True(gun.isReloading);
+        Seconds(0.4f);
+        Assert.Equal(0f, gun.viewModel.aimed, 3);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Every_shipped_gun_with_open_sights_comes_up_to_the_eye_when_aimed_and_stays_there_while_firing(int slot)
+    {
+        Rig = PlayerRigBuilder.Build<WeaponTestInput>(Vector3.Zero, Quaternion.Identity);
+        Input = (WeaponTestInput)Rig.input;
+        var shipped = WeaponCatalog.Load(RepoFile("content/weapons.json"));
+        Weapons = WeaponRigBuilder.Build(Rig, shipped, new WeaponRigOptions { carried = new[] { 0, 1, 2, 3, 4, 5, 6, 7 }, maxWeapons = 8 });
+        Frame(10);
+        Switch(slot);
+        var gun = Current;
+        Input.zoomHold = true;
+        Seconds(0.5f);
+        Assert.True(gun.isZoomed, gun.definition.id);
+        Assert.Equal(1f, gun.viewModel.aimed, 3);
+        Input.fireHold = true;
+        Seconds(0.5f);
+        Input.fireHold = false;
+        Seconds(0.3f);
+        Assert.Equal(1f, gun.viewModel.aimed, 3);
+        float fromSight = Vector3.Distance(gun.viewModel.model.localPosition / gun.viewModel.scale, gun.viewModel.aimPosition);
+        Assert.True(fromSight < 0.01f, $"{gun.definition.id} is {fromSight} m from its sight line");
+    }
+
     [Fact]
     public void The_gun_goes_out_of_sight_when_the_player_dies()
     {

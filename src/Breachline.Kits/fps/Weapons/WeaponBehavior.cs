@@ -41,6 +41,8 @@ public sealed class WeaponBehavior : Behaviour
     public bool autoReload = true;
     /// <summary>Distance around a bullet's impact within which hit zones are alerted.</summary>
     public float alertRadius = 10f;
+    /// <summary>Automatic fire shows a tracer on the first shot and every this many after (0 for none).</summary>
+    public int tracerEvery = 3;
 
     public PlayerWeapons inventory;
     public WeaponViewModel viewModel;
@@ -163,11 +165,21 @@ public sealed class WeaponBehavior : Behaviour
                 float around = Rand.value * MathF.PI * 2f;
                 dir = Vector3.Normalize(forward + (right * MathF.Cos(around) + up * MathF.Sin(around)) * MathF.Tan(angle));
             }
-            if (!Cast(origin, dir, definition.range, out var hit)) continue;
+            bool struck = Cast(origin, dir, definition.range, out var hit);
+            if (p == 0 && tracerEvery > 0 && definition.automatic && (_shots - 1) % tracerEvery == 0) Tracer(struck ? hit.point : origin + dir * definition.range);
+            if (!struck) continue;
             Impact(hit, dir, sound);
             sound = false;
         }
         AlertAround(_impacts);
+    }
+
+    void Tracer(Vector3 to)
+    {
+        var fx = WeaponEffects.Instance;
+        if (fx == null) return;
+        var from = muzzle != null ? muzzle.position : transform.position;
+        fx.tracers.Fire(from, to);
     }
 
     /// <summary>The nearest solid hit along the ray that is not part of the player.</summary>
@@ -354,6 +366,8 @@ public sealed class WeaponBehavior : Behaviour
 
         bool zoom = input.zoomHold && !_reloading && !away;
         if (zoom != _zoomed) SetZoomed(zoom);
+        // Reloading keeps the view wide, but a gun with open sights stays raised toward the eye while aim is held.
+        if (_reloading && viewModel != null) viewModel.SetAim(input.zoomHold && !away && !definition.scope && definition.zoomFov > 0f);
         // The scope covers the view once it is mostly faded in; the gun would only block it.
         if (viewModel != null && definition.scope && inventory != null && inventory.scope != null)
             viewModel.SetHidden(_zoomed && inventory.scope.amount >= 0.5f);

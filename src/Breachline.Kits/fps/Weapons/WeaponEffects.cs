@@ -47,6 +47,23 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
         }
     }
 
+    [NonSerialized] Tracers _tracers;
+
+    /// <summary>The streaks of automatic fire.</summary>
+    public Tracers tracers
+    {
+        get
+        {
+            if (_tracers == null)
+            {
+                var go = new GameObject("Tracers");
+                go.transform.SetParent(transform, false);
+                _tracers = go.AddComponent<Tracers>();
+            }
+            return _tracers;
+        }
+    }
+
     /// <summary>The pool of bullet holes.</summary>
     public ObjectPool decals
     {
@@ -122,6 +139,7 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
         while (_impacts.Count < copies) NextImpact();
         while (_blood.Count < copies) NextBlood();
         while (_voices.Count < copies) NewVoice();
+        tracers.Warm();
     }
 
     AudioSource NewVoice()
@@ -275,6 +293,7 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
     public void PrepareDrawing(IRenderer renderer)
     {
         renderer.Prepare(DecalMesh, DecalMaterial);
+        renderer.Prepare(Tracers.StreakMesh, Tracers.StreakMaterial);
         renderer.Prepare(DecalMesh, ScorchMaterial);
     }
 

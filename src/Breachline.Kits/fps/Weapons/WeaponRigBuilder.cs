@@ -101,6 +101,16 @@ public static class WeaponRigBuilder
         vm.movement = inv.movement;
         // Heavier guns kick harder and swing slower.
         vm.kickBack = def.kind switch { WeaponKind.Pistol => 0.025f, WeaponKind.Shotgun or WeaponKind.Sniper => 0.05f, _ => 0.03f };
+        // A pistol snaps up and back fast; a rifle's stock soaks the blow; a shotgun or sniper rifle rocks back slowly.
+        (vm.kickPitch, vm.recoilFrequency, vm.recoilDamping, vm.swayFrequency) = def.kind switch
+        {
+            WeaponKind.Pistol => (7f, 22f, 0.5f, 13f),
+            WeaponKind.Smg => (3.5f, 24f, 0.7f, 12f),
+            WeaponKind.Rifle => (4.5f, 19f, 0.65f, 10f),
+            WeaponKind.Shotgun => (9f, 11f, 0.55f, 8.5f),
+            WeaponKind.Sniper => (8f, 10f, 0.6f, 8f),
+            _ => (5f, 18f, 0.6f, 11f),
+        };
         w.viewModel = vm;
         w.muzzle = parts.muzzle;
         if (parts.muzzle != null && !def.isGrenade) w.muzzleFlash = SmallFlash(parts.muzzle, scale);

@@ -22,12 +22,16 @@ public sealed class WeaponViewModel : Behaviour
     public Vector3 aimPosition = new(0f, -0.08f, 0.2f);
     /// <summary>Size of the model relative to full size; the pose is shrunk with it.</summary>
     public float scale = 0.25f;
-    /// <summary>Metres of lag per degree the view turns in a frame.</summary>
-    public float lookSway = 0.0016f;
+    /// <summary>Metres of lag per degree a second the view turns.</summary>
+    public float lookSway = 0.0016f / 60f;
+    /// <summary>Stiffness (radians a second) and damping of the sway behind the look: lower swings slower.</summary>
+    public float swayFrequency = 11f, swayDamping = 0.55f;
     public float bobAmount = 0.011f;
     public float idleAmount = 0.0022f;
     /// <summary>Metres and degrees one shot of strength 1 kicks the model back and up.</summary>
     public float kickBack = 0.03f, kickPitch = 5f;
+    /// <summary>How fast a shot's kick springs home (radians a second) and how much it overshoots (below 1).</summary>
+    public float recoilFrequency = 18f, recoilDamping = 0.6f;
     /// <summary>Seconds a lower or a raise takes.</summary>
     public float holsterTime = 0.2f;
     public float flashTime = 0.05f;
@@ -35,14 +39,15 @@ public sealed class WeaponViewModel : Behaviour
 
     [NonSerialized] float _raise = 1f, _raiseTarget = 1f;
     [NonSerialized] float _aim, _aimTarget;
-    [NonSerialized] Vector3 _kickTarget, _kick;
+    [NonSerialized] ViewSpring _kick;
     [NonSerialized] float _slide;
     [NonSerialized] float _reloadLength, _reloadTime = -1f;
     [NonSerialized] float _throwLength, _throwTime = -1f;
     [NonSerialized] float _flashLeft;
     [NonSerialized] Quaternion _lastView;
     [NonSerialized] bool _haveView;
-    [NonSerialized] Vector2 _sway, _swayTarget;
+    [NonSerialized] ViewSpring _sway;
+    [NonSerialized] Vector2 _swayTarget;
     [NonSerialized] float _bobWeight, _clock, _sprint;
     [NonSerialized] bool _hidden;
     [NonSerialized] Vector3 _magazineRest;
@@ -72,7 +77,8 @@ public sealed class WeaponViewModel : Behaviour
     protected override void OnEnable()
     {
         _haveView = false;
-        _kick = _kickTarget = Vector3.Zero;
+        _kick.Reset();
+        _sway.Reset();
         _slide = 0f;
         _reloadTime = _throwTime = -1f;
         ShowFlash(false);
@@ -103,8 +109,9 @@ public sealed class WeaponViewModel : Behaviour
     public void Kick(float strength)
     {
         float s = float.IsFinite(strength) ? Math.Clamp(strength, 0f, 4f) : 0f;
-        _kickTarget += new Vector3(Rand.Range(-0.15f, 0.15f) * s, 0f, 1f) * s;
-        _kickTarget = Vector3.Min(_kickTarget, new Vector3(3f, 3f, 3f));
+        // An impulse that peaks near strength s: stiffer springs need a sharper blow for the same travel.
+        float blow = s * MathF.Max(1f, recoilFrequency) * 2.2f;
+        _kick.Kick(new Vector3(Rand.Range(-0.15f, 0.15f), 0f, 1f) * blow);
         _slide = 1f;
         if (flash != null && s > 0f)
         {
@@ -161,8 +168,10 @@ public sealed class WeaponViewModel : Behaviour
         float step = dt / MathF.Max(0.01f, holsterTime);
         _raise = Mathf.MoveTowards(_raise, _raiseTarget, step);
         _aim = Mathf.MoveTowards(_aim, _aimTarget, dt * 7f);
-        _kick = Vector3.Lerp(_kick, _kickTarget, 1f - MathF.Exp(-50f * dt));
-        _kickTarget *= MathF.Exp(-11f * dt);
+        _kick.frequency = recoilFrequency;
+        _kick.damping = recoilDamping;
+        _kick.Step(dt, Vector3.Zero);
+        _kick.value = Vector3.Clamp(_kick.value, new Vector3(-3f), new Vector3(3f));
         _slide = MathF.Max(0f, _slide - dt * 14f);
         if (_flashLeft > 0f && (_flashLeft -= dt) <= 0f) ShowFlash(false);
 
@@ -183,12 +192,15 @@ public sealed class WeaponViewModel : Behaviour
         {
             var d = Quaternion.Inverse(_lastView) * view;
             var e = d.eulerAngles;
-            _swayTarget = new Vector2(Wrap(e.Y), Wrap(e.X)) * -lookSway;
+            // Turn rate in degrees a second, so the lag is the same at any frame rate.
+            _swayTarget = new Vector2(Wrap(e.Y), Wrap(e.X)) * (-lookSway / dt);
             _swayTarget = Vector2.Clamp(_swayTarget, new Vector2(-0.03f), new Vector2(0.03f));
         }
         _lastView = view;
         _haveView = true;
-        _sway = Vector2.Lerp(_sway, _swayTarget, 1f - MathF.Exp(-10f * dt));
+        _sway.frequency = swayFrequency;
+        _sway.damping = swayDamping;
+        _sway.Step(dt, new Vector3(_swayTarget, 0f));
 
         float moving = 0f;
         bool sprinting = false;
@@ -217,14 +229,18 @@ public sealed class WeaponViewModel : Behaviour
         var euler = Vector3.Zero;
 
         float phase = movement != null ? movement.stepPhase : 0f;
-        pos += new Vector3(MathF.Sin(MathF.PI * phase) * bobAmount, -MathF.Abs(MathF.Cos(MathF.PI * phase)) * bobAmount * 0.8f, 0f) * (_bobWeight * calm);
+        float bob = _bobWeight * calm * (1f + 0.6f * _sprint);
+        pos += new Vector3(MathF.Sin(MathF.PI * phase) * bobAmount, -MathF.Abs(MathF.Cos(MathF.PI * phase)) * bobAmount * 0.8f, 0f) * bob;
+        euler += new Vector3(0f, 0f, MathF.Sin(MathF.PI * phase) * 1.5f) * bob;
         pos += new Vector3(MathF.Sin(_clock * 1.3f) * idleAmount, MathF.Sin(_clock * 2.1f) * idleAmount * 0.6f, 0f) * calm;
-        pos += new Vector3(_sway.X, _sway.Y, 0f) * calm;
-        euler += new Vector3(_sway.Y * -300f, _sway.X * 300f, _sway.X * -400f) * calm;
+        var sway = _sway.value;
+        pos += new Vector3(sway.X, sway.Y, 0f) * calm;
+        euler += new Vector3(sway.Y * -300f, sway.X * 300f, sway.X * -400f) * calm;
 
         // Recoil: back and up, springing home.
-        pos += new Vector3(_kick.X * 0.004f, _kick.Z * kickBack * 0.15f, -_kick.Z * kickBack);
-        euler += new Vector3(-_kick.Z * kickPitch, _kick.X * 2f, 0f);
+        var kick = _kick.value;
+        pos += new Vector3(kick.X * 0.004f, kick.Z * kickBack * 0.15f, -kick.Z * kickBack);
+        euler += new Vector3(-kick.Z * kickPitch, kick.X * 2f, 0f);
 
         float sprint = Smooth(_sprint);
         pos += new Vector3(-0.02f, -0.03f, -0.02f) * sprint;
@@ -233,7 +249,8 @@ public sealed class WeaponViewModel : Behaviour
         if (_reloadTime >= 0f)
         {
             float t = _reloadTime / _reloadLength;
-            float tilt = Smooth(t / 0.2f) * (1f - Smooth((t - 0.8f) / 0.2f));
+            // Held on the sight line, the gun tilts less so the sights stay near the eye.
+            float tilt = Smooth(t / 0.2f) * (1f - Smooth((t - 0.8f) / 0.2f)) * (1f - 0.6f * _aim);
             euler += new Vector3(14f, -10f, 28f) * tilt;
             pos += new Vector3(-0.02f, -0.03f, 0f) * tilt;
             if (magazine != null)

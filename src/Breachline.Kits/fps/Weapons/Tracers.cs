@@ -1,0 +1,115 @@
+using System.Numerics;
+using Breachline.Engine;
+
+namespace Breachline.Kits.Fps;
+
+/// <summary>
+/// Short bright streaks flying down the path of a shot. A fixed set of streaks is made once and reused, the
+/// oldest first, so a long burst makes no objects.
+/// </summary>
+public sealed class Tracers : Behaviour
+{
+    /// <summary>Streaks that can fly at once; a further shot takes the oldest.</summary>
+    public int copies = 12;
+    /// <summary>Metres a second the streak flies (slower than a bullet, so it is seen).</summary>
+    public float speed = 260f;
+    public float length = 2.4f, width = 0.022f;
+    /// <summary>Metres from the muzzle before a streak shows: it never starts in the player's face.</summary>
+    public float skip = 1.5f;
+
+    struct Streak
+    {
+        public Vector3 from, dir;
+        public float travelled, distance;
+        public bool live;
+    }
+
+    [NonSerialized] Streak[] _streaks;
+    [NonSerialized] GameObject[] _objects;
+    [NonSerialized] int _next;
+
+    static Material _material;
+    public static Material StreakMaterial => _material ??= new Material(new Color(1f, 0.88f, 0.5f)) { name = "Tracer", unlit = true };
+    static Mesh _mesh;
+    public static Mesh StreakMesh => _mesh ??= MeshBuilder.Box(Vector3.One);
+
+    /// <summary>Streaks in flight now.</summary>
+    public int flying
+    {
+        get
+        {
+            int n = 0;
+            if (_streaks != null) foreach (var s in _streaks) if (s.live) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Makes the streaks now, while the scene loads.</summary>
+    public void Warm()
+    {
+        if (_objects != null) return;
+        int n = Math.Max(1, copies);
+        _streaks = new Streak[n];
+        _objects = new GameObject[n];
+        for (int i = 0; i < n; i++)
+        {
+            var go = new GameObject("Tracer");
+            go.transform.SetParent(transform, false);
+            var mr = go.AddComponent<MeshRenderer>();
+            mr.mesh = StreakMesh;
+            mr.material = StreakMaterial;
+            mr.castShadows = false;
+            go.SetActive(false);
+            _objects[i] = go;
+        }
+    }
+
+    /// <summary>Sends a streak from <paramref name="from"/> to <paramref name="to"/>; too short a path shows none.</summary>
+    public void Fire(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        float distance = d.Length();
+        if (!float.IsFinite(distance) || distance <= skip + 0.5f) return;
+        Warm();
+        int i = _next;
+        _next = (_next + 1) % _streaks.Length;
+        _streaks[i] = new Streak { from = from, dir = d / distance, travelled = skip, distance = distance, live = true };
+        Place(i);
+    }
+
+    protected override void Update()
+    {
+        if (_streaks == null) return;
+        float step = speed * Time.deltaTime;
+        for (int i = 0; i < _streaks.Length; i++)
+        {
+            if (!_streaks[i].live) continue;
+            _streaks[i].travelled += step;
+            Place(i);
+        }
+    }
+
+    // The streak runs from its tail to its head, both kept on the path between the muzzle and the hit.
+    void Place(int i)
+    {
+        ref var s = ref _streaks[i];
+        var go = _objects[i];
+        float head = MathF.Min(s.travelled, s.distance);
+        float tail = MathF.Max(skip, s.travelled - length);
+        if (tail >= s.distance - 0.05f)
+        {
+            s.live = false;
+            if (go.activeSelf) go.SetActive(false);
+            return;
+        }
+        if (head - tail < 0.05f)
+        {
+            if (go.activeSelf) go.SetActive(false);
+            return;
+        }
+        float mid = (head + tail) * 0.5f;
+        go.transform.SetPositionAndRotation(s.from + s.dir * mid, Quaternion.LookRotation(s.dir));
+        go.transform.localScale = new Vector3(width, width, head - tail);
+        if (!go.activeSelf) go.SetActive(true);
+    }
+}

@@ -60,16 +60,43 @@ internal sealed class Fonts
             return Raylib.GetFontDefault();
         }
         Raylib.SetTextureFilter(f.Texture, Rl.TextureFilter.Bilinear);
+        if (EndsInWhiteBlock(f.Texture)) _whiteBlocks.Add(f.Texture.Id);
         _loaded[key] = f;
         return f;
     }
 
     public int LoadedCount => _loaded.Count;
 
+    readonly HashSet<uint> _whiteBlocks = new();
+
+    /// <summary>Whether the atlas ends in the opaque white 3x3 block the atlas builder leaves for shapes.</summary>
+    public bool HasWhiteBlock(Rl.Font font) => _whiteBlocks.Contains(font.Texture.Id);
+
+    /// <summary>The middle pixel of that block: filtering there reads white only.</summary>
+    public static Rl.Rectangle WhiteBlockPixel(Rl.Font font) => new(font.Texture.Width - 2, font.Texture.Height - 2, 1, 1);
+
+    static bool EndsInWhiteBlock(Rl.Texture2D atlas)
+    {
+        if (atlas.Width < 3 || atlas.Height < 3) return false;
+        var image = Raylib.LoadImageFromTexture(atlas);
+        try
+        {
+            for (int y = atlas.Height - 3; y < atlas.Height; y++)
+                for (int x = atlas.Width - 3; x < atlas.Width; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255) return false;
+                }
+            return true;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
     public void Unload()
     {
         foreach (var f in _loaded.Values) Raylib.UnloadFont(f);
         _loaded.Clear();
+        _whiteBlocks.Clear();
     }
 
     static int[] BuildCodepoints()

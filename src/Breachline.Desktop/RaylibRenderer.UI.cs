@@ -70,6 +70,7 @@ public sealed partial class RaylibRenderer
         var font = FontFor(pixelSize, bold, out float size, out float spacing);
         // Whole pixels: a glyph atlas drawn 1:1 on the pixel grid stays sharp.
         var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+        ShareShapesWith(font);
         UseUiTexture(font.Texture.Id);
         Raylib.DrawTextEx(font, text, at, size, spacing, ToRl(color));
     }
@@ -87,7 +88,11 @@ public sealed partial class RaylibRenderer
     {
         int n = Math.Min(positions.Length, uvs.Length) / 3 * 3;
         if (n == 0 || tint.a <= 0) return;
-        var tex = GetTexture(texture ?? Texture2D.whiteTexture);
+        // Plain white is read from the shapes' white pixel, so the fill stays in the batch around it.
+        bool plain = texture is null || ReferenceEquals(texture, Texture2D.whiteTexture);
+        var tex = plain ? Raylib.GetShapesTexture() : GetTexture(texture);
+        var white = Raylib.GetShapesTextureRectangle();
+        var whiteUv = new Vector2((white.X + white.Width / 2) / tex.Width, (white.Y + white.Height / 2) / tex.Height);
         var c = ToRl(tint);
         UseUiTexture(tex.Id);
         Rlgl.CheckRenderBatchLimit(n);
@@ -101,9 +106,9 @@ public sealed partial class RaylibRenderer
             // On a y-down screen a negative cross product is counter-clockwise.
             float cross = (b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X);
             int i1 = cross > 0 ? i + 2 : i + 1, i2 = cross > 0 ? i + 1 : i + 2;
-            Vertex(positions[i], uvs[i]);
-            Vertex(positions[i1], uvs[i1]);
-            Vertex(positions[i2], uvs[i2]);
+            Vertex(positions[i], plain ? whiteUv : uvs[i]);
+            Vertex(positions[i1], plain ? whiteUv : uvs[i1]);
+            Vertex(positions[i2], plain ? whiteUv : uvs[i2]);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -116,6 +121,25 @@ public sealed partial class RaylibRenderer
     }
 
     Fonts _fonts;
+    uint _shapesOn;
+
+    /// <summary>
+    /// Panels, bars and outlines are filled from the white block of the last drawn text's atlas, so text and
+    /// the shapes around it go to the GPU in one batch instead of one per change of texture.
+    /// </summary>
+    void ShareShapesWith(Rl.Font font)
+    {
+        if (font.Texture.Id == _shapesOn || !_fonts.HasWhiteBlock(font)) return;
+        _shapesOn = font.Texture.Id;
+        Raylib.SetShapesTexture(font.Texture, Fonts.WhiteBlockPixel(font));
+    }
+
+    /// <summary>Back to raylib's own white pixel (the atlases are about to go).</summary>
+    void UnshareShapes()
+    {
+        _shapesOn = 0;
+        Raylib.SetShapesTexture(default, default);
+    }
 
     Rl.Font FontFor(float pixelSize, bool bold, out float size, out float spacing)
     {
@@ -131,7 +155,11 @@ public sealed partial class RaylibRenderer
     sealed class GpuFonts : GpuResource
     {
         public Fonts Fonts;
-        public override void Unload() => Fonts.Unload();
+        public override void Unload()
+        {
+            Owner.UnshareShapes();
+            Fonts.Unload();
+        }
     }
 
     public void PushClip(Rect rect)

@@ -355,7 +355,7 @@ public sealed class HumanoidRig : AnimatorRig
     /// <summary>Beyond this many metres the head, torso and rifle are drawn with about a third of their triangles, the hips merged into the torso.</summary>
     public const float FarDetailDistance = 25f;
 
-    /// <summary>Beyond this many metres each limb is one straight piece: eight parts a figure instead of sixteen.</summary>
+    /// <summary>Beyond this many metres each limb is one straight piece: seven parts a figure instead of sixteen.</summary>
     public const float MergedDetailDistance = 40f;
 
     static void Far(GameObject part, Mesh far, float distance = FarDetailDistance)

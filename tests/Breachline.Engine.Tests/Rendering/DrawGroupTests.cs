@@ -4,7 +4,7 @@ namespace Breachline.Engine.Tests;
 
 public class DrawGroupTests : IDisposable
 {
-    sealed class MeshRecorder : IRenderer
+    internal sealed class MeshRecorder : IRenderer
     {
         public readonly List<(Mesh mesh, Material material)> Drawn = new();
         public int Width => 1280;

@@ -127,11 +127,6 @@ public static class MaterialTextures
         return Done(t);
     }
 
-    static Texture2D New(string name, int size) => new(size, size) { name = name, filterMode = FilterMode.Trilinear };
-
-    static Texture2D Done(Texture2D t)
-    {
-        t.Apply();
-        return t;
-    }
+    static Texture2D New(string name, int size) => SurfaceTextures.New(name, size);
+    static Texture2D Done(Texture2D t) => SurfaceTextures.Done(t);
 }

@@ -67,11 +67,12 @@ public static class MaterialTextures
         return Done(t);
     }
 
-    /// <summary>Rounded setts in staggered rows with dark joints, each stone its own shade; eight rows per texture.</summary>
-    public static Texture2D Cobbles(int size = 256)
+    /// <summary>Rounded setts in staggered rows with dark joints, each stone its own shade; sixteen rows per texture,
+    /// so a repeat holds enough stones that the eye finds no pattern.</summary>
+    public static Texture2D Cobbles(int size = 512)
     {
         var t = New("Cobbles", size);
-        int row = size / 8, stone = size / 8;
+        int row = Math.Max(4, size / 16), stone = row;
         for (int y = 0; y < size; y++)
         {
             int ry = y / row;

@@ -16,7 +16,7 @@ public static class MapLooks
     static readonly (string Word, MapLook Look, float Scale)[] _byName =
     [
         ("snow", MapLook.Snow, 0.12f),
-        ("cobble", MapLook.Cobbles, 0.5f),
+        ("cobble", MapLook.Cobbles, 0.25f),
         ("plaster", MapLook.Plaster, 0.3f),
         ("container", MapLook.Container, 0.4f),
         ("crate", MapLook.Crate, 1f / 1.2f),

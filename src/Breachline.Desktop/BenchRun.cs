@@ -51,8 +51,17 @@ sealed class BenchRun
         : options.BenchLevel is not null ? new BenchRun(options, LevelWarmup)
         : null;
 
+    // Draw calls and triangles summed over the measured frames: the last frame alone swings with where the enemies happen to be.
+    long _calls, _triangles;
+
     /// <summary>After every presented frame.</summary>
-    public void Tick() => _timer.Tick();
+    public void Tick(RaylibRenderer renderer)
+    {
+        _timer.Tick();
+        if (_timer.Frames == 0) return;
+        _calls += renderer.LastDrawCalls;
+        _triangles += renderer.LastTriangles;
+    }
 
     /// <summary>Prints the figures to the console and the log.</summary>
     public void Report(Runtime runtime, RaylibRenderer renderer)
@@ -67,12 +76,15 @@ sealed class BenchRun
         string line = string.Create(inv,
             $"{title}: " +
             $"{t.FramesPerSecond:0.0} fps over {t.Frames} frames (mean {t.MeanMilliseconds:0.00} ms, median {t.MedianMilliseconds:0.00} ms, worst {t.WorstMilliseconds:0.00} ms, {t.SlowFrames} over {FrameTimer.HitchMilliseconds:0} ms); " +
-            $"{renderer.LastDrawCalls} draw calls, {renderer.LastTriangles} triangles, {rs?.StaticBatchCount ?? 0} static batches, {renderer.LastUiBatches} interface batches per frame; " +
+            $"{Mean(_calls, renderer.LastDrawCalls):0} draw calls, {Mean(_triangles, renderer.LastTriangles):0} triangles, {rs?.StaticBatchCount ?? 0} static batches, {renderer.LastUiBatches} interface batches per frame; " +
             $"{t.AllocatedBytesPerFrame:0} bytes allocated per frame");
         t.LogSlowFrames();
         Console.WriteLine(line);
         Engine.Debug.Log(line);
     }
+
+    // The mean over the measured frames, or the last frame's figure when none were measured.
+    double Mean(long sum, long last) => _timer.Frames > 0 ? (double)sum / _timer.Frames : last;
 
     /// <summary>Wall-clock frame times after a warm-up, for the report.</summary>
     sealed class FrameTimer

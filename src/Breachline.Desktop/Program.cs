@@ -208,7 +208,7 @@ public static class Program
             }
             renderer.FinishFrame();
             frames++;
-            bench?.Tick();
+            bench?.Tick(renderer);
             if (frames == 1)
             {
                 ReportStartup(sinceMain);

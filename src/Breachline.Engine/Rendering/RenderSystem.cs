@@ -112,13 +112,17 @@ public sealed class RenderSystem : EngineSystem
     public void PrepareScene(Scene scene, IRenderer r)
     {
         foreach (var (mesh, material) in _batches) r.Prepare(mesh, material);
+        var sizes = new Dictionary<(Mesh, Material), int>();
         foreach (var root in scene.GetRootGameObjects())
         {
             foreach (var mr in root.GetComponentsInChildren<MeshRenderer>(true))
                 if (mr.mesh is not null && mr.material is not null && !mr._inStaticBatch)
                 {
                     r.Prepare(mr.mesh, mr.material);
-                    if (mr.farMesh is not null) r.Prepare(mr.farMesh, mr.material);
+                    CollectionsMarshal.GetValueRefOrAddDefault(sizes, (mr.mesh, mr.material), out _)++;
+                    if (mr.farMesh is null) continue;
+                    r.Prepare(mr.farMesh, mr.material);
+                    CollectionsMarshal.GetValueRefOrAddDefault(sizes, (mr.farMesh, mr.material), out _)++;
                 }
             foreach (var image in root.GetComponentsInChildren<Image>(true))
             {
@@ -128,6 +132,13 @@ public sealed class RenderSystem : EngineSystem
             foreach (var ps in root.GetComponentsInChildren<ParticleSystem>(true))
                 r.PrepareBillboard(ps.texture, ps.blendMode == ParticleBlendMode.Additive);
             foreach (var c in root.GetComponentsInChildren<IDrawsLater>(true)) c.PrepareDrawing(r);
+        }
+        // Groups sized for every renderer that may join them: figures moving between near and far detail
+        // would otherwise grow the lists in play.
+        foreach (var (key, n) in sizes)
+        {
+            if (!_groups.TryGetValue(key, out var g)) _groups[key] = g = new List<Matrix4x4>(n);
+            else g.EnsureCapacity(n);
         }
     }
 

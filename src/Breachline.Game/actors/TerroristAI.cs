@@ -147,11 +147,12 @@ public class TerroristAI : Behaviour
         }
     }
 
-    /// <summary>A hit of <paramref name="_dmg"/>; the direction and the zone's tag are not used.</summary>
+    /// <summary>A hit of <paramref name="_dmg"/>; the direction and a head zone's tag only shape the figure's flinch.</summary>
     public void ApplyDamage(float _dmg, Vector3 _dir, string _hittedOn)
     {
         if (isDead) return;
         Health -= _dmg;
+        if (_rig != null) _rig.HitFrom(_dir, _hittedOn == "Head");
         if (Health <= 0f)
         {
             OnDead(_dir);
@@ -467,6 +468,7 @@ public class TerroristAI : Behaviour
         if (GameManager.instance != null) GameManager.instance.updateTerroristKills();
         if (gameObject.activeInHierarchy) StartCoroutine(rewardOnEnimiDead());
         giveReward = true;
+        if (_rig != null) _rig.deathVariety = Rand.value;
         if (animator != null) animator.Play("Dead");
         var cue = GameObject.Find("EnemyDeath");
         if (cue != null)

@@ -23,4 +23,24 @@ public class EnemyFallTests : EnemyTest
         Assert.True(forward ? ahead > 0.7f : ahead < -0.7f, $"the head lies {ahead} m along the facing");
         Assert.InRange(head.Y, 0.02f, 0.35f);
     }
+
+    [Fact]
+    public void The_fallen_body_lies_on_as_a_corpse_after_the_enemy_is_gone_and_then_goes_too()
+    {
+        Ground(new Vector3(0f, 0f, -12f));
+        var e = Enemy(Vector3.Zero);
+        Frame(5);
+        e.zones[1].ApplyDamage(200f, -e.rig.transform.forward);
+        Seconds(2.5f);
+
+        Assert.True(e.root == null, "the enemy itself is removed 2 seconds after its death");
+        var corpse = GameObject.Find("Corpse");
+        Assert.NotNull(corpse);
+        Assert.True(e.rig.transform.IsChildOf(corpse.transform));
+        Assert.InRange(e.rig.GetPart(HumanoidPart.Torso).position.Y, 0.02f, 0.35f);
+        Assert.All(corpse.GetComponentsInChildren<Collider>(), c => Assert.False(c.enabled));
+
+        Seconds(TerroristAI.CorpseSeconds);
+        Assert.Null(GameObject.Find("Corpse"));
+    }
 }

@@ -21,7 +21,7 @@ public sealed partial class RaylibRenderer
     const float DetailDistance = 14f;
     const int MaxNearCasters = 600;
 
-    enum Quality { Low, Medium, High }
+    internal enum Quality { Low, Medium, High }
 
     Rl.Shader _depthShader, _depthInstancedShader, _skyShader;
     Rl.Material _depthMaterial, _depthInstancedMaterial;
@@ -122,15 +122,22 @@ public sealed partial class RaylibRenderer
         _skyLocs = new SkyLocations(_skyShader);
         // The noise is made on a worker and uploaded when the first world is drawn: menus come first.
         SurfaceNoise.Prepare();
+        Breachline.Scenes.Gameplay.GameplayTextures.Prepare();
         _cornerTex = _white;
     }
 
-    static Quality CurrentQuality() => PlayerOptions.Current?.graphicsQuality switch
+    static Quality CurrentQuality() => QualityFor(PlayerOptions.Current?.graphicsQuality, _software.Value);
+
+    internal static Quality QualityFor(string setting, bool software) => setting switch
     {
         "low" => Quality.Low,
         "medium" => Quality.Medium,
-        _ => Quality.High,
+        "high" => Quality.High,
+        // Left to the game: a processor-drawn picture keeps its frame rate with the baked light only.
+        _ => software ? Quality.Medium : Quality.High,
     };
+
+    static readonly Lazy<bool> _software = new(() => GlInfo.IsSoftware(GlInfo.Renderer()));
 
     public void SetShadowCasters(IReadOnlyList<Mesh> staticScenery)
     {

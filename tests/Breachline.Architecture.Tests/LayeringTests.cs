@@ -77,9 +77,6 @@ public class LayeringTests
     /// <summary>Kit folders and their namespaces; a kit uses the engine, never another kit.</summary>
     static readonly (string folder, string ns)[] Kits = { ("fps", "Kits.Fps"), ("touch", "Kits.Touch"), ("ads", "Kits.Ads"), ("indicators", "Kits.Indicators") };
 
-    // The camera look still asks the ads layer whether a full-screen ad holds the pointer.
-    static readonly HashSet<(string file, string ns)> KnownKitCrossings = new() { ("fps/CameraLook.cs", "Kits.Ads") };
-
     [Fact]
     public void A_kit_uses_no_other_kit()
     {
@@ -90,7 +87,7 @@ public class LayeringTests
             {
                 string rel = Path.GetRelativePath(root, file).Replace('\\', '/');
                 foreach (var ns in Layers.NamespacesUsed(File.ReadAllText(file)).Distinct())
-                    if (ns.StartsWith("Kits.", StringComparison.Ordinal) && ns != own && !KnownKitCrossings.Contains((rel, ns)))
+                    if (ns.StartsWith("Kits.", StringComparison.Ordinal) && ns != own)
                         found.Add($"{rel} uses {ns}");
             }
         Assert.True(found.Count == 0, string.Join("\n", found));

@@ -276,7 +276,7 @@ public sealed class HumanoidRig : AnimatorRig
         var root = transform;
 
         var pelvis = RigMeshes.Joint("Pelvis", root, new Vector3(0, PelvisY * s, 0));
-        RigMeshes.Part("Hips", pelvis, Vector3.Zero, Mesh("Hips", tag, m =>
+        var hips = RigMeshes.Part("Hips", pelvis, Vector3.Zero, Mesh("Hips", tag, m =>
         {
             RigMeshes.AddTapered(m, Vector3.Zero, new(0.15f * b * s, 0.10f * b * s), new(0.17f * b * s, 0.11f * b * s), 0.18f * s, lk.trousers, true);
             var belt = lk.belt.a > 0.01f ? lk.belt : lk.boots;
@@ -287,6 +287,7 @@ public sealed class HumanoidRig : AnimatorRig
             RigMeshes.AddBox(m, new Vector3(0.1f * b * s, 0.045f * s, 0.115f * b * s), new Vector3(0.06f, 0.07f, 0.04f) * s, pouch, Quaternion.Identity);
             RigMeshes.AddBox(m, new Vector3(0, 0.045f * s, -0.118f * b * s), new Vector3(0.1f, 0.065f, 0.04f) * s, pouch, Quaternion.Identity);
         }), white);
+        Drop(hips, FarDetailDistance);
 
         var spine = RigMeshes.Joint("Spine", pelvis, new Vector3(0, SpineUp * s, 0));
         var torso = RigMeshes.Part("Torso", spine, new Vector3(0, TorsoH * 0.5f * s, 0), Mesh("Torso", tag, m =>
@@ -304,7 +305,9 @@ public sealed class HumanoidRig : AnimatorRig
             RigMeshes.AddTapered(m, Vector3.Zero, new(0.155f * b * s, 0.105f * b * s), new(0.215f * b * s, 0.12f * b * s), TorsoH * s, lk.uniform, true);
             if (lk.vest.a > 0.01f)
                 RigMeshes.AddTapered(m, new(0, -0.02f * s, 0), new(0.172f * b * s, 0.12f * b * s), new(0.2f * b * s, 0.13f * b * s), 0.34f * s, lk.vest, true);
-        }));
+            // The hips ride along below (the spine barely bends): one part fewer per figure.
+            RigMeshes.AddTapered(m, new(0, -(TorsoH * 0.5f + SpineUp) * s, 0), new(0.15f * b * s, 0.10f * b * s), new(0.17f * b * s, 0.11f * b * s), 0.18f * s, lk.trousers, true);
+        }), FarDetailDistance);
 
         var neck = RigMeshes.Joint("Neck", spine, new Vector3(0, NeckUp * s, 0));
         var head = RigMeshes.Part("Head", neck, new Vector3(0, 0.15f * s, 0.01f * s), Mesh("Head", tag, m => BuildHead(m, lk, s)), white);
@@ -324,8 +327,17 @@ public sealed class HumanoidRig : AnimatorRig
                 RigMeshes.AddTapered(m, Vector3.Zero, new(0.042f * b * s, 0.045f * b * s), new(0.052f * b * s, 0.055f * b * s), LowerArm * s, lk.uniform, true);
             }), white).transform;
             var wr = RigMeshes.Joint("Wrist" + sfx, la, new Vector3(0, -LowerArm * 0.5f * s, 0));
-            RigMeshes.Part("Hand" + sfx, wr, new Vector3(0, -0.045f * s, 0), Mesh("Hand", tag, m =>
+            var hd = RigMeshes.Part("Hand" + sfx, wr, new Vector3(0, -0.045f * s, 0), Mesh("Hand", tag, m =>
                 RigMeshes.AddTapered(m, Vector3.Zero, new(0.03f * s, 0.04f * s), new(0.036f * s, 0.045f * s), 0.095f * s, hand, true)), white);
+            // Far away the arm is one straight piece from the shoulder, hand included.
+            Far(ua.gameObject, Mesh("ArmFar", tag, m =>
+            {
+                float len = UpperArm + LowerArm;
+                RigMeshes.AddTapered(m, new(0, (UpperArm * 0.5f - len * 0.5f) * s, 0), new(0.045f * b * s, 0.048f * b * s), new(0.065f * b * s, 0.065f * b * s), len * s, lk.uniform, true);
+                RigMeshes.AddTapered(m, new(0, -(UpperArm * 0.5f + LowerArm + 0.045f) * s, 0), new(0.03f * s, 0.04f * s), new(0.036f * s, 0.045f * s), 0.095f * s, hand, true);
+            }), MergedDetailDistance);
+            Drop(la.gameObject, MergedDetailDistance);
+            Drop(hd, MergedDetailDistance);
 
             var hip = RigMeshes.Joint("Hip" + sfx, pelvis, new Vector3(sx * 0.095f * b * s, (HipY - PelvisY) * s, 0));
             var ul = RigMeshes.Part("UpperLeg" + sfx, hip, new Vector3(0, -UpperLeg * 0.5f * s, 0), Mesh("UpperLeg", tag, m =>
@@ -337,8 +349,18 @@ public sealed class HumanoidRig : AnimatorRig
                 RigMeshes.AddTapered(m, new(0, -(LowerLeg * 0.5f - 0.07f) * s, 0), new(0.062f * b * s, 0.068f * b * s), new(0.064f * b * s, 0.07f * b * s), 0.14f * s, lk.boots, true);
             }), white).transform;
             var an = RigMeshes.Joint("Ankle" + sfx, ll, new Vector3(0, -LowerLeg * 0.5f * s, 0));
-            RigMeshes.Part("Foot" + sfx, an, new Vector3(0, -AnkleHeight * 0.5f * s, 0.05f * s), Mesh("Foot", tag, m =>
+            var ft = RigMeshes.Part("Foot" + sfx, an, new Vector3(0, -AnkleHeight * 0.5f * s, 0.05f * s), Mesh("Foot", tag, m =>
                 RigMeshes.AddTapered(m, Vector3.Zero, new(0.058f * b * s, 0.135f * s), new(0.052f * b * s, 0.12f * s), AnkleHeight * s, lk.boots, true)), white);
+            // Far away the leg is one straight piece from the hip: trousers, boot and foot.
+            Far(ul.gameObject, Mesh("LegFar", tag, m =>
+            {
+                float ankle = -(UpperLeg * 0.5f + LowerLeg), cloth = UpperLeg + LowerLeg - 0.14f;
+                RigMeshes.AddTapered(m, new(0, (UpperLeg * 0.5f - cloth * 0.5f) * s, 0), new(0.058f * b * s, 0.062f * b * s), new(0.085f * b * s, 0.092f * b * s), cloth * s, lk.trousers, true);
+                RigMeshes.AddTapered(m, new(0, (ankle + 0.07f) * s, 0), new(0.062f * b * s, 0.068f * b * s), new(0.064f * b * s, 0.07f * b * s), 0.14f * s, lk.boots, true);
+                RigMeshes.AddTapered(m, new(0, (ankle - AnkleHeight * 0.5f) * s, 0.05f * s), new(0.058f * b * s, 0.135f * s), new(0.052f * b * s, 0.12f * s), AnkleHeight * s, lk.boots, true);
+            }), MergedDetailDistance);
+            Drop(ll.gameObject, MergedDetailDistance);
+            Drop(ft, MergedDetailDistance);
         }
 
         if (hasRifle)
@@ -354,15 +376,23 @@ public sealed class HumanoidRig : AnimatorRig
         Bind();
     }
 
-    /// <summary>Beyond this many metres the head, torso and rifle are drawn with about a third of their triangles.</summary>
+    /// <summary>Beyond this many metres the head, torso and rifle are drawn with about a third of their triangles, the hips merged into the torso.</summary>
     public const float FarDetailDistance = 25f;
 
-    static void Far(GameObject part, Mesh far)
+    /// <summary>Beyond this many metres each limb is one straight piece: eight parts a figure instead of sixteen.</summary>
+    public const float MergedDetailDistance = 40f;
+
+    static void Far(GameObject part, Mesh far, float distance = FarDetailDistance)
     {
         var mr = part.GetComponent<MeshRenderer>();
         if (mr is null) return;
         mr.farMesh = far;
-        mr.farDistance = FarDetailDistance;
+        mr.farDistance = distance;
+    }
+
+    static void Drop(GameObject part, float distance)
+    {
+        if (part.GetComponent<MeshRenderer>() is { } mr) mr.dropDistance = distance;
     }
 
     static string Key(HumanoidLook l, float s, float b) =>

@@ -13,6 +13,11 @@ public class MeshRenderer : Component
     /// </summary>
     public Mesh farMesh;
     public float farDistance;
+    /// <summary>
+    /// Beyond this many metres (counted like <see cref="farDistance"/>) it is not drawn at all, for a small part
+    /// another part's far mesh stands in for; 0 draws it at any distance.
+    /// </summary>
+    public float dropDistance;
 
     public bool enabled
     {

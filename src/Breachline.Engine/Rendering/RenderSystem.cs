@@ -241,9 +241,7 @@ public sealed class RenderSystem : EngineSystem
         _groupOrder.Clear();
         _transparent.Clear();
         var camPos = cam.transform.position;
-        // Distances for the far meshes count as at a 60-degree view: a narrower view (a scope) brings things near.
-        float zoom = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * Mathf.Deg2Rad / 2f) / MathF.Tan(30f * Mathf.Deg2Rad);
-        float zoom2 = zoom * zoom;
+        float zoom2 = LevelOfDetail.ZoomSquared(cam.fieldOfView);
         var live = _live;
         for (int i = 0; i < live.Count; i++)
         {
@@ -256,10 +254,12 @@ public sealed class RenderSystem : EngineSystem
             var s = tr.lossyScale;
             float radius = b.extents.Length() * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
             if (!frustum.Sphere(c, radius)) continue;
-            if (mr.material.transparent) { _transparent.Add((Vector3.DistanceSquared(c, camPos), mr)); continue; }
+            float dist2 = Vector3.DistanceSquared(c, camPos);
+            var mesh = LevelOfDetail.Pick(mr, dist2, zoom2);
+            if (mesh is null) continue;
+            if (mr.material.transparent) { _transparent.Add((dist2, mr)); continue; }
             // Most renderers keep their mesh and material from frame to frame: their group is found without hashing.
-            var mesh = mr.mesh; var material = mr.material;
-            if (mr.farMesh is not null && Vector3.DistanceSquared(c, camPos) * zoom2 > mr.farDistance * mr.farDistance) mesh = mr.farMesh;
+            var material = mr.material;
             List<Matrix4x4> g;
             if (mr._groupEpoch == _groupEpoch && ReferenceEquals(mr._groupMesh, mesh) && ReferenceEquals(mr._groupMaterial, material))
                 g = mr._group;

@@ -33,8 +33,8 @@ public sealed class PlayerOptions
     public string touchControls = "auto";
     public bool hitmarker = true;
     public bool damageNumbers;
-    /// <summary>"low", "medium" or "high": shadows and effects.</summary>
-    public string graphicsQuality = "high";
+    /// <summary>"auto", "low", "medium" or "high": shadows and effects. Auto is medium where the processor draws the picture, high on a graphics card.</summary>
+    public string graphicsQuality = "auto";
     /// <summary>"cross", "dot", "circle" or "none".</summary>
     public string crosshairStyle = "cross";
     /// <summary>"white", "green", "yellow", "cyan" or "magenta".</summary>
@@ -74,7 +74,7 @@ public sealed class PlayerOptions
 
     public static readonly string[] Difficulties = { "easy", "normal", "hard" };
     public static readonly string[] TouchModes = { "auto", "always", "never" };
-    public static readonly string[] Qualities = { "low", "medium", "high" };
+    public static readonly string[] Qualities = { "auto", "low", "medium", "high" };
     public static readonly string[] CrosshairStyles = { "cross", "dot", "circle", "none" };
     public static readonly string[] CrosshairColors = { "white", "green", "yellow", "cyan", "magenta" };
     public static readonly string[] WindowModes = { "windowed", "borderless", "fullscreen" };

@@ -139,9 +139,9 @@ public static class SurfaceTextures
         return Done(t);
     }
 
-    static Texture2D New(string name, int size) => new(size, size) { name = name, filterMode = FilterMode.Trilinear };
+    internal static Texture2D New(string name, int size) => new(size, size) { name = name, filterMode = FilterMode.Trilinear };
 
-    static Texture2D Done(Texture2D t)
+    internal static Texture2D Done(Texture2D t)
     {
         t.Apply();
         return t;

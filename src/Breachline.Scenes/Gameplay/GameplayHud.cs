@@ -142,7 +142,7 @@ public static class GameplayHud
         chip.rectTransform.PosRight(100, 84, 196, 32);
         var star = HudArt.Icon("Star", chip.transform, Sprites.star, HudArt.Amber);
         star.rectTransform.Pos(14, 7, 18, 18);
-        var label = HudArt.Label("Kill Bonus Caption", chip.transform, "BONUS", 13, HudArt.Dim, bold: true);
+        var label = HudArt.Label("Kill Bonus Caption", chip.transform, "SCORE", 13, HudArt.Dim, bold: true);
         label.rectTransform.Pos(46, 8, 60, 16);
         var bonus = c.gamePlayReward = HudArt.Label("gamePlayReward", chip.transform, "0", 18, HudArt.Ink, TextAnchor.MiddleRight, bold: true);
         bonus.rectTransform.Pos(96, 4, 86, 24);
@@ -296,9 +296,9 @@ public static class GameplayHud
         const float w = 560, h = 420;
         var root = PanelRoot("LevelCompletePanel", panels, w, h, out var card);
         Title(card, "LEVEL COMPLETE", HudArt.Amber, w);
-        // What the level earned: the reward paid, the kill bonus, the kills and the time it took.
+        // What the level earned: the reward paid, the kill score (shown, not paid), the kills and the time it took.
         var cash = Row(card, "CashReward", "REWARD PAID", Sprites.coin, 92, w, HudArt.Amber);
-        var bonus = Row(card, "BonusEarned", "BONUS", Sprites.star, 138, w, HudArt.Amber);
+        var bonus = Row(card, "BonusEarned", "SCORE", Sprites.star, 138, w, HudArt.Ink);
         c.TotalKills = Row(card, "TotalKills", "KILLS", Sprites.crosshair, 184, w, HudArt.Ink);
         var time = Row(card, "LevelTime", "TIME", Sprites.trophy, 230, w, HudArt.Ink);
         var summary = root.gameObject.AddComponent<LevelSummary>();

@@ -84,17 +84,8 @@ public static class GameplayWorld
 
     static Material MaterialOf(MapMaterial m)
     {
-        var (texture, scale) = m.Pattern switch
-        {
-            MaterialPattern.concrete => (GameplayTextures.Concrete, 0.5f),
-            MaterialPattern.brick => (GameplayTextures.Bricks, 0.5f),
-            MaterialPattern.wood => (GameplayTextures.Planks, 0.6f),
-            MaterialPattern.metal => (GameplayTextures.Metal, 0.5f),
-            MaterialPattern.dirt => (GameplayTextures.Dirt, 0.12f),
-            MaterialPattern.roof => (GameplayTextures.Roof, 0.4f),
-            MaterialPattern.asphalt => (GameplayTextures.Asphalt, 0.2f),
-            _ => ((Texture2D)null, 1f),
-        };
+        var (look, scale) = MapLooks.Of(m.Name, m.Pattern);
+        var texture = MapLooks.TextureOf(look);
         return new Material(m.Color, texture) { name = "Map " + m.Name, textureScale = new Vector2(scale, scale) };
     }
 
@@ -104,7 +95,7 @@ public static class GameplayWorld
     {
         ["barrel"] = new Material(new Color(0.3f, 0.42f, 0.26f), GameplayTextures.Metal) { name = "Prop Barrel" },
         ["barrelRim"] = new Material(new Color(0.2f, 0.26f, 0.18f)) { name = "Prop Barrel Rim" },
-        ["sand"] = new Material(new Color(0.66f, 0.58f, 0.42f), GameplayTextures.Dirt) { name = "Prop Sandbag", textureScale = new Vector2(0.8f, 0.8f) },
+        ["sand"] = new Material(new Color(0.66f, 0.58f, 0.42f), GameplayTextures.Sacking) { name = "Prop Sandbag", textureScale = new Vector2(1.6f, 1.6f) },
         ["car"] = new Material(new Color(0.62f, 0.15f, 0.12f), GameplayTextures.Metal) { name = "Prop Car" },
         ["glass"] = new Material(new Color(0.16f, 0.2f, 0.26f)) { name = "Prop Glass" },
         ["rubber"] = new Material(new Color(0.08f, 0.08f, 0.09f)) { name = "Prop Rubber" },
@@ -115,7 +106,7 @@ public static class GameplayWorld
         ["cone"] = new Material(new Color(0.95f, 0.42f, 0.08f)) { name = "Prop Cone" },
         ["pallet"] = new Material(new Color(0.7f, 0.55f, 0.35f), GameplayTextures.Planks) { name = "Prop Pallet" },
         ["needles"] = new Material(new Color(0.16f, 0.3f, 0.22f), GameplayTextures.Dirt) { name = "Prop Needles" },
-        ["snowcap"] = new Material(new Color(0.92f, 0.94f, 0.97f), GameplayTextures.Dirt) { name = "Prop Snow Cap" },
+        ["snowcap"] = new Material(new Color(0.92f, 0.94f, 0.97f), GameplayTextures.Snow) { name = "Prop Snow Cap" },
         ["rock"] = new Material(new Color(0.5f, 0.5f, 0.52f), GameplayTextures.Concrete) { name = "Prop Rock" },
         ["bollard"] = new Material(new Color(0.85f, 0.72f, 0.12f), GameplayTextures.Metal) { name = "Prop Bollard" },
     });
@@ -237,6 +228,13 @@ public static class GameplayTextures
     static readonly Lazy<Texture2D> _dirt = new(() => Noise("Dirt", 128, 31, 0.78f, 0.3f, 0f));
     static readonly Lazy<Texture2D> _asphalt = new(() => Noise("Asphalt", 128, 41, 0.8f, 0.14f, 0.04f));
     static readonly Lazy<Texture2D> _roof = new(() => Corrugated(128));
+    static readonly Lazy<Texture2D> _plaster = new(() => MaterialTextures.Plaster());
+    static readonly Lazy<Texture2D> _container = new(() => MaterialTextures.Container());
+    static readonly Lazy<Texture2D> _crate = new(() => SurfaceTextures.Crate());
+    static readonly Lazy<Texture2D> _snow = new(() => MaterialTextures.Snow());
+    static readonly Lazy<Texture2D> _cobbles = new(() => MaterialTextures.Cobbles());
+    static readonly Lazy<Texture2D> _sacking = new(() => MaterialTextures.Sacking());
+    static readonly Lazy<Texture2D> _canvas = new(() => MaterialTextures.Canvas());
 
     public static Texture2D Concrete => _concrete.Value;
     public static Texture2D Bricks => _bricks.Value;
@@ -245,6 +243,19 @@ public static class GameplayTextures
     public static Texture2D Dirt => _dirt.Value;
     public static Texture2D Asphalt => _asphalt.Value;
     public static Texture2D Roof => _roof.Value;
+    public static Texture2D Plaster => _plaster.Value;
+    public static Texture2D Container => _container.Value;
+    public static Texture2D Crate => _crate.Value;
+    public static Texture2D Snow => _snow.Value;
+    public static Texture2D Cobbles => _cobbles.Value;
+    public static Texture2D Sacking => _sacking.Value;
+    public static Texture2D Canvas => _canvas.Value;
+
+    /// <summary>Starts making every texture on a worker while the menus show; a level waits only for what is not done yet.</summary>
+    public static Task Prepare() => Task.Run(() =>
+    {
+        foreach (var look in Enum.GetValues<MapLook>()) _ = MapLooks.TextureOf(look);
+    });
 
     // Blotchy grey-white noise with a few specks; the material colour gives the hue.
     static Texture2D Noise(string name, int size, int seed, float mean, float spread, float specks)

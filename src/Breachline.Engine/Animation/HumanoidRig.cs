@@ -68,6 +68,10 @@ public sealed class HumanoidRig : AnimatorRig
     [NonSerialized] double _lastFireLoop = double.NaN;
     [NonSerialized] int _lastFireState;
     [NonSerialized] bool _bound;
+    // The last hit in the figure's own space (x right, z forward): the way the shot pushed, and whether it was the head.
+    [NonSerialized] Vector3 _push;
+    [NonSerialized] bool _pushSet, _headHit;
+    [NonSerialized] float _deathVariety;
 
     static readonly string[] PartNames =
     {
@@ -235,6 +239,26 @@ public sealed class HumanoidRig : AnimatorRig
 
     /// <summary>A recoil kick now (the game calls it on each shot when it times shots itself).</summary>
     public void Kick() => _kick = 1f;
+
+    /// <summary>
+    /// Where the next hit reaction comes from: <paramref name="travel"/> is the way the shot travelled in the
+    /// world (from the shooter toward the figure). The flinch then pushes the body that way; a head hit snaps
+    /// the head. A shot in the back makes a plain "Dead" fall forward. Zero or vertical directions are ignored.
+    /// </summary>
+    public void HitFrom(Vector3 travel, bool head = false)
+    {
+        var local = transform.InverseTransformDirection(travel);
+        local.Y = 0;
+        float len = local.Length();
+        if (len < 1e-4f) return;
+        _push = local / len;
+        _pushSet = true;
+        _headHit = head;
+        deathFallsForward = _push.Z > 0.3f;
+    }
+
+    /// <summary>A number in [0, 1] that varies how a death fall lands (limbs and head), chosen by the game per death.</summary>
+    public float deathVariety { get => _deathVariety; set => _deathVariety = Math.Clamp(value, 0f, 1f); }
 
     // ----- building -----
 
@@ -697,6 +721,7 @@ public sealed class HumanoidRig : AnimatorRig
     {
         Gait(p, 0f);
         float e = Flinch(t);
+        if (_pushSet) { Pushed(p, e); return; }
         switch (m)
         {
             case HumanoidMotion.HitBack:
@@ -737,6 +762,24 @@ public sealed class HumanoidRig : AnimatorRig
         }
     }
 
+    // The body gives way along the push: hips shoved, torso and head thrown after it, a knee buckling on the
+    // side it is pushed toward. Spine pitch tips forward when positive; a negative roll leans toward +x.
+    void Pushed(Pose p, float e)
+    {
+        float fx = _push.X * e, fz = _push.Z * e;
+        p.pelvisOffset += new Vector3(0.08f * fx, -0.04f * e, 0.08f * fz);
+        p.rot[(int)J.Pelvis] += new Vector3(6f * fz, 0, -5f * fx);
+        p.rot[(int)J.Spine] += new Vector3(24f * fz, 14f * fx, -20f * fx);
+        p.rot[(int)J.Neck] += new Vector3(18f * fz, 8f * fx, -14f * fx);
+        if (_headHit) p.rot[(int)J.Neck] += new Vector3(-10f * e + 40f * fz, 0, -30f * fx);
+        p.rot[(int)J.KneeL].X += 10f * e + 14f * MathF.Max(0f, -fx);
+        p.rot[(int)J.KneeR].X += 10f * e + 14f * MathF.Max(0f, fx);
+        p.rot[(int)J.HipL].X -= 8f * fz;
+        p.rot[(int)J.HipR].X += 10f * fz;
+        p.riflePos += new Vector3(0.03f * fx, 0.04f * e, 0.03f * fz);
+        p.rifleRot += new Vector3(-22f * e + 30f * fz, -12f * fx, 14f * fx);
+    }
+
     void Death(Pose p, float t, bool forward)
     {
         // Knees buckle, the body tips over and lands; the last key is held.
@@ -761,11 +804,24 @@ public sealed class HumanoidRig : AnimatorRig
         }
         DeathKey(k0, 2, forward);
         DeathKey(k1, 3, forward);
+        Vary(k1, _deathVariety);
         float v = (t - 0.64f) / 0.36f;
         p.Lerp(k0, k1, Smooth(MathF.Min(1f, v * 1.5f)));
     }
 
     [NonSerialized] Pose _k0, _k1;
+
+    // Turns of the head and limbs about the body's long axis: they change how a body lies, never how high.
+    static void Vary(Pose p, float v)
+    {
+        float u = v * 2f - 1f;
+        p.rot[(int)J.Neck].Y += 30f * u;
+        p.rot[(int)J.HipL].Y += 16f * u;
+        p.rot[(int)J.HipR].Y -= 10f * u;
+        p.rot[(int)J.KneeL].X += 20f * MathF.Max(0f, u);
+        p.rot[(int)J.KneeR].X += 20f * MathF.Max(0f, -u);
+        p.rot[(int)J.Spine].Z += 6f * u;
+    }
 
     static void DeathKey(Pose p, int key, bool forward)
     {

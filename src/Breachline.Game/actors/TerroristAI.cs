@@ -147,11 +147,12 @@ public class TerroristAI : Behaviour
         }
     }
 
-    /// <summary>A hit of <paramref name="_dmg"/>; the direction and the zone's tag are not used.</summary>
+    /// <summary>A hit of <paramref name="_dmg"/>; the direction and a head zone's tag only shape the figure's flinch.</summary>
     public void ApplyDamage(float _dmg, Vector3 _dir, string _hittedOn)
     {
         if (isDead) return;
         Health -= _dmg;
+        if (_rig != null) _rig.HitFrom(_dir, _hittedOn == "Head");
         if (Health <= 0f)
         {
             OnDead(_dir);
@@ -465,8 +466,13 @@ public class TerroristAI : Behaviour
         var overlay = OffScreenIndicators.Instance;
         if (overlay != null) overlay.RemoveIndicator(transform);
         if (GameManager.instance != null) GameManager.instance.updateTerroristKills();
-        if (gameObject.activeInHierarchy) StartCoroutine(rewardOnEnimiDead());
+        if (gameObject.activeInHierarchy)
+        {
+            StartCoroutine(rewardOnEnimiDead());
+            StartCoroutine(LeaveCorpse());
+        }
         giveReward = true;
+        if (_rig != null) _rig.deathVariety = Rand.value;
         if (animator != null) animator.Play("Dead");
         var cue = GameObject.Find("EnemyDeath");
         if (cue != null)
@@ -485,6 +491,23 @@ public class TerroristAI : Behaviour
         PlayerPrefs.SetInt(SavedKeys.DeadEnimies, deadCount);
         GameplayController.updateCall = true;
         Enter(Mode.Dead, "health used up");
+    }
+
+    /// <summary>Seconds the fallen body lies after the enemy itself is gone.</summary>
+    public const float CorpseSeconds = 3f;
+
+    // The enemy goes 2 seconds after death, barely after the body lands; the body is handed to a silent corpse
+    // just before, so it lies a while longer (the death cue has already sounded).
+    IEnumerator LeaveCorpse()
+    {
+        yield return new WaitForSeconds(1.9f);
+        if (model == null || this == null) yield break;
+        // Kept active throughout: a body that went inactive would wake its animator standing up again.
+        var go = new GameObject("Corpse");
+        go.transform.SetPositionAndRotation(transform.position, transform.rotation);
+        go.AddComponent<TerroristDead>().deadTime = CorpseSeconds;
+        foreach (var c in model.GetComponentsInChildren<Collider>()) c.enabled = false;
+        model.transform.SetParent(go.transform, true);
     }
 
     IEnumerator rewardOnEnimiDead()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Engine.Settings;
 
 namespace Breachline.Kits.Touch;
 
@@ -413,8 +414,8 @@ public sealed class DesktopBindings : Behaviour
         foreach (var b in bindings)
         {
             if (!ReferenceEquals(b.button, button)) continue;
-            if (gamepad && b.source == BindingSource.Pad) return PadName((GamepadButton)b.code);
-            if (!gamepad && b.source == BindingSource.Key) return KeyName((KeyCode)b.code);
+            if (gamepad && b.source == BindingSource.Pad) return InputActions.PadName((GamepadButton)b.code);
+            if (!gamepad && b.source == BindingSource.Key) return InputActions.KeyName((KeyCode)b.code);
             if (!gamepad && b.source == BindingSource.Mouse) return b.code switch { 0 => "LMB", 1 => "RMB", _ => "MMB" };
         }
         return "";
@@ -429,8 +430,8 @@ public sealed class DesktopBindings : Behaviour
             if (!ReferenceEquals(b.button, button)) continue;
             string name = (gamepad, b.source) switch
             {
-                (true, BindingSource.Pad) => PadName((GamepadButton)b.code),
-                (false, BindingSource.Key) => KeyName((KeyCode)b.code),
+                (true, BindingSource.Pad) => InputActions.PadName((GamepadButton)b.code),
+                (false, BindingSource.Key) => InputActions.KeyName((KeyCode)b.code),
                 (false, BindingSource.Mouse) => b.code switch { 0 => "LMB", 1 => "RMB", _ => "MMB" },
                 (false, BindingSource.Wheel) => "Wheel",
                 _ => null,
@@ -439,29 +440,4 @@ public sealed class DesktopBindings : Behaviour
         }
         return string.Join(" / ", names);
     }
-
-    static string KeyName(KeyCode k) => k switch
-    {
-        KeyCode.Escape => "Esc",
-        KeyCode.Space => "Space",
-        KeyCode.LeftShift or KeyCode.RightShift => "Shift",
-        KeyCode.LeftControl or KeyCode.RightControl => "Ctrl",
-        KeyCode.LeftAlt or KeyCode.RightAlt => "Alt",
-        KeyCode.Return => "Enter",
-        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((char)('0' + (k - KeyCode.Alpha0))).ToString(),
-        _ => k.ToString(),
-    };
-
-    static string PadName(GamepadButton b) => b switch
-    {
-        GamepadButton.LeftShoulder => "LB",
-        GamepadButton.RightShoulder => "RB",
-        GamepadButton.LeftTrigger => "LT",
-        GamepadButton.RightTrigger => "RT",
-        GamepadButton.LeftStick => "L3",
-        GamepadButton.RightStick => "R3",
-        GamepadButton.Start => "Start",
-        GamepadButton.Back => "Back",
-        _ => b.ToString(),
-    };
 }

@@ -12,14 +12,7 @@ public static class DataFolder
     /// Throws <see cref="IOException"/> naming the folder when it cannot be found or created.
     /// </summary>
     public static string Resolve(string overrideDir)
-    {
-        Os os = OperatingSystem.IsWindows() ? Os.Windows : OperatingSystem.IsMacOS() ? Os.MacOS : Os.Linux;
-        string path = Choose(overrideDir, os, Environment.GetEnvironmentVariable,
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
-            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
-        Create(path, "data");
-        return path;
-    }
+        => ResolveWith(Choose, overrideDir, "data");
 
     /// <summary>
     /// The folder of the player's options, created if missing: beside the progress when <paramref name="overrideDir"/>
@@ -27,12 +20,17 @@ public static class DataFolder
     /// <c>%APPDATA%\Breachline</c> on Windows, <c>~/Library/Application Support/Breachline</c> on macOS.
     /// </summary>
     public static string ResolveConfig(string overrideDir)
+        => ResolveWith(ChooseConfig, overrideDir, "settings");
+
+    delegate string Chooser(string overrideDir, Os os, Func<string, string> env, string home, string appData);
+
+    static string ResolveWith(Chooser choose, string overrideDir, string what)
     {
         Os os = OperatingSystem.IsWindows() ? Os.Windows : OperatingSystem.IsMacOS() ? Os.MacOS : Os.Linux;
-        string path = ChooseConfig(overrideDir, os, Environment.GetEnvironmentVariable,
+        string path = choose(overrideDir, os, Environment.GetEnvironmentVariable,
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
             Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
-        Create(path, "settings");
+        Create(path, what);
         return path;
     }
 

@@ -125,6 +125,8 @@ public static class Program
         try { renderer = new RaylibRenderer(); }
         catch (InvalidOperationException e) { Raylib.CloseWindow(); return Fatal(e.Message, log); }
         StartupPhases.Mark("renderer");
+        // The maps' textures are made on a worker while the menus show; the renderer itself knows no game content.
+        Breachline.Scenes.Gameplay.GameplayTextures.Prepare();
         var platform = new RaylibPlatform();
         var runtime = new Runtime(new RuntimeOptions
         {

@@ -122,7 +122,6 @@ public sealed partial class RaylibRenderer
         _skyLocs = new SkyLocations(_skyShader);
         // The noise is made on a worker and uploaded when the first world is drawn: menus come first.
         SurfaceNoise.Prepare();
-        Breachline.Scenes.Gameplay.GameplayTextures.Prepare();
         _cornerTex = _white;
     }
 

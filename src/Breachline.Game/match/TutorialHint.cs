@@ -22,6 +22,7 @@ public class TutorialHint : Behaviour
     public const string LookKeys = "Mouse", LookPad = "Right stick";
 
     [NonSerialized] string _shown;
+    [NonSerialized] int _bound;
 
     protected override void OnEnable() => Refresh();
 
@@ -37,10 +38,24 @@ public class TutorialHint : Behaviour
             if (howText.text != how) howText.text = how;
         }
         if (keysText == null) return;
+        // The caps are rebuilt only when the control's bindings changed: a hint is up for many frames.
+        int bound = Fingerprint();
+        if (_shown != null && bound == _bound) return;
+        _bound = bound;
         string caps = Caps();
         if (caps == _shown) return;
         _shown = caps;
         keysText.text = caps;
+    }
+
+    int Fingerprint()
+    {
+        if (control == null || bindings == null) return 0;
+        var h = new HashCode();
+        h.Add(bindings.bindings.Count);
+        foreach (var b in bindings.bindings)
+            if (ReferenceEquals(b.button, control)) { h.Add((int)b.source); h.Add(b.code); }
+        return h.ToHashCode();
     }
 
     /// <summary>The keys and mouse buttons, then the pad buttons, of the taught control.</summary>

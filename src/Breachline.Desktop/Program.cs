@@ -39,6 +39,7 @@ public static class Program
             return 0;
         }
         options = BenchRun.Configure(options, out string throwaway);
+        NativeHeap.KeepFreedMemory();
         try { return Run(options, sinceMain); }
         finally
         {

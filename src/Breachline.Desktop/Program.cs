@@ -93,6 +93,7 @@ public static class Program
         var launch = new LaunchSettings
         {
             Level = options.Level, Seed = options.Seed, DebugNav = options.DebugNav, MenuScreen = options.MenuScreen,
+            StressEnemies = options.StressEnemies,
             Autoplay = options.Autoplay switch
             {
                 "fight" => Scenes.Gameplay.ScriptedPlayer.Mode.Fight,

@@ -47,6 +47,8 @@ public class MeshRenderer : Component
     [NonSerialized] internal Mesh _groupMesh;
     [NonSerialized] internal Material _groupMaterial;
     [NonSerialized] internal int _groupEpoch;
+    // The figure that may stand in for this part (its card, or culling the whole body at once).
+    [NonSerialized] internal Impostor _standIn;
     // Where this renderer sits in the render system's live list, plus one (0: not listed).
     [NonSerialized] internal int _liveSlot;
 

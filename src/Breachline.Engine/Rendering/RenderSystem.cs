@@ -75,6 +75,9 @@ public sealed class RenderSystem : EngineSystem
     readonly List<(Mesh, Material)> _groupOrder = new();
     readonly List<(float dist, MeshRenderer r)> _transparent = new();
 
+    /// <summary>Far figures drawn as cards.</summary>
+    public FigureCards Cards { get; } = new();
+
     public int StaticBatchCount => _batches.Count;
     public int LiveRendererCount => _live.Count;
     public int LastDrawCalls { get; private set; }
@@ -133,6 +136,7 @@ public sealed class RenderSystem : EngineSystem
                 r.PrepareBillboard(ps.texture, ps.blendMode == ParticleBlendMode.Additive);
             foreach (var c in root.GetComponentsInChildren<IDrawsLater>(true)) c.PrepareDrawing(r);
         }
+        Cards.Prepare(scene, r);
         // Groups sized for every renderer that may join them: figures moving between near and far detail
         // would otherwise grow the lists in play.
         foreach (var (key, n) in sizes)
@@ -146,6 +150,7 @@ public sealed class RenderSystem : EngineSystem
     {
         _batches.Clear();
         _batchBounds.Clear();
+        Cards.SceneUnloading();
     }
 
     /// <summary>Merges the live renderers of static objects into one mesh per material and cell (split below 65k vertices).</summary>
@@ -253,11 +258,13 @@ public sealed class RenderSystem : EngineSystem
         _transparent.Clear();
         var camPos = cam.transform.position;
         float zoom2 = LevelOfDetail.ZoomSquared(cam.fieldOfView);
+        Cards.Decide(frustum, camPos, zoom2);
         var live = _live;
         for (int i = 0; i < live.Count; i++)
         {
             var mr = live[i];
             if (mr._inStaticBatch || mr.mesh is null || mr.material is null) continue;
+            if (mr._standIn is { _hidesParts: true }) continue;
             var tr = mr.transform;
             var world = tr.localToWorldMatrix;
             var b = mr.mesh.bounds;
@@ -288,6 +295,8 @@ public sealed class RenderSystem : EngineSystem
             if (g.Count >= InstancingThreshold) { r.DrawMeshInstanced(key.Item1, key.Item2, CollectionsMarshal.AsSpan(g)); calls++; }
             else foreach (var m in g) { r.DrawMesh(key.Item1, key.Item2, m); calls++; }
         }
+        // Far figures before the other see-through things: they lie beyond them.
+        calls += Cards.Draw(r, camPos);
         if (_transparent.Count > 1) _transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
         foreach (var (_, mr) in _transparent) { r.DrawMesh(mr.mesh, mr.material, mr.transform.localToWorldMatrix); calls++; }
         foreach (var (a, b2, col) in Runtime.DebugLines) r.DrawLine3D(a, b2, col);

@@ -76,6 +76,7 @@ public static class Program
         Engine.Debug.Log(string.Create(CultureInfo.InvariantCulture,
             $"Breachline {Scenes.Menus.ProductVersion.Text} starting: data folder {dataFolder}, .NET {Environment.Version}, {Environment.OSVersion}"));
         if (folderLock.Warning is { } lockWarning) Engine.Debug.LogWarning($"Running without the one-game lock: {lockWarning}");
+        s_early = EarlyDevices.Start(quietAudio: !options.Verbose);
 
         if (options.Mission is { } missionPack)
         {
@@ -105,15 +106,16 @@ public static class Program
         int startScene = SceneList.IndexOf(buildList, sceneName);
         if (startScene < 0)
         {
+            s_early.Abandon();
             Console.Error.WriteLine($"Breachline: no scene '{sceneName}' in the build list ({string.Join(", ", buildList.Select(s => s.Name))})");
             Console.Error.WriteLine(CommandLine.Usage);
             log.Dispose();
             return 2;
         }
 
-        var probe = DisplayProbe.Open(out string noDisplay);
+        var probe = s_early.Display(out string noDisplay);
         if (probe is null) return Fatal(noDisplay, log);
-        StartupPhases.Mark("display probe");
+        StartupPhases.Mark("display probe waited for");
         DisplayProbe.DisplayLost = line => { Console.Error.WriteLine("Breachline: " + line); log.Write(LogLevel.Error, "ERROR " + line); };
         Raylib.SetTraceLogLevel(options.Verbose ? Rl.TraceLogLevel.Info : Rl.TraceLogLevel.Warning);
         bool windowOpen = OpenWindow(options);
@@ -133,10 +135,10 @@ public static class Program
             Clock = new RealClock(),
             Renderer = renderer,
             Platform = platform,
-            Audio = new RaylibAudio(quiet: !options.Verbose),   // silent, and says so in the log, when there is no device
+            Audio = s_early.Audio(),   // silent, and says so in the log, when there is no device
             Input = new RaylibInput(),
         });
-        StartupPhases.Mark("runtime and audio device");
+        StartupPhases.Mark("runtime");
         // Every content file is read and checked before anything is shown; a bad one is named with its place.
         // The window, the renderer and the audio device are set up hidden meanwhile, overlapping the reading.
         Scenes.Content.GameContent content;
@@ -266,8 +268,12 @@ public static class Program
         Raylib.CloseWindow();
     }
 
+    /// <summary>The display check and the audio device, opened on workers from when the log is open.</summary>
+    static EarlyDevices s_early;
+
     static int Fatal(string message, FileLogSink log = null)
     {
+        s_early?.Abandon();
         Console.Error.WriteLine($"Breachline: {message}");
         if (log is not null)
         {

@@ -50,12 +50,12 @@ public static class Program
     static int Run(HostOptions options, Stopwatch sinceMain)
     {
         // ---------------------------------------------------------------- Initialization
-        // The content is read and checked (its navigation baked) on a worker while the data folder, log and
-        // options are set up; it is waited for where it is first needed, before the window opens.
-        Scenes.Menus.ShippedContent.Preload();
+        // The content is read and checked (its navigation baked unless it passed before) on a worker while the
+        // log and options are set up; it is waited for where it is first needed, before the window opens.
         string dataFolder;
         try { dataFolder = DataFolder.Resolve(options.DataDir); }
         catch (IOException e) { return Fatal(e.Message); }
+        if (options.Mission is null) Scenes.Menus.ShippedContent.Preload(Path.Combine(dataFolder, "cache"));
 
         // A second game on the same folder would overwrite this one's progress; it stops before touching anything.
         using var folderLock = DataFolderLock.TryAcquire(dataFolder, out string lockProblem);

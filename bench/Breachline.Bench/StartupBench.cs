@@ -10,7 +10,8 @@ namespace Breachline.Bench;
 /// the same window and draws one frame, each started N times in turn (one unmeasured start of each first, to
 /// warm the disk cache). Prints, per program, the median, lowest and highest time from starting the process to
 /// its exit and to its first frame as the program itself logs it, and the game's time over the bare window's.
-/// Needs a display: DISPLAY=:N dotnet run -c Release --project bench/Breachline.Bench -- startup [N]
+/// Needs a display: DISPLAY=:N dotnet run -c Release --project bench/Breachline.Bench -- startup [N] [--game FOLDER]
+/// (--game: the built game in another folder, for instance an older build to compare with).
 /// </summary>
 public static partial class StartupBench
 {
@@ -20,10 +21,15 @@ public static partial class StartupBench
     public static void Run(string[] args)
     {
         int starts = DefaultStarts;
-        if (args.Length > 0 && (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out starts) || starts < 1))
+        string gameFolder = null;
+        for (int i = 0; i < args.Length; i++)
         {
-            Console.Error.WriteLine($"startup: '{args[0]}' is not a number of starts (1 or more)");
-            return;
+            if (args[i] == "--game" && i + 1 < args.Length) gameFolder = Path.GetFullPath(args[++i]);
+            else if (!int.TryParse(args[i], NumberStyles.None, CultureInfo.InvariantCulture, out starts) || starts < 1)
+            {
+                Console.Error.WriteLine($"startup: '{args[i]}' is neither a number of starts (1 or more) nor --game FOLDER");
+                return;
+            }
         }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -37,10 +43,11 @@ public static partial class StartupBench
             return;
         }
         string configuration = typeof(StartupBench).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Release";
-        var game = Program(Path.Combine(root, "src", "Breachline.Desktop", "bin", configuration, "net10.0"), "Breachline");
+        var game = Program(gameFolder ?? Path.Combine(root, "src", "Breachline.Desktop", "bin", configuration, "net10.0"), "Breachline");
         var bare = Program(Path.Combine(root, "bench", "Breachline.BareWindow", "bin", configuration, "net10.0"), "Breachline.BareWindow");
         if (game is null || bare is null)
         {
+            if (gameFolder is not null && game is null) Console.Error.WriteLine($"startup: no built game in {gameFolder}");
             Console.Error.WriteLine($"startup: build the game and the bare window first (dotnet build Breachline.slnx -c {configuration})");
             return;
         }
@@ -64,6 +71,7 @@ public static partial class StartupBench
                 gameRuns.Add(g.Value);
                 bareRuns.Add(b.Value);
             }
+            Console.WriteLine($"game: {(game.Prefix.Length > 0 ? game.Prefix[0] : game.File)}");
             Report(starts, gameRuns, bareRuns);
         }
         finally

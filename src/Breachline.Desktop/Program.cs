@@ -52,6 +52,7 @@ public static class Program
         // ---------------------------------------------------------------- Initialization
         // The content is read and checked (its navigation baked unless it passed before) on a worker while the
         // log and options are set up; it is waited for where it is first needed, before the window opens.
+        s_early = EarlyDevices.Start();
         string dataFolder;
         try { dataFolder = DataFolder.Resolve(options.DataDir); }
         catch (IOException e) { return Fatal(e.Message); }
@@ -62,6 +63,7 @@ public static class Program
         if (folderLock is null)
         {
             Console.Error.WriteLine($"Breachline: {lockProblem}");
+            s_early.Abandon();
             MessageWindow.Show(lockProblem, options.Frames);
             return 1;
         }
@@ -76,7 +78,7 @@ public static class Program
         Engine.Debug.Log(string.Create(CultureInfo.InvariantCulture,
             $"Breachline {Scenes.Menus.ProductVersion.Text} starting: data folder {dataFolder}, .NET {Environment.Version}, {Environment.OSVersion}"));
         if (folderLock.Warning is { } lockWarning) Engine.Debug.LogWarning($"Running without the one-game lock: {lockWarning}");
-        s_early = EarlyDevices.Start(quietAudio: !options.Verbose);
+        s_early.StartAudio(quiet: !options.Verbose);
 
         if (options.Mission is { } missionPack)
         {
@@ -268,7 +270,7 @@ public static class Program
         Raylib.CloseWindow();
     }
 
-    /// <summary>The display check and the audio device, opened on workers from when the log is open.</summary>
+    /// <summary>The display check and the audio device, opened on workers while the host sets up the rest.</summary>
     static EarlyDevices s_early;
 
     static int Fatal(string message, FileLogSink log = null)

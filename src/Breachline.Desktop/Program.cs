@@ -80,17 +80,17 @@ public static class Program
         if (folderLock.Warning is { } lockWarning) Engine.Debug.LogWarning($"Running without the one-game lock: {lockWarning}");
         s_early.StartAudio(quiet: !options.Verbose);
 
+        FilePrefsStore progress = null;
         if (options.Mission is { } missionPack)
         {
             // Another pack's progress is a store of its own, so the shipped mission's keys stay as they are.
             try { PlayerPrefs.Store = new FilePrefsStore(MissionPacks.Use(missionPack, dataFolder)) { ExpectedKinds = Game.SavedKeys.Kinds }; }
             catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException) { return Fatal($"--mission {missionPack}: {e.Message}", log); }
         }
-        else PlayerPrefs.Store = new FilePrefsStore(dataFolder) { ExpectedKinds = Game.SavedKeys.Kinds };
-        string optionsNotice = PlayerSettingsHost.Load(options);
+        else progress = new FilePrefsStore(dataFolder) { ExpectedKinds = Game.SavedKeys.Kinds };
+        s_settings = SettingsAhead.Start(progress, () => PlayerSettingsHost.Load(options));
         if (options.Seed is { } seed) Rand.InitState(seed);
-        if (options.Graphics is { } quality) Engine.Settings.PlayerOptions.Current.graphicsQuality = quality;
-        StartupPhases.Mark("log, preferences and options");
+        StartupPhases.Mark("log");
 
         var launch = new LaunchSettings
         {
@@ -109,6 +109,7 @@ public static class Program
         if (startScene < 0)
         {
             s_early.Abandon();
+            s_settings.Settle();
             Console.Error.WriteLine($"Breachline: no scene '{sceneName}' in the build list ({string.Join(", ", buildList.Select(s => s.Name))})");
             Console.Error.WriteLine(CommandLine.Usage);
             log.Dispose();
@@ -124,6 +125,9 @@ public static class Program
         StartupPhases.Mark("window created");
         probe.Dispose();
         if (!windowOpen) return Fatal("Could not open the game window (no display, or no OpenGL 3.3 driver).", log);
+        string optionsNotice = s_settings.Take();
+        if (options.Graphics is { } quality) Engine.Settings.PlayerOptions.Current.graphicsQuality = quality;
+        StartupPhases.Mark("preferences and options waited for");
 
         RaylibRenderer renderer;
         try { renderer = new RaylibRenderer(); }
@@ -272,10 +276,13 @@ public static class Program
 
     /// <summary>The display check and the audio device, opened on workers while the host sets up the rest.</summary>
     static EarlyDevices s_early;
+    /// <summary>The progress and options, read on a worker until the renderer needs them.</summary>
+    static SettingsAhead s_settings;
 
     static int Fatal(string message, FileLogSink log = null)
     {
         s_early?.Abandon();
+        s_settings?.Settle();
         Console.Error.WriteLine($"Breachline: {message}");
         if (log is not null)
         {

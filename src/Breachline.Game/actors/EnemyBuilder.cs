@@ -291,22 +291,6 @@ public static class EnemyBuilder
         src.volume = volume;
     }
 
-    /// <summary>A corpse object that groans once and goes away after <paramref name="seconds"/>.</summary>
-    public static TerroristDead Corpse(Vector3 position, float seconds = 3f)
-    {
-        var go = new GameObject("Corpse");
-        go.SetActive(false);
-        go.transform.position = position;
-        var src = go.AddComponent<AudioSource>();
-        src.playOnAwake = false;
-        src.spatialBlend = 1f;
-        var dead = go.AddComponent<TerroristDead>();
-        dead.deadTime = seconds;
-        dead.DeadSounds = EnemyVoice.Clips(VoiceLine.Death, 0);
-        go.SetActive(true);
-        return dead;
-    }
-
     static Material _flashMaterial;
     static Mesh _flashMesh;
 

@@ -36,6 +36,7 @@ public sealed class EnemyParts
     public TerroristAI ai;
     public NavMeshAgent agent;
     public AudioSource audio;
+    public EnemyReload reload;
     public HumanoidRig rig;
     public Animator animator;
     /// <summary>The flash at the rifle's tip (inactive between shots).</summary>
@@ -184,6 +185,8 @@ public static class EnemyBuilder
         says.source = audio;
         says.voice = voice;
         root.AddComponent<EnemyFootsteps>().source = audio;
+        parts.reload = root.AddComponent<EnemyReload>();
+        parts.reload.source = audio;
         agent.speed = ai.walkSpeed;
 
         var look = s.look ?? LookOf(s.variant);

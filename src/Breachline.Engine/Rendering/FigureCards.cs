@@ -241,12 +241,14 @@ public sealed class FigureCards
         return block.pixels;
     }
 
+    // No mip levels: a far card shrinks its picture two or three times at most, and averaged levels blur
+    // thin limbs into the ground; the parts it stands in for have hard edges too.
     static Texture2D NewSheet(int w, int h) => new(w, h)
     {
         name = "Figure Pictures",
         wrapMode = TextureWrapMode.Clamp,
-        filterMode = FilterMode.Trilinear,
-        mipmaps = true,
+        filterMode = FilterMode.Bilinear,
+        mipmaps = false,
     };
 
     void GrowSheet()

@@ -64,7 +64,7 @@ public sealed class FigurePicture
     /// <summary>
     /// Paints the parts seen along the view of <paramref name="yawDegrees"/> into <paramref name="target"/> at
     /// texel (<paramref name="x0"/>, <paramref name="y0"/>), rows from the top. Uncovered texels are clear
-    /// (alpha 0) and take the picture's mean colour, so filtering and smaller mip levels show no dark rim.
+    /// (alpha 0) and take the picture's mean colour, so filtering shows no dark rim.
     /// </summary>
     public void Paint(float yawDegrees, Texture2D target, int x0, int y0)
     {
@@ -97,7 +97,7 @@ public sealed class FigurePicture
                     var ca = cols[ia];
                     col *= new Vector3(ca.r, ca.g, ca.b);
                 }
-                float shade = 0.5f + 0.45f * MathF.Max(0f, Vector3.Dot(n, key));
+                float shade = 0.45f + 0.45f * MathF.Max(0f, Vector3.Dot(n, key));
                 Triangle(Project(a), Project(b), Project(c), col * shade);
             }
         }

@@ -26,9 +26,18 @@ public sealed partial class Runtime
             Debug.LogWarning($"Invoke: no method '{method}' on {b.GetType().Name}", b);
             return;
         }
-        Action call = m.ReturnType == typeof(void) && m.GetParameters().Length == 0 ? (Action)m.CreateDelegate(typeof(Action), b) : null;
-        _invokes.Add(new InvokeEntry { Target = b, Method = method, Info = m, Call = call, Due = TimeState.time + Math.Max(0, delay), Rate = rate });
+        // The call is bound once per behaviour and method, and entries are reused: a call scheduled again
+        // (a hit that refreshes the HUD later) allocates nothing.
+        var bound = b._boundCalls ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        if (!bound.TryGetValue(method, out var call))
+            bound[method] = call = m.ReturnType == typeof(void) && m.GetParameters().Length == 0 ? (Action)m.CreateDelegate(typeof(Action), b) : null;
+        var e = _spareInvokes.Count > 0 ? _spareInvokes.Pop() : new InvokeEntry();
+        e.Target = b; e.Method = method; e.Info = m; e.Call = call;
+        e.Due = TimeState.time + Math.Max(0, delay); e.Rate = rate; e.Cancelled = false;
+        _invokes.Add(e);
     }
+
+    readonly Stack<InvokeEntry> _spareInvokes = new();
 
     internal void CancelInvoke(Behaviour b, string method)
     {
@@ -64,6 +73,15 @@ public sealed partial class Runtime
             catch (System.Reflection.TargetInvocationException ex) { Debug.LogException(ex.InnerException ?? ex, e.Target); }
             catch (Exception ex) { Debug.LogException(ex, e.Target); }
         }
-        if (any) _invokes.RemoveAll(x => x.Cancelled);
+        if (!any) return;
+        int kept = 0;
+        for (int i = 0; i < _invokes.Count; i++)
+        {
+            var e = _invokes[i];
+            if (!e.Cancelled) { _invokes[kept++] = e; continue; }
+            e.Target = null; e.Info = null; e.Call = null;
+            _spareInvokes.Push(e);
+        }
+        _invokes.RemoveRange(kept, _invokes.Count - kept);
     }
 }

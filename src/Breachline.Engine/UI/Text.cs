@@ -156,9 +156,14 @@ public sealed class Text : Graphic
         bool bold = Bold;
         lineH = r.MeasureTextStyled("Ag", px, bold).Y * lineSpacing;
         if (lineH <= 0) lineH = px * lineSpacing;
-        foreach (var paragraph in _text.Split('\n'))
+        // Paragraphs are cut out only when there are several: a one-line text is laid out without a copy.
+        for (int start = 0; start <= _text.Length;)
         {
-            var p = paragraph.TrimEnd('\r');
+            int end = _text.IndexOf('\n', start);
+            if (end < 0) end = _text.Length;
+            var p = start == 0 && end == _text.Length ? _text : _text[start..end];
+            start = end + 1;
+            p = p.TrimEnd('\r');
             if (maxWidth >= float.MaxValue || r.MeasureTextStyled(p, px, bold).X <= maxWidth)
             {
                 _lines.Add(p);

@@ -58,7 +58,7 @@ public sealed class WeaponBehavior : Behaviour
     [NonSerialized] bool _triggerHeld;
     [NonSerialized] int _shots, _clicks;
     [NonSerialized] Collider[] _overlap;
-    [NonSerialized] readonly HashSet<IHitZone> _alerted = new(ReferenceEqualityComparer.Instance);
+    [NonSerialized] readonly HashSet<IHitZone> _alerted = new(16, ReferenceEqualityComparer.Instance);
     [NonSerialized] readonly List<Vector3> _impacts = new();
 
     /// <summary>A shot left the barrel (after the hits were dealt with).</summary>

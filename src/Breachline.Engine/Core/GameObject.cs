@@ -152,6 +152,13 @@ public sealed class GameObject : Object
         return r.ToArray();
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the components of this object and its children: no array is made.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return;

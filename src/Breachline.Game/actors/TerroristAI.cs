@@ -493,6 +493,10 @@ public class TerroristAI : Behaviour
         Enter(Mode.Dead, "health used up");
     }
 
+    // Shared by every enemy of a thread's game: a death fills it and empties it again.
+    [ThreadStatic] static List<Collider> _colliderScratchOfThread;
+    static List<Collider> _colliderScratch => _colliderScratchOfThread ??= new List<Collider>(32);
+
     /// <summary>Seconds the fallen body lies after the enemy itself is gone.</summary>
     public const float CorpseSeconds = 3f;
 
@@ -506,7 +510,9 @@ public class TerroristAI : Behaviour
         var go = new GameObject("Corpse");
         go.transform.SetPositionAndRotation(transform.position, transform.rotation);
         go.AddComponent<TerroristDead>().deadTime = CorpseSeconds;
-        foreach (var c in model.GetComponentsInChildren<Collider>()) c.enabled = false;
+        model.GetComponentsInChildren(_colliderScratch);
+        foreach (var c in _colliderScratch) c.enabled = false;
+        _colliderScratch.Clear();
         model.transform.SetParent(go.transform, true);
     }
 

@@ -114,6 +114,7 @@ public class TerroristAI : Behaviour
         gameplayController = FindObjectOfType<GameplayController>();
         Audios = GetComponent<AudioSource>();
         if (model != null) _rig = model.GetComponent<HumanoidRig>();
+        if (model != null && _corpse == null) _corpse = MakeCorpse(active: false);
         if (canAlertOther) setAlert();
         var overlay = OffScreenIndicators.Instance;
         if (overlay != null) overlay.AddIndicator(transform, OffScreenIndicators.Enemy);
@@ -504,16 +505,36 @@ public class TerroristAI : Behaviour
     // just before, so it lies a while longer (the death cue has already sounded).
     IEnumerator LeaveCorpse()
     {
-        yield return new WaitForSeconds(1.9f);
+        yield return CorpseWait;
         if (model == null || this == null) yield break;
-        // Kept active throughout: a body that went inactive would wake its animator standing up again.
-        var go = new GameObject("Corpse");
+        // The corpse was made asleep with the enemy, so a death in play builds no object. It wakes before it
+        // takes the body: a body that went inactive would wake its animator standing up again.
+        var go = _corpse != null ? _corpse : MakeCorpse(active: true);
+        _corpse = null;
         go.transform.SetPositionAndRotation(transform.position, transform.rotation);
-        go.AddComponent<TerroristDead>().deadTime = CorpseSeconds;
+        go.SetActive(true);
         model.GetComponentsInChildren(_colliderScratch);
         foreach (var c in _colliderScratch) c.enabled = false;
         _colliderScratch.Clear();
         model.transform.SetParent(go.transform, true);
+    }
+
+    static readonly WaitForSeconds CorpseWait = new(1.9f), RewardWait = new(1f);
+    [NonSerialized] GameObject _corpse;
+
+    static GameObject MakeCorpse(bool active)
+    {
+        var go = new GameObject("Corpse");
+        go.SetActive(active);
+        go.AddComponent<TerroristDead>().deadTime = CorpseSeconds;
+        return go;
+    }
+
+    // An enemy that goes without dying (the level ends, a wave is cleared away) takes its unused corpse along.
+    protected override void OnDestroy()
+    {
+        if (_corpse != null) Destroy(_corpse);
+        _corpse = null;
     }
 
     IEnumerator rewardOnEnimiDead()
@@ -522,7 +543,7 @@ public class TerroristAI : Behaviour
         var marker = gameplayController != null ? gameplayController.enimiDeadReward : null;
         if (marker == null) yield break;
         marker.SetActive(true);
-        yield return new WaitForSeconds(1f);
+        yield return RewardWait;
         if (marker != null) marker.SetActive(false);
     }
 

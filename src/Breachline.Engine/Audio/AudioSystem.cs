@@ -110,7 +110,12 @@ public sealed class AudioSystem : EngineSystem
     internal static AudioSystem CurrentOrNull => Runtime.Current?.FindSystem<AudioSystem>();
     internal static AudioSystem CurrentOrCreate => Runtime.Current?.GetSystem<AudioSystem>();
 
-    public override void Initialize() => _lastRealtime = Runtime.TimeState.realtime;
+    public override void Initialize()
+    {
+        _lastRealtime = Runtime.TimeState.realtime;
+        // A fight's first shots take voices made here, not new ones.
+        for (int i = 0; i < MaxVoices; i++) _spare.Push(new AudioVoice());
+    }
 
     internal void AddListener(AudioListener l)
     {

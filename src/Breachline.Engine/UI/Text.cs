@@ -36,8 +36,9 @@ public sealed class Text : Graphic
     public Text() => raycastTarget = false;
 
     // The last layout, reused while nothing that shapes it changes.
-    [NonSerialized] readonly List<string> _lines = new();
-    [NonSerialized] readonly List<float> _widths = new();
+    // Room for a few lines from the start: a text first shown in a fight then lays out without growing them.
+    [NonSerialized] readonly List<string> _lines = new(4);
+    [NonSerialized] readonly List<float> _widths = new(4);
     [NonSerialized] string _cacheText;
     [NonSerialized] float _cachePx, _cacheWidth, _cacheLineH;
     [NonSerialized] int _cacheKey;

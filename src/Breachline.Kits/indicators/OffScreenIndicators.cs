@@ -64,11 +64,12 @@ public sealed class OffScreenIndicators : Behaviour, IDrawsLater
     /// <summary>Targets farther than this many metres are not marked; 0 marks all.</summary>
     public float maxDistance;
 
-    [NonSerialized] readonly List<Transform> _targets = new();
-    [NonSerialized] readonly List<int> _kinds = new();
-    [NonSerialized] readonly List<IndicatorPlacement> _placed = new();
+    // Sized for a crowded level up front: growing them as targets appear would be garbage in play.
+    [NonSerialized] readonly List<Transform> _targets = new(64);
+    [NonSerialized] readonly List<int> _kinds = new(64);
+    [NonSerialized] readonly List<IndicatorPlacement> _placed = new(64);
     [NonSerialized] string[] _metres;
-    [NonSerialized] readonly List<(float along, int index)> _order = new();
+    [NonSerialized] readonly List<(float along, int index)> _order = new(64);
 
     public void PrepareDrawing(IRenderer renderer)
     {

@@ -73,6 +73,7 @@ public sealed class OffScreenIndicators : Behaviour, IDrawsLater
 
     public void PrepareDrawing(IRenderer renderer)
     {
+        _metres = MetreLabels.Value;
         renderer.PrepareSprite(Sprites.circle.texture);
         renderer.PrepareSprite(IndicatorArt.Arrow(0).texture);
         foreach (var k in kinds)
@@ -316,7 +317,14 @@ public sealed class OffScreenIndicators : Behaviour, IDrawsLater
     {
         int m = (int)MathF.Round(d);
         if (m >= 1000) return "999+ m";
-        _metres ??= new string[1000];
-        return _metres[Math.Max(0, m)] ??= m.ToString(CultureInfo.InvariantCulture) + " m";
+        return (_metres ??= MetreLabels.Value)[Math.Max(0, m)];
     }
+
+    // Every label made once, before the first frame (see PrepareDrawing): a target coming closer then makes no text.
+    static readonly Lazy<string[]> MetreLabels = new(() =>
+    {
+        var labels = new string[1000];
+        for (int i = 0; i < labels.Length; i++) labels[i] = i.ToString(CultureInfo.InvariantCulture) + " m";
+        return labels;
+    });
 }

@@ -114,6 +114,14 @@ public sealed class GameObject : Object
 
     public bool TryGetComponent<T>(out T c) where T : class => (c = GetComponent<T>()) != null;
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with this object's components of type T: no array is made.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        foreach (var c in _components)
+            if (c is T t && !c._destroyed) results.Add(t);
+    }
+
     public T[] GetComponents<T>() where T : class
     {
         var r = new List<T>();

@@ -11,7 +11,6 @@ public abstract class Behaviour : Component
     [NonSerialized] internal bool _startQueued;
     [NonSerialized] internal bool _onEnableCalled;
     [NonSerialized] internal List<Coroutine> _coroutines;
-    [NonSerialized] internal Dictionary<string, Action> _boundCalls;
     [NonSerialized] internal BehaviourHooks _hooks;
 
     public bool enabled

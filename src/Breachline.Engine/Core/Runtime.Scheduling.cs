@@ -12,7 +12,7 @@ public sealed partial class Runtime
         public Behaviour Target;
         public string Method;
         public System.Reflection.MethodInfo Info;
-        public Action Call; // bound once: firing through reflection costs far more than the check
+        public Action<Behaviour> Call; // made once per method: firing through reflection costs far more than the check
         public double Due;
         public float Rate;
         public bool Cancelled;
@@ -26,11 +26,9 @@ public sealed partial class Runtime
             Debug.LogWarning($"Invoke: no method '{method}' on {b.GetType().Name}", b);
             return;
         }
-        // The call is bound once per behaviour and method, and entries are reused: a call scheduled again
-        // (a hit that refreshes the HUD later) allocates nothing.
-        var bound = b._boundCalls ??= new Dictionary<string, Action>(StringComparer.Ordinal);
-        if (!bound.TryGetValue(method, out var call))
-            bound[method] = call = m.ReturnType == typeof(void) && m.GetParameters().Length == 0 ? (Action)m.CreateDelegate(typeof(Action), b) : null;
+        // The call is made once per method, open on its target, and entries are reused: scheduling a call
+        // (a hit that refreshes the HUD later, an enemy's one death) allocates nothing.
+        var call = OpenCalls.For(m);
         var e = _spareInvokes.Count > 0 ? _spareInvokes.Pop() : new InvokeEntry();
         e.Target = b; e.Method = method; e.Info = m; e.Call = call;
         e.Due = TimeState.time + Math.Max(0, delay); e.Rate = rate; e.Cancelled = false;
@@ -38,6 +36,32 @@ public sealed partial class Runtime
     }
 
     readonly Stack<InvokeEntry> _spareInvokes = new();
+
+    /// <summary>Parameterless methods called on any behaviour of their type through one delegate per method.</summary>
+    static class OpenCalls
+    {
+        static readonly Dictionary<System.Reflection.MethodInfo, Action<Behaviour>> _made = new();
+
+        /// <summary>The call of <paramref name="m"/>, or null when it takes arguments or returns a value (it is then invoked by reflection).</summary>
+        public static Action<Behaviour> For(System.Reflection.MethodInfo m)
+        {
+            lock (_made)
+            {
+                if (_made.TryGetValue(m, out var call)) return call;
+                if (m.ReturnType == typeof(void) && m.GetParameters().Length == 0 && !m.IsStatic && typeof(Behaviour).IsAssignableFrom(m.DeclaringType))
+                    call = (Action<Behaviour>)typeof(OpenCalls).GetMethod(nameof(Make), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+                        .MakeGenericMethod(m.DeclaringType!).Invoke(null, new object[] { m });
+                _made[m] = call;
+                return call;
+            }
+        }
+
+        static Action<Behaviour> Make<T>(System.Reflection.MethodInfo m) where T : Behaviour
+        {
+            var open = m.CreateDelegate<Action<T>>();
+            return b => open((T)b);
+        }
+    }
 
     internal void CancelInvoke(Behaviour b, string method)
     {
@@ -67,7 +91,7 @@ public sealed partial class Runtime
             else { e.Cancelled = true; any = true; }
             try
             {
-                if (e.Call is not null) e.Call();
+                if (e.Call is not null) e.Call(e.Target);
                 else e.Info.Invoke(e.Target, e.Info.GetParameters().Length == 0 ? null : new object[] { null });
             }
             catch (System.Reflection.TargetInvocationException ex) { Debug.LogException(ex.InnerException ?? ex, e.Target); }

@@ -470,7 +470,7 @@ public class TerroristAI : Behaviour
         if (gameObject.activeInHierarchy)
         {
             StartCoroutine(rewardOnEnimiDead());
-            StartCoroutine(LeaveCorpse());
+            Invoke(nameof(LeaveCorpse), CorpseDelay);
         }
         giveReward = true;
         if (_rig != null) _rig.deathVariety = Rand.value;
@@ -503,10 +503,10 @@ public class TerroristAI : Behaviour
 
     // The enemy goes 2 seconds after death, barely after the body lands; the body is handed to a silent corpse
     // just before, so it lies a while longer (the death cue has already sounded).
-    IEnumerator LeaveCorpse()
+    // A delayed call rather than a routine: a death makes no routine object for it.
+    void LeaveCorpse()
     {
-        yield return CorpseWait;
-        if (model == null || this == null) yield break;
+        if (model == null || this == null || !gameObject.activeInHierarchy) return;
         // The corpse was made asleep with the enemy, so a death in play builds no object. It wakes before it
         // takes the body: a body that went inactive would wake its animator standing up again.
         var go = _corpse != null ? _corpse : MakeCorpse(active: true);
@@ -519,7 +519,8 @@ public class TerroristAI : Behaviour
         model.transform.SetParent(go.transform, true);
     }
 
-    static readonly WaitForSeconds CorpseWait = new(1.9f), RewardWait = new(1f);
+    const float CorpseDelay = 1.9f;
+    static readonly WaitForSeconds RewardWait = new(1f);
     [NonSerialized] GameObject _corpse;
 
     static GameObject MakeCorpse(bool active)

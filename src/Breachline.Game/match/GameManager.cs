@@ -119,7 +119,8 @@ public class GameManager : Behaviour, Breachline.Kits.Fps.IPlayerHealthListener
         }
     }
 
-    bool BriefingUp => gamePlayConrtroller != null && gamePlayConrtroller._levelObjectivePanel != null
+    /// <summary>The level's objective panel is still up: the player has not started yet.</summary>
+    public bool BriefingUp => gamePlayConrtroller != null && gamePlayConrtroller._levelObjectivePanel != null
                        && gamePlayConrtroller._levelObjectivePanel.activeInHierarchy;
 
     /// <summary>

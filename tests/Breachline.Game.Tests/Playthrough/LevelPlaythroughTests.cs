@@ -95,6 +95,24 @@ public class LevelPlaythroughTests : PlaythroughTest
         Assert.InRange(Vector3.Distance(Scene.Referee.EnemyTransform[0].position, wave.transform.position), 0f, 2f);
     }
 
+    [Theory]
+    // levels whose guards stand alerted within sight of the start
+    [InlineData(7)]
+    [InlineData(14)]
+    [InlineData(21)]
+    [InlineData(22)]
+    [InlineData(29)]
+    public void A_player_still_reading_the_briefing_takes_no_fire(int level)
+    {
+        Start(level, ScriptedPlayer.Mode.Stand);
+        Bot.readBriefing = float.PositiveInfinity;
+
+        PlayUntil(() => false, 25f);
+
+        Assert.True(Scene.Controller._levelObjectivePanel.activeSelf);
+        Assert.Equal(100f, Bot.player.hitPoints);
+    }
+
     [Fact]
     public void In_free_mode_no_wave_comes_while_the_player_reads_the_briefing()
     {

@@ -98,6 +98,8 @@ public class TerroristAI : Behaviour
     static Kits.Fps.ClipPicker _shouts => _shoutPicker ??= new();
     [NonSerialized] EnemyVoice _voice;
     EnemyVoice Voice => _voice != null ? _voice : _voice = GetComponent<EnemyVoice>();
+    [NonSerialized] EnemyReload _reload;
+    EnemyReload Reloader => _reload != null ? _reload : _reload = GetComponent<EnemyReload>();
 
     /// <summary>Waypoint the enemy is heading for, or its own position when it has none.</summary>
     Vector3 CurrentWaypoint => _totalWaypoints.Count > 0 ? _totalWaypoints[Math.Clamp(indexOfPosition, 0, _totalWaypoints.Count - 1)] : transform.position;
@@ -267,7 +269,10 @@ public class TerroristAI : Behaviour
                 AdvanceWaypoint();
                 var w = CurrentWaypoint;
                 if (agent != null && !Same(agent.destination, w)) agent.destination = w;
-                if (Voice != null && Kits.Fps.SoundDice.value < 0.35f) Voice.Say(VoiceLine.Reloading);
+                // A cover far enough off to run to leaves time to change magazines; a near one does not.
+                var off = w - transform.position;
+                bool runs = off.X * off.X + off.Z * off.Z >= ArriveDistance * ArriveDistance;
+                if (runs && Reloader != null) Reloader.Begin(Voice, Kits.Fps.SoundDice.value < 0.35f);
                 Enter(Mode.Run, "burst over, next cover");
             }
             return;
@@ -327,6 +332,7 @@ public class TerroristAI : Behaviour
         {
             _fireRateCounter = 0f;
             if (Audios != null && FireSound != null) Audios.PlayOneShot(FireSound);
+            if (Reloader != null) Reloader.Cancel();
             muzzle.SetActive(true);
             if (_rig != null) _rig.Kick();
             var player = PlayerOf(OnHit.collider);

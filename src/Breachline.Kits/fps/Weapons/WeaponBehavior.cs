@@ -254,7 +254,10 @@ public sealed class WeaponBehavior : Behaviour
         if (muzzleFlash != null) muzzleFlash.Play();
     }
 
-    void EjectCasing(float now) => _foley.Casing(definition.kind, now);
+    void EjectCasing(float now)
+    {
+        if (definition.ejectsCasings) _foley.Casing(definition.kind, now);
+    }
 
     /// <summary>Reload steps and casings still to be heard.</summary>
     public WeaponFoley foley => _foley;

@@ -502,7 +502,8 @@ public sealed partial class NavGrid
         st.Mark = open;
         st.Dir = -1;
         float hStart = Octile(_nodeX[start], _nodeZ[start], gx, gz) * cs;
-        Push(hStart, start);
+        var goalDist = LandmarkDistances().AsSpan(goal * LandmarkCount, LandmarkCount);
+        Push(MathF.Max(hStart, LandmarkBound(start, goalDist)), start);
         int best = start;
         float bestH = hStart;
         var jump = _jump;
@@ -553,7 +554,8 @@ public sealed partial class NavGrid
                 sj.Parent = n;
                 sj.Dir = dir;
                 // A hair over the true estimate breaks ties toward the goal.
-                Push(ng + Octile(nx + sx * steps, nz + sz * steps, gx, gz) * cs * 1.001f, j);
+                float h = MathF.Max(Octile(nx + sx * steps, nz + sz * steps, gx, gz) * cs, LandmarkBound(j, goalDist));
+                Push(ng + h * 1.001f, j);
             }
         }
         LastSearchExpanded = _visited;

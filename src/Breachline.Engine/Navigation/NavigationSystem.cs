@@ -47,6 +47,7 @@ public sealed class NavigationSystem : EngineSystem
     {
         var list = sources as IReadOnlyList<NavSource> ?? (sources ?? Array.Empty<NavSource>()).ToList();
         Grid = NavGrid.Bake(list, BakeSettings);
+        Grid.PrepareSearch();
         _baked = true;
         _outline = null;
         foreach (var a in _agents.ToArray())

@@ -1,0 +1,199 @@
+namespace Breachline.Engine;
+
+public sealed partial class NavGrid
+{
+    /// <summary>Landmarks per large region; each node keeps its walking distance to them.</summary>
+    internal const int LandmarkCount = 8;
+    /// <summary>Regions smaller than this search quickly on the plain estimate and get no landmarks.</summary>
+    internal const int LandmarkMinRegion = 2048;
+
+    // Walking distance in 29ths of a cell, with a diagonal counted as 41 (a hair under its true 41.01), so
+    // every difference of two distances is at most the true way between their nodes. Node n's distances are
+    // _landmarkDist[n * LandmarkCount ..]; Unknown for a region without landmarks or past the range.
+    const int StraightUnits = 29, DiagonalUnits = 41;
+    const ushort Unknown = ushort.MaxValue;
+    ushort[] _landmarkDist;
+    int[] _landmarks = Array.Empty<int>();
+
+    /// <summary>The landmark nodes, for tests and debugging.</summary>
+    internal ReadOnlySpan<int> Landmarks => _landmarks;
+
+    /// <summary>
+    /// Puts landmarks on the rim of every large region and stores each node's walking distance to them: the
+    /// first is the node farthest on foot from an arbitrary one, each next the node farthest from all so far.
+    /// A path search then knows, by the triangle inequality, how far round the walls its goal at least is,
+    /// and stops fanning out into pockets that lead nowhere. The estimate never overshoots, so paths stay
+    /// the shortest. Made on the first path search (a grid baked only to check content never needs it) or
+    /// ahead of play by <see cref="PrepareSearch"/>.
+    /// </summary>
+    void BuildLandmarks()
+    {
+        int n = _nodeY.Length;
+        var dist = new ushort[n * LandmarkCount];
+        Array.Fill(dist, Unknown);
+        var chosen = new List<int>();
+        var d = new int[n];
+        var nearest = new int[n];
+        var queue = new StepQueues(n);
+        for (int r = 0; r < _regionStart.Length - 1; r++)
+        {
+            if (RegionSize(r) < LandmarkMinRegion) continue;
+            int first = _regionStart[r], end = _regionStart[r + 1];
+            Distances(_regionNodes[first], queue, d);
+            int pick = _regionNodes[first], far = -1;
+            for (int i = first; i < end; i++)
+                if (d[_regionNodes[i]] > far) { far = d[_regionNodes[i]]; pick = _regionNodes[i]; }
+            for (int k = 0; k < LandmarkCount; k++)
+            {
+                chosen.Add(pick);
+                Distances(pick, queue, d);
+                far = -1;
+                for (int i = first; i < end; i++)
+                {
+                    int m = _regionNodes[i], dm = d[m];
+                    dist[m * LandmarkCount + k] = dm >= Unknown ? Unknown : (ushort)dm;
+                    int near = k == 0 ? dm : Math.Min(nearest[m], dm);
+                    nearest[m] = near;
+                    if (near > far) { far = near; pick = m; }
+                }
+            }
+        }
+        _landmarks = chosen.ToArray();
+        // Published whole: a search on the main thread may look for it while the worker finishes.
+        Volatile.Write(ref _landmarkDist, dist);
+    }
+
+    Task _landmarksBuilding;
+
+    /// <summary>
+    /// Starts making what path searches need on a worker, so a level's first search does not stall its
+    /// frame; a search that comes sooner waits for it. The result is the same either way.
+    /// </summary>
+    public void PrepareSearch()
+    {
+        EnsureScratch();
+        if (_landmarkDist is null && _landmarksBuilding is null) _landmarksBuilding = Task.Run(BuildLandmarks);
+    }
+
+    /// <summary>The landmark distances, made now if no worker has made them.</summary>
+    ushort[] LandmarkDistances()
+    {
+        if (Volatile.Read(ref _landmarkDist) is null)
+        {
+            if (_landmarksBuilding is not null) _landmarksBuilding.GetAwaiter().GetResult();
+            else BuildLandmarks();
+            _landmarksBuilding = null;
+        }
+        return _landmarkDist;
+    }
+
+    /// <summary>
+    /// Walking distance in units from <paramref name="source"/> to every node of its region. A Dijkstra
+    /// search whose queue is two first-in first-out lists, one per step cost: what is taken out comes in
+    /// rising order, so each list fills in rising order too and the smaller of the two heads is the next.
+    /// </summary>
+    void Distances(int source, StepQueues q, int[] d)
+    {
+        int region = _region[source];
+        for (int i = _regionStart[region], e = _regionStart[region + 1]; i < e; i++) d[_regionNodes[i]] = int.MaxValue;
+        var nbr = _nbr;
+        q.Reset();
+        d[source] = 0;
+        q.Straight.Push(source, 0);
+        while (q.TryPop(out int a, out int da))
+        {
+            if (da != d[a]) continue;
+            int b = a * 8;
+            int ns = da + StraightUnits, nd = da + DiagonalUnits;
+            for (int dir = 0; dir < 4; dir++)
+            {
+                int m = nbr[b + dir];
+                if (m >= 0 && ns < d[m]) { d[m] = ns; q.Straight.Push(m, ns); }
+            }
+            for (int dir = 4; dir < 8; dir++)
+            {
+                int m = nbr[b + dir];
+                if (m >= 0 && nd < d[m]) { d[m] = nd; q.Diagonal.Push(m, nd); }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A lower bound of the walk between <paramref name="node"/> and the goal whose distances are
+    /// <paramref name="goalDist"/>, in metres; 0 when the landmarks say nothing.
+    /// </summary>
+    float LandmarkBound(int node, ReadOnlySpan<ushort> goalDist)
+    {
+        var dn = _landmarkDist.AsSpan(node * LandmarkCount, LandmarkCount);
+        int best = 0;
+        for (int k = 0; k < LandmarkCount; k++)
+        {
+            int a = dn[k], b = goalDist[k];
+            if (a == Unknown || b == Unknown) continue;
+            int diff = a > b ? a - b : b - a;
+            if (diff > best) best = diff;
+        }
+        return best * (CellSize / StraightUnits);
+    }
+
+    sealed class Fifo
+    {
+        int[] _node, _key;
+        public int Head, Tail;
+
+        public Fifo(int capacity)
+        {
+            _node = new int[Math.Max(16, capacity)];
+            _key = new int[_node.Length];
+        }
+
+        public int HeadKey => _key[Head];
+
+        public void Push(int node, int key)
+        {
+            if (Tail == _node.Length)
+            {
+                // Slide the live part to the front before growing.
+                int live = Tail - Head;
+                if (live * 2 > _node.Length)
+                {
+                    Array.Resize(ref _node, _node.Length * 2);
+                    Array.Resize(ref _key, _key.Length * 2);
+                }
+                Array.Copy(_node, Head, _node, 0, live);
+                Array.Copy(_key, Head, _key, 0, live);
+                Head = 0;
+                Tail = live;
+            }
+            _node[Tail] = node;
+            _key[Tail++] = key;
+        }
+
+        public int Pop(out int key)
+        {
+            key = _key[Head];
+            return _node[Head++];
+        }
+    }
+
+    sealed class StepQueues
+    {
+        public readonly Fifo Straight, Diagonal;
+
+        public StepQueues(int capacity)
+        {
+            Straight = new Fifo(capacity);
+            Diagonal = new Fifo(capacity);
+        }
+
+        public void Reset() => Straight.Head = Straight.Tail = Diagonal.Head = Diagonal.Tail = 0;
+
+        public bool TryPop(out int node, out int key)
+        {
+            bool s = Straight.Head < Straight.Tail, dg = Diagonal.Head < Diagonal.Tail;
+            if (!s && !dg) { node = key = 0; return false; }
+            node = s && (!dg || Straight.HeadKey <= Diagonal.HeadKey) ? Straight.Pop(out key) : Diagonal.Pop(out key);
+            return true;
+        }
+    }
+}

@@ -85,6 +85,7 @@ public sealed partial class NavGrid
         distance = float.PositiveInfinity;
         if (NodeCount == 0) return -1;
         if (region >= 0 && RegionSize(region) <= 4096) return NearestInRegion(p, maxDist, region, out point, out distance);
+        if ((region >= 0 || maxDist > 2 * TileColumns * CellSize)) return NearestByTiles(p, maxDist, region, out point, out distance);
         float cs = CellSize;
         int cx = Math.Clamp((int)MathF.Floor((p.X - OriginX) / cs), 0, Width - 1);
         int cz = Math.Clamp((int)MathF.Floor((p.Z - OriginZ) / cs), 0, Depth - 1);

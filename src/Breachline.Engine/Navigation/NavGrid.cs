@@ -58,6 +58,7 @@ public sealed partial class NavGrid
         _nodeZ = nodeZ;
         _nbr = nbr;
         _region = LabelRegions();
+        BuildTiles();
         _jump = BuildJumps();
     }
 

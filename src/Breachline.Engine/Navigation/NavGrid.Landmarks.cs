@@ -13,10 +13,52 @@ public sealed partial class NavGrid
     const int StraightUnits = 29, DiagonalUnits = 41;
     const ushort Unknown = ushort.MaxValue;
     ushort[] _landmarkDist;
-    int[] _landmarks = Array.Empty<int>();
+    int[] _landmarks;
 
     /// <summary>The landmark nodes, for tests and debugging.</summary>
-    internal ReadOnlySpan<int> Landmarks => _landmarks;
+    internal ReadOnlySpan<int> Landmarks { get { LandmarkDistances(); return _landmarks; } }
+
+    LandmarkJob _landmarkJob;
+    Task _landmarkTask;
+
+    /// <summary>
+    /// Starts making what path searches need on a worker, so a level's first search does not stall its
+    /// frame; a search that comes sooner waits for it. The result is the same either way.
+    /// </summary>
+    public void PrepareSearch()
+    {
+        EnsureScratch();
+        if (_landmarkDist is not null || _landmarkTask is not null) return;
+        // The worker holds the job and the link arrays, never the grid, so a grid dropped while it runs
+        // can still be collected.
+        var job = new LandmarkJob(_nbr, _region, _regionStart, _regionNodes);
+        _landmarkJob = job;
+        _landmarkTask = Task.Run(job.Run);
+    }
+
+    /// <summary>Stops a worker still making the landmarks of a grid that is no longer needed.</summary>
+    public void CancelPreparation()
+    {
+        if (_landmarkJob is not null) _landmarkJob.Cancelled = true;
+    }
+
+    /// <summary>The landmark distances, made now if no worker has made them.</summary>
+    ushort[] LandmarkDistances()
+    {
+        if (_landmarkDist is not null) return _landmarkDist;
+        var job = _landmarkJob;
+        if (_landmarkTask is not null) _landmarkTask.GetAwaiter().GetResult();
+        if (job is null || job.Dist is null)
+        {
+            job = new LandmarkJob(_nbr, _region, _regionStart, _regionNodes);
+            job.Run();
+        }
+        _landmarks = job.Landmarks;
+        _landmarkDist = job.Dist;
+        _landmarkJob = null;
+        _landmarkTask = null;
+        return _landmarkDist;
+    }
 
     /// <summary>
     /// Puts landmarks on the rim of every large region and stores each node's walking distance to them: the
@@ -26,94 +68,87 @@ public sealed partial class NavGrid
     /// the shortest. Made on the first path search (a grid baked only to check content never needs it) or
     /// ahead of play by <see cref="PrepareSearch"/>.
     /// </summary>
-    void BuildLandmarks()
+    sealed class LandmarkJob
     {
-        int n = _nodeY.Length;
-        var dist = new ushort[n * LandmarkCount];
-        Array.Fill(dist, Unknown);
-        var chosen = new List<int>();
-        var d = new int[n];
-        var nearest = new int[n];
-        var queue = new StepQueues(n);
-        for (int r = 0; r < _regionStart.Length - 1; r++)
+        readonly int[] _nbr, _region, _regionStart, _regionNodes;
+        public volatile bool Cancelled;
+        /// <summary>Set when the job ran to the end (not when cancelled).</summary>
+        public ushort[] Dist;
+        public int[] Landmarks;
+
+        public LandmarkJob(int[] nbr, int[] region, int[] regionStart, int[] regionNodes)
         {
-            if (RegionSize(r) < LandmarkMinRegion) continue;
-            int first = _regionStart[r], end = _regionStart[r + 1];
-            Distances(_regionNodes[first], queue, d);
-            int pick = _regionNodes[first], far = -1;
-            for (int i = first; i < end; i++)
-                if (d[_regionNodes[i]] > far) { far = d[_regionNodes[i]]; pick = _regionNodes[i]; }
-            for (int k = 0; k < LandmarkCount; k++)
+            _nbr = nbr;
+            _region = region;
+            _regionStart = regionStart;
+            _regionNodes = regionNodes;
+        }
+
+        public void Run()
+        {
+            int n = _region.Length;
+            var dist = new ushort[n * LandmarkCount];
+            Array.Fill(dist, Unknown);
+            var chosen = new List<int>();
+            var d = new int[n];
+            var nearest = new int[n];
+            var queue = new StepQueues(n);
+            for (int r = 0; r < _regionStart.Length - 1; r++)
             {
-                chosen.Add(pick);
-                Distances(pick, queue, d);
-                far = -1;
+                int first = _regionStart[r], end = _regionStart[r + 1];
+                if (end - first < LandmarkMinRegion) continue;
+                Distances(_regionNodes[first], queue, d);
+                int pick = _regionNodes[first], far = -1;
                 for (int i = first; i < end; i++)
+                    if (d[_regionNodes[i]] > far) { far = d[_regionNodes[i]]; pick = _regionNodes[i]; }
+                for (int k = 0; k < LandmarkCount; k++)
                 {
-                    int m = _regionNodes[i], dm = d[m];
-                    dist[m * LandmarkCount + k] = dm >= Unknown ? Unknown : (ushort)dm;
-                    int near = k == 0 ? dm : Math.Min(nearest[m], dm);
-                    nearest[m] = near;
-                    if (near > far) { far = near; pick = m; }
+                    if (Cancelled) return;
+                    chosen.Add(pick);
+                    Distances(pick, queue, d);
+                    far = -1;
+                    for (int i = first; i < end; i++)
+                    {
+                        int m = _regionNodes[i], dm = d[m];
+                        dist[m * LandmarkCount + k] = dm >= Unknown ? Unknown : (ushort)dm;
+                        int near = k == 0 ? dm : Math.Min(nearest[m], dm);
+                        nearest[m] = near;
+                        if (near > far) { far = near; pick = m; }
+                    }
                 }
             }
+            Landmarks = chosen.ToArray();
+            Dist = dist;
         }
-        _landmarks = chosen.ToArray();
-        // Published whole: a search on the main thread may look for it while the worker finishes.
-        Volatile.Write(ref _landmarkDist, dist);
-    }
 
-    Task _landmarksBuilding;
-
-    /// <summary>
-    /// Starts making what path searches need on a worker, so a level's first search does not stall its
-    /// frame; a search that comes sooner waits for it. The result is the same either way.
-    /// </summary>
-    public void PrepareSearch()
-    {
-        EnsureScratch();
-        if (_landmarkDist is null && _landmarksBuilding is null) _landmarksBuilding = Task.Run(BuildLandmarks);
-    }
-
-    /// <summary>The landmark distances, made now if no worker has made them.</summary>
-    ushort[] LandmarkDistances()
-    {
-        if (Volatile.Read(ref _landmarkDist) is null)
+        /// <summary>
+        /// Walking distance in units from <paramref name="source"/> to every node of its region. A Dijkstra
+        /// search whose queue is two first-in first-out lists, one per step cost: what is taken out comes in
+        /// rising order, so each list fills in rising order too and the smaller of the two heads is the next.
+        /// </summary>
+        void Distances(int source, StepQueues q, int[] d)
         {
-            if (_landmarksBuilding is not null) _landmarksBuilding.GetAwaiter().GetResult();
-            else BuildLandmarks();
-            _landmarksBuilding = null;
-        }
-        return _landmarkDist;
-    }
-
-    /// <summary>
-    /// Walking distance in units from <paramref name="source"/> to every node of its region. A Dijkstra
-    /// search whose queue is two first-in first-out lists, one per step cost: what is taken out comes in
-    /// rising order, so each list fills in rising order too and the smaller of the two heads is the next.
-    /// </summary>
-    void Distances(int source, StepQueues q, int[] d)
-    {
-        int region = _region[source];
-        for (int i = _regionStart[region], e = _regionStart[region + 1]; i < e; i++) d[_regionNodes[i]] = int.MaxValue;
-        var nbr = _nbr;
-        q.Reset();
-        d[source] = 0;
-        q.Straight.Push(source, 0);
-        while (q.TryPop(out int a, out int da))
-        {
-            if (da != d[a]) continue;
-            int b = a * 8;
-            int ns = da + StraightUnits, nd = da + DiagonalUnits;
-            for (int dir = 0; dir < 4; dir++)
+            int region = _region[source];
+            for (int i = _regionStart[region], e = _regionStart[region + 1]; i < e; i++) d[_regionNodes[i]] = int.MaxValue;
+            var nbr = _nbr;
+            q.Reset();
+            d[source] = 0;
+            q.Straight.Push(source, 0);
+            while (q.TryPop(out int a, out int da))
             {
-                int m = nbr[b + dir];
-                if (m >= 0 && ns < d[m]) { d[m] = ns; q.Straight.Push(m, ns); }
-            }
-            for (int dir = 4; dir < 8; dir++)
-            {
-                int m = nbr[b + dir];
-                if (m >= 0 && nd < d[m]) { d[m] = nd; q.Diagonal.Push(m, nd); }
+                if (da != d[a]) continue;
+                int b = a * 8;
+                int ns = da + StraightUnits, nd = da + DiagonalUnits;
+                for (int dir = 0; dir < 4; dir++)
+                {
+                    int m = nbr[b + dir];
+                    if (m >= 0 && ns < d[m]) { d[m] = ns; q.Straight.Push(m, ns); }
+                }
+                for (int dir = 4; dir < 8; dir++)
+                {
+                    int m = nbr[b + dir];
+                    if (m >= 0 && nd < d[m]) { d[m] = nd; q.Diagonal.Push(m, nd); }
+                }
             }
         }
     }

@@ -102,6 +102,18 @@ public class NavSearchTests
     }
 
     [Theory]
+    [InlineData(4f, 0f, -4.5f, 10.5f, 0f, -7f, true)]    // under the deck, out the other side
+    [InlineData(4f, 2.2f, -5f, 8f, 2.2f, -7f, true)]     // along the deck
+    [InlineData(5f, 0f, -6f, 7f, 2.2f, -6f, false)]      // from the ground beneath onto the deck above
+    [InlineData(-4f, 0f, -6f, 5f, 2.2f, -6f, true)]      // up the ramp and onto the deck
+    public void A_straight_walk_over_stacked_floors_keeps_to_the_floor_it_started_on(float x0, float y0, float z0, float x1, float y1, float z1, bool open)
+    {
+        var g = NavGrid.Bake(Deck().Prepend(Floor(30)).ToArray());
+
+        Assert.Equal(open, g.LineOfSight(new Vector3(x0, y0, z0), new Vector3(x1, y1, z1)));
+    }
+
+    [Theory]
     [InlineData(4)]
     [InlineData(5)]
     public void Smoothing_never_lengthens_the_grid_path(int seed)

@@ -26,14 +26,16 @@ public static class NavBench
         for (int i = 0; i < bakes; i++) grid = NavGrid.Bake(sources);
         sw.Stop();
         Console.WriteLine(F($"  bake: {sw.Elapsed.TotalMilliseconds / bakes:0.0} ms  ({grid.Width}x{grid.Depth} cells of {grid.CellSize:0.00} m, {grid.NodeCount} walkable)"));
-        // What a scene's bake then starts on a worker: the landmarks' walking distances, timed here by the
-        // first search of a fresh grid (one step, so the search itself costs nothing).
+        // What a scene's bake then starts on a worker: the landmarks' walking distances, timed here up to the
+        // first search of a freshly prepared grid (one step, so the search itself costs nothing). The grid
+        // the queries below run on is prepared this way, as in play.
         double prep = 0;
         for (int i = 0; i < 7; i++)
         {
             grid = NavGrid.Bake(sources);
             int next = Enumerable.Range(0, 8).Select(d => grid.Neighbour(0, d)).First(m => m >= 0);
             long b0 = Stopwatch.GetTimestamp();
+            grid.PrepareSearch();
             grid.SearchCost(0, next);
             if (i >= 2) prep += (Stopwatch.GetTimestamp() - b0) * 1000.0 / Stopwatch.Frequency;
         }

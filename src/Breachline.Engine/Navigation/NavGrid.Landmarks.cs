@@ -16,14 +16,16 @@ public sealed partial class NavGrid
     int[] _landmarks;
 
     /// <summary>The landmark nodes, for tests and debugging.</summary>
-    internal ReadOnlySpan<int> Landmarks { get { LandmarkDistances(); return _landmarks; } }
+    internal ReadOnlySpan<int> Landmarks { get { LandmarkDistances(); return _landmarks ?? Array.Empty<int>(); } }
 
     LandmarkJob _landmarkJob;
     Task _landmarkTask;
 
     /// <summary>
-    /// Starts making what path searches need on a worker, so a level's first search does not stall its
-    /// frame; a search that comes sooner waits for it. The result is the same either way.
+    /// Starts making the landmarks path searches estimate with, on a worker, so a level's first search
+    /// does not stall its frame; a search that comes sooner waits for it, so the paths are the same either
+    /// way. A scene's bake calls this. A grid baked for a few checks never does: its searches, just as
+    /// short, go on the plain estimate rather than wait for landmarks they would barely use.
     /// </summary>
     public void PrepareSearch()
     {
@@ -42,14 +44,15 @@ public sealed partial class NavGrid
         if (_landmarkJob is not null) _landmarkJob.Cancelled = true;
     }
 
-    /// <summary>The landmark distances, made now if no worker has made them.</summary>
+    /// <summary>The landmark distances of a prepared grid (waiting for its worker), or null for one never prepared.</summary>
     ushort[] LandmarkDistances()
     {
-        if (_landmarkDist is not null) return _landmarkDist;
+        if (_landmarkDist is not null || _landmarkTask is null) return _landmarkDist;
+        _landmarkTask.GetAwaiter().GetResult();
         var job = _landmarkJob;
-        if (_landmarkTask is not null) _landmarkTask.GetAwaiter().GetResult();
-        if (job is null || job.Dist is null)
+        if (job.Dist is null)
         {
+            // Stopped, yet searched after all: finish here, so a prepared grid always searches alike.
             job = new LandmarkJob(_nbr, _region, _regionStart, _regionNodes, _nodeX, _nodeZ);
             job.Run();
         }
@@ -64,8 +67,7 @@ public sealed partial class NavGrid
     /// Puts landmarks on the rim of every large region and stores each node's walking distance to them. A
     /// path search then knows, by the triangle inequality, how far round the walls its goal at least is, and
     /// stops fanning out into pockets that lead nowhere. The estimate never overshoots, so paths stay the
-    /// shortest. Made on the first path search (a grid baked only to check content never needs it) or ahead
-    /// of play by <see cref="PrepareSearch"/>; the walking distances of the landmarks fill in parallel.
+    /// shortest. Made by <see cref="PrepareSearch"/>; the walking distances of the landmarks fill in parallel.
     /// </summary>
     sealed class LandmarkJob
     {
@@ -179,10 +181,11 @@ public sealed partial class NavGrid
 
     /// <summary>
     /// A lower bound of the walk between <paramref name="node"/> and the goal whose distances are
-    /// <paramref name="goalDist"/>, in metres; 0 when the landmarks say nothing.
+    /// <paramref name="goalDist"/>, in metres; 0 when the landmarks say nothing or the grid has none.
     /// </summary>
     float LandmarkBound(int node, ReadOnlySpan<ushort> goalDist)
     {
+        if (goalDist.IsEmpty) return 0f;
         var dn = _landmarkDist.AsSpan(node * LandmarkCount, LandmarkCount);
         int best = 0;
         for (int k = 0; k < LandmarkCount; k++)

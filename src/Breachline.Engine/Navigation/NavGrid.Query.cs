@@ -511,7 +511,8 @@ public sealed partial class NavGrid
         st.Mark = open;
         st.Dir = -1;
         float hStart = Octile(_nodeX[start], _nodeZ[start], gx, gz) * cs;
-        var goalDist = LandmarkDistances().AsSpan(goal * LandmarkCount, LandmarkCount);
+        var landmarks = LandmarkDistances();
+        ReadOnlySpan<ushort> goalDist = landmarks is null ? default : landmarks.AsSpan(goal * LandmarkCount, LandmarkCount);
         Push(MathF.Max(hStart, LandmarkBound(start, goalDist)), start);
         int best = start;
         float bestH = hStart;

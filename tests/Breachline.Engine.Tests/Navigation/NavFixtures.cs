@@ -57,6 +57,14 @@ static class NavFixtures
 
     public static NavGrid Bake(params NavSource[] boxes) => NavGrid.Bake(boxes);
 
+    /// <summary>A grid prepared for searching as a scene's bake prepares it (with landmarks).</summary>
+    public static NavGrid Prepared(params NavSource[] boxes)
+    {
+        var grid = NavGrid.Bake(boxes);
+        grid.PrepareSearch();
+        return grid;
+    }
+
     /// <summary>Horizontal distance from a point to an axis-aligned box's footprint (0 inside).</summary>
     public static float FootprintDistance(Vector3 p, NavSource box)
     {

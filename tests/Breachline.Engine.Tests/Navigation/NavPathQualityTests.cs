@@ -6,7 +6,7 @@ namespace Breachline.Engine.Tests.Navigation;
 /// <summary>Paths across the town: as short as the plain search made them, and walkable from end to end.</summary>
 public class NavPathQualityTests
 {
-    static readonly NavGrid TownGrid = Bake(Town());
+    static readonly NavGrid TownGrid = Prepared(Town());
 
     // The smoothed lengths the search gave before it estimated distances from landmarks.
     [Theory]
@@ -68,25 +68,24 @@ public class NavPathQualityTests
     }
 
     [Fact]
-    public void A_grid_prepared_on_a_worker_gives_the_same_paths_as_one_prepared_by_its_first_search()
+    public void Landmarks_keep_every_grid_path_the_shortest_and_search_less()
     {
-        var prepared = Bake(Town());
-        prepared.PrepareSearch();
-        var lazy = Bake(Town());
-        var a = new NavMeshPath();
-        var b = new NavMeshPath();
+        var plain = Bake(Town());
         var rng = new Random(4);
-        for (int i = 0; i < 30; i++)
+        long withLandmarks = 0, without = 0;
+        for (int i = 0; i < 60; i++)
         {
-            var from = new Vector3(rng.Next(-19, 20), 0, rng.Next(-19, 20));
-            var to = new Vector3(rng.Next(-19, 20), 0, rng.Next(-19, 20));
+            int s = plain.NearestNode(new Vector3(rng.Next(-19, 20), 0, rng.Next(-19, 20)), 1f, -1, out _, out _);
+            int g = plain.NearestNode(new Vector3(rng.Next(-19, 20), 0, rng.Next(-19, 20)), 1f, -1, out _, out _);
+            if (s < 0 || g < 0 || plain.RegionOf(s) != plain.RegionOf(g)) continue;
 
-            prepared.CalculatePath(from, to, a);
-            lazy.CalculatePath(from, to, b);
+            float a = TownGrid.SearchCost(s, g);
+            withLandmarks += TownGrid.LastSearchExpanded;
+            float b = plain.SearchCost(s, g);
+            without += plain.LastSearchExpanded;
 
-            Assert.Equal(b.status, a.status);
-            Assert.Equal(b.Corners.ToArray(), a.Corners.ToArray());
-            Assert.Equal(lazy.LastSearchExpanded, prepared.LastSearchExpanded);
+            Assert.Equal(b, a, 3);
         }
+        Assert.True(withLandmarks < without * 0.8, $"{withLandmarks} nodes searched with landmarks, {without} without");
     }
 }

@@ -60,7 +60,7 @@ public class NavRegionTests
     [MemberData(nameof(UnreachableGoals))]
     public void A_goal_out_of_reach_gives_the_nearest_reachable_point_with_no_more_search_than_walking_there(string what, float x, float y, float z)
     {
-        var grid = Bake(Town());
+        var grid = Prepared(Town());
         var path = new NavMeshPath();
         var start = new Vector3(-17, 0, -17);
         var goal = new Vector3(x, y, z);

@@ -58,12 +58,14 @@ public class NavSearchTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void The_search_finds_the_shortest_grid_path_whenever_one_exists(int seed)
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    public void The_search_finds_the_shortest_grid_path_whenever_one_exists(int seed, bool landmarks)
     {
         var g = NavGrid.Bake(ClutteredMap(seed));
+        if (landmarks) g.PrepareSearch();
         var rng = new Random(seed * 31);
         int checkedPairs = 0;
         for (int k = 0; k < 6; k++)
@@ -114,11 +116,12 @@ public class NavSearchTests
     }
 
     [Theory]
-    [InlineData(4)]
-    [InlineData(5)]
-    public void Smoothing_never_lengthens_the_grid_path(int seed)
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    public void Smoothing_never_lengthens_the_grid_path(int seed, bool landmarks)
     {
         var g = NavGrid.Bake(ClutteredMap(seed));
+        if (landmarks) g.PrepareSearch();
         var rng = new Random(seed);
         var path = new NavMeshPath();
         for (int t = 0; t < 60; t++)

@@ -213,6 +213,15 @@ internal static class LitShaders
         void main() { fragScreen = vertexTexCoord; gl_Position = vec4((mvp * vec4(vertexPosition, 1.0)).xy, 0.99999, 1.0); }
         """;
 
+    /// <summary>The half-size sky picture laid over the far plane.</summary>
+    public const string SkyBlitFragment = """
+        #version 330
+        in vec2 fragScreen;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(texture(texture0, fragScreen).rgb, 1.0); }
+        """;
+
     public const string SkyFragment = """
         #version 330
         in vec2 fragScreen;

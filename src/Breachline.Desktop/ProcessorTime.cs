@@ -51,14 +51,14 @@ internal readonly record struct ProcessorTime(double MainMs, double RasterMs, do
     }
 
     // A stat line is "id (name) state ..." with a name in parentheses that may hold spaces.
-    static string Name(string stat)
+    internal static string Name(string stat)
     {
         int open = stat.IndexOf('('), close = stat.LastIndexOf(')');
         return open < 0 || close < open ? null : stat[(open + 1)..close];
     }
 
     // User and system ticks: fields 14 and 15 of the line, 11 and 12 after the name.
-    static double Ticks(string stat)
+    internal static double Ticks(string stat)
     {
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
         return double.Parse(fields[11], CultureInfo.InvariantCulture) + double.Parse(fields[12], CultureInfo.InvariantCulture);

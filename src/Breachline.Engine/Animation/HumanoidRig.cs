@@ -473,7 +473,7 @@ public sealed class HumanoidRig : AnimatorRig
         _muzzle = RigMeshes.FindDeep(root, "Muzzle");
         foreach (var t in _j)
             if (t is null) throw new InvalidOperationException($"Humanoid rig on '{name}': its parts are incomplete (a joint is missing)");
-        _pa = new Pose(); _pb = new Pose(); _po = new Pose();
+        _pa = new Pose(); _pb = new Pose(); _po = new Pose(); _pb2 = new Pose();
         _bound = true;
         return true;
     }
@@ -599,7 +599,7 @@ public sealed class HumanoidRig : AnimatorRig
                 else
                 {
                     Gait(p, GaitLimit(2f));
-                    Aim(_pb2 ??= new Pose());
+                    Aim(_pb2);
                     p.Lerp(p, _pb2, Math.Clamp(speedValue - 2f, 0f, 1f));
                 }
                 break;

@@ -130,4 +130,33 @@ public class QueryTreeTests : PhysicsTest
             if (expected is not null) Assert.Same(expected, hit.collider);
         }
     }
+
+    [Fact]
+    public void A_crowd_that_walks_far_from_where_its_tree_was_built_is_still_found_exactly()
+    {
+        // Every collider walks steadily across the yard, so the moving tree's refitted boxes stretch until it is
+        // built again; the nearest hit must stay exact through refits and rebuilds alike.
+        var colliders = Field(21, 200, someMoving: false);
+        Frames(2);
+        var rng = new Random(22);
+        var heading = colliders.Select(_ => new Vector3(R(rng, -1f, 1f), 0f, R(rng, -1f, 1f))).ToArray();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            for (int i = 0; i < colliders.Count; i++) colliders[i].transform.position += heading[i];
+            Frames(1);
+            if (frame % 10 != 9) continue;
+            for (int k = 0; k < 60; k++)
+            {
+                var o = new Vector3(R(rng, -80f, 80f), R(rng, -4f, 4f), R(rng, -80f, 80f));
+                var d = Vector3.Normalize(new Vector3(R(rng, -1f, 1f), R(rng, -0.3f, 0.3f), R(rng, -1f, 1f)));
+                float best = 120f;
+                Collider expected = null;
+                foreach (var c in colliders)
+                    if (c.Raycast(new Ray(o, d), out var h, 120f) && h.distance < best) { best = h.distance; expected = c; }
+
+                Assert.True(Physics.Raycast(o, d, out var hit, 120f) == (expected is not null), $"frame {frame}, ray {k}");
+                if (expected is not null) Assert.Same(expected, hit.collider);
+            }
+        }
+    }
 }

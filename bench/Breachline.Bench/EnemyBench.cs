@@ -82,6 +82,8 @@ public static class EnemyBench
                 EnemyBuilder.Build(at, Quaternion.Identity, settings);
             }
 
+            // As a level's load does: the renderer gets every mesh and the draw groups their full size.
+            rt.GetSystem<RenderSystem>().PrepareScene(rt.ActiveScene, rt.Renderer);
             for (int i = 0; i < warmup; i++) rt.Step(dt);
             var times = new double[frames];
             long before = GC.GetAllocatedBytesForCurrentThread();

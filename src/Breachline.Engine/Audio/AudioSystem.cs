@@ -43,8 +43,9 @@ public sealed class AudioSystem : EngineSystem
 
     readonly List<AudioVoice> _voices = new();
     // Ended voices are kept for the next shots: a fight fires several a frame and each would be a new object.
+    // A crowd of hundreds keeps more than a hundred voices going at once, so the spares go that high too.
     readonly Stack<AudioVoice> _spare = new();
-    const int MaxSpare = 64;
+    const int MaxSpare = 1024;
     readonly List<AudioListener> _listeners = new();
     readonly List<AudioSource> _temporary = new();
     readonly Dictionary<AudioClip, int> _clipHandles = new(ReferenceEqualityComparer.Instance);

@@ -114,6 +114,14 @@ public sealed class ParticleSystem : Behaviour
     protected override void Start()
     {
         if (_p is null) _p = new Particle[Math.Max(1, maxParticles)];
+        MakeSortBuffers();
+    }
+
+    // Puffs drawn back to front are sorted each frame: their buffers come with the pool, not with the first draw.
+    void MakeSortBuffers()
+    {
+        if (blendMode == ParticleBlendMode.Additive || _p is null) return;
+        if (_sortKeys is null || _sortKeys.Length < _p.Length) { _sortKeys = new float[_p.Length]; _sortIdx = new int[_p.Length]; }
     }
 
     protected override void OnDisable()
@@ -134,6 +142,7 @@ public sealed class ParticleSystem : Behaviour
             _count = Math.Min(_count, max);
             _sortKeys = null;
             _sortIdx = null;
+            MakeSortBuffers();
         }
         if (!_seeded)
         {

@@ -84,6 +84,10 @@ internal sealed class QueryTree(TreeMembership kind)
             Array.Resize(ref _order, cap);
         }
         if (_source0.Length < n) _source0 = new Collider[_items.Length];
+        // A binary tree over n items has fewer than 2n nodes and the wide one fewer than n: sized for that at
+        // once, a rebuild never grows them however the boxes split.
+        if (_nodes.Length < 2 * n) Array.Resize(ref _nodes, 2 * _items.Length);
+        if (_wide.Length < n) GrowWide(_items.Length);
         var src = _source0;
         for (int i = 0; i < n; i++)
         {
@@ -176,19 +180,20 @@ internal sealed class QueryTree(TreeMembership kind)
 
     int AllocWide()
     {
-        if (_wideCount == _wide.Length)
-        {
-            int cap = _wide.Length * 2;
-            Array.Resize(ref _wide, cap);
-            Array.Resize(ref _laneMask, cap);
-            Array.Resize(ref _child, cap * 4);
-            Array.Resize(ref _count, cap * 4);
-            Array.Resize(ref _source, cap * 4);
-        }
+        if (_wideCount == _wide.Length) GrowWide(_wide.Length * 2);
         int w = _wideCount++;
         _laneMask[w] = 0;
         for (int i = 0; i < 4; i++) { _source[w * 4 + i] = -1; _child[w * 4 + i] = 0; _count[w * 4 + i] = -1; }
         return w;
+    }
+
+    void GrowWide(int cap)
+    {
+        Array.Resize(ref _wide, cap);
+        Array.Resize(ref _laneMask, cap);
+        Array.Resize(ref _child, cap * 4);
+        Array.Resize(ref _count, cap * 4);
+        Array.Resize(ref _source, cap * 4);
     }
 
     void SetLane(int w, int lane, int binary)

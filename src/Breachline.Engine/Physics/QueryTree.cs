@@ -44,7 +44,6 @@ internal sealed class QueryTree(TreeMembership kind)
     Node[] _nodes = new Node[8];
     int _nodeCount;
     Collider[] _items = Array.Empty<Collider>();
-    Collider[] _source0 = Array.Empty<Collider>();
     int _itemCount;
     // The inner nodes' summed surface, as built and as last refitted: roughly what a query pays to walk the tree.
     float _builtCost, InnerCost;
@@ -71,24 +70,48 @@ internal sealed class QueryTree(TreeMembership kind)
     public TreeMembership Kind => kind;
     public int Count => _itemCount;
 
+    /// <summary>
+    /// Makes room for <paramref name="n"/> items and every node they can need, so builds of up to that many
+    /// (the moving tree's, as colliders start and stop moving in a fight) allocate nothing.
+    /// </summary>
+    public void Reserve(int n)
+    {
+        if (_items.Length < n) GrowItems(n);
+        if (_nodes.Length < 2 * n) Array.Resize(ref _nodes, 2 * n);
+        if (_wide.Length < n) GrowWide(n);
+    }
+
+    void GrowItems(int cap)
+    {
+        Array.Resize(ref _items, cap);
+        Array.Resize(ref _min, cap);
+        Array.Resize(ref _max, cap);
+        Array.Resize(ref _centre, cap);
+        Array.Resize(ref _order, cap);
+        Array.Resize(ref _src, cap);
+    }
+
+    void GrowWide(int cap)
+    {
+        Array.Resize(ref _wide, cap);
+        Array.Resize(ref _laneMask, cap);
+        Array.Resize(ref _child, cap * 4);
+        Array.Resize(ref _count, cap * 4);
+        Array.Resize(ref _source, cap * 4);
+    }
+
+    // The colliders in the order given, while the build sorts their indices.
+    Collider[] _src = Array.Empty<Collider>();
+
     public void Build(List<Collider> colliders)
     {
         int n = colliders.Count;
-        if (_items.Length < n)
-        {
-            int cap = Math.Max(n, _items.Length * 2);
-            Array.Resize(ref _items, cap);
-            Array.Resize(ref _min, cap);
-            Array.Resize(ref _max, cap);
-            Array.Resize(ref _centre, cap);
-            Array.Resize(ref _order, cap);
-        }
-        if (_source0.Length < n) _source0 = new Collider[_items.Length];
+        if (_items.Length < n) GrowItems(Math.Max(n, _items.Length * 2));
         // A binary tree over n items has fewer than 2n nodes and the wide one fewer than n: sized for that at
         // once, a rebuild never grows them however the boxes split.
         if (_nodes.Length < 2 * n) Array.Resize(ref _nodes, 2 * _items.Length);
         if (_wide.Length < n) GrowWide(_items.Length);
-        var src = _source0;
+        var src = _src;
         for (int i = 0; i < n; i++)
         {
             var c = colliders[i];
@@ -187,14 +210,6 @@ internal sealed class QueryTree(TreeMembership kind)
         return w;
     }
 
-    void GrowWide(int cap)
-    {
-        Array.Resize(ref _wide, cap);
-        Array.Resize(ref _laneMask, cap);
-        Array.Resize(ref _child, cap * 4);
-        Array.Resize(ref _count, cap * 4);
-        Array.Resize(ref _source, cap * 4);
-    }
 
     void SetLane(int w, int lane, int binary)
     {

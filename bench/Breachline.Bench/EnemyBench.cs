@@ -19,6 +19,8 @@ public static class EnemyBench
     /// each frame advancing N ms of game time (16.7 by default; 50 makes every frame run two or three physics
     /// steps, as a slow drawn frame does), then a scaling table and the aims. <c>--phases</c> adds, per count,
     /// where a frame's time goes (each system and behaviour type), from further frames timed call by call.
+    /// Ten seconds of the fight run before the measured frames: by then every enemy has run, fired and reloaded,
+    /// and the voices of the loudest moments have been made.
     /// </summary>
     public static void Run(string[] args)
     {
@@ -34,7 +36,7 @@ public static class EnemyBench
         var rows = new List<(int count, double median, double p95, double bytes, double cpu, double cpuP95)>();
         foreach (int count in counts)
         {
-            var (median, p95, bytes, cpu, cpuP95) = Measure(count, warmup: 240, frames: 600, dt, phases);
+            var (median, p95, bytes, cpu, cpuP95) = Measure(count, warmup: 600, frames: 600, dt, phases);
             rows.Add((count, median, p95, bytes, cpu, cpuP95));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{count,4} alerted enemies: {median:0.00} ms median, {p95:0.00} ms p95 per frame of game logic ({cpu:0.00} and {cpuP95:0.00} ms of processor time), {bytes:0} B allocated per frame"));

@@ -100,6 +100,8 @@ public static class EnemyBench
 
             // As a level's load does: the renderer gets every mesh and the draw groups their full size.
             rt.GetSystem<RenderSystem>().PrepareScene(rt.ActiveScene, rt.Renderer);
+            // The game's warm-up thread makes every sound ahead of play; so does this, so that making one is not counted.
+            SoundBank.Warm();
             for (int i = 0; i < warmup; i++) rt.Step(dt);
             var times = new double[frames];
             var cpu = new double[frames];

@@ -33,7 +33,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         public Music Music;
     }
 
-    readonly List<ClipData> _clips = new();
+    readonly List<ClipData> _clips = new(512);
     readonly Dictionary<int, VoiceData> _voices = new();
     readonly List<int> _finished = new();
     int _nextVoice = 1;

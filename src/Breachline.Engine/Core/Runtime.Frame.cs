@@ -87,6 +87,7 @@ public sealed partial class Runtime
 
         try { Audio.Update(); } catch (Exception e) { Debug.LogException(e); }
         ForSystems(static s => s.OnEndFrame());
+        if (Timings is { } t) t.Frames++;
     }
 
     void Draw()
@@ -120,12 +121,15 @@ public sealed partial class Runtime
     void Pass(List<Behaviour> list, Action<Behaviour> call)
     {
         int n = list.Count; // behaviours added during the pass wait for the next one
+        var timings = Timings;
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
             if (b._destroyed || !b._started || !b.isActiveAndEnabled) continue;
+            long t0 = timings is null ? 0 : FrameTimings.Now;
             try { call(b); }
             catch (Exception e) { Debug.LogException(e, b); }
+            timings?.Add(b.GetType(), t0);
         }
     }
 
@@ -134,9 +138,11 @@ public sealed partial class Runtime
         // Behaviours created by a Start get theirs in the same phase, before any Update.
         for (int guard = 0; _startQueue.Count > 0 && guard < 64; guard++)
         {
-            var batch = _startQueue.ToArray();
-            _startQueue.Clear();
-            foreach (var b in batch)
+            // The queue and the batch trade places, so a frame with starts allocates no copy.
+            (_startBatch, _startQueue) = (_startQueue, _startBatch);
+            // Both grow to the largest batch (a scene load's), so a panel shown in play queues its starts without growing one.
+            _startQueue.EnsureCapacity(_startBatch.Count);
+            foreach (var b in _startBatch)
             {
                 b._startQueued = false;
                 if (b._destroyed || b._started || !b.isActiveAndEnabled) continue;
@@ -144,6 +150,7 @@ public sealed partial class Runtime
                 try { b.CallStart(); }
                 catch (Exception e) { Debug.LogException(e, b); }
             }
+            _startBatch.Clear();
         }
     }
 

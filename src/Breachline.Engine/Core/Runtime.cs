@@ -44,10 +44,11 @@ public sealed partial class Runtime : IDisposable
 
     readonly List<GameObject> _objects = new();
     readonly List<Behaviour> _updaters = new(), _fixedUpdaters = new(), _lateUpdaters = new(), _guiers = new();
-    readonly List<Behaviour> _startQueue = new();
-    readonly List<Coroutine> _coroutines = new();
-    readonly List<InvokeEntry> _invokes = new();
-    readonly List<(Object obj, double due)> _destroyQueue = new();
+    List<Behaviour> _startQueue = new(), _startBatch = new();
+    // Sized for a busy level: lists that grow in play are garbage in the frame that grows them.
+    readonly List<Coroutine> _coroutines = new(256);
+    readonly List<InvokeEntry> _invokes = new(64);
+    readonly List<(Object obj, double due)> _destroyQueue = new(64);
     bool _needsCompact;
     int _createCounter;
 
@@ -108,22 +109,31 @@ public sealed partial class Runtime : IDisposable
 
     public T FindSystem<T>() where T : EngineSystem => _systemByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>When set, every system hook and behaviour call is timed into it (benchmarks).</summary>
+    internal FrameTimings Timings;
+
     void ForSystems(Action<EngineSystem> call)
     {
+        var timings = Timings;
         foreach (var s in _systemsSorted)
         {
+            long t0 = timings is null ? 0 : FrameTimings.Now;
             try { call(s); }
             catch (Exception e) { Debug.LogException(e); }
+            timings?.Add(s.GetType(), t0);
         }
     }
 
     // Hooks that need an argument take it here, so the frame passes static lambdas and allocates no closure.
     void ForSystems<TArg>(TArg arg, Action<EngineSystem, TArg> call)
     {
+        var timings = Timings;
         foreach (var s in _systemsSorted)
         {
+            long t0 = timings is null ? 0 : FrameTimings.Now;
             try { call(s, arg); }
             catch (Exception e) { Debug.LogException(e); }
+            timings?.Add(s.GetType(), t0);
         }
     }
 

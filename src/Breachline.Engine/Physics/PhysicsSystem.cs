@@ -20,6 +20,10 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>Moving scenery that has stood still this many steps rejoins the simulation.</summary>
     const int StillStepsBeforeStatic = 50;
 
+    // A part that rejoined and moved again (a figure that stops to fire, then runs) waits twice as long each time,
+    // up to half a minute: every rejoin makes a body and a shape, and a fight would make them all the time.
+    static int StillStepsBeforeRejoin(Collider c) => StillStepsBeforeStatic << Math.Min(c._rejoins, 5);
+
     int _stepIndex;
 
     [ThreadStatic] static Runtime _cachedRuntime;
@@ -206,6 +210,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         c._proxy = c._inner = shape;
         c._mode = ColliderMode.Static;
         c._stillSteps = 0;
+        c._rejoins++;
         // Still in the moving tree; the next full rebuild takes it into the scenery tree.
         _churn++;
         _movingPosesDirty = true;
@@ -447,8 +452,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             Debug.LogException(e);
         }
-        _movingPosesDirty = true;
-        WriteBackDynamic();
+        // Only bodies the step moved change boxes in the moving tree; a frame's later steps, with nothing driven
+        // and nothing falling, leave it as it is rather than refitting every collider again.
+        if (WriteBackDynamic() | AnyDriven()) _movingPosesDirty = true;
         UpdateTriggers();
     }
 
@@ -502,7 +508,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             int v = t.version;
             if (v == c._syncVersion && !c._driving)
             {
-                if (c._mode == ColliderMode.Moving && !teleportOnly && ++c._stillSteps >= StillStepsBeforeStatic) MakeStatic(c);
+                if (c._mode == ColliderMode.Moving && !teleportOnly && ++c._stillSteps >= StillStepsBeforeRejoin(c)) MakeStatic(c);
                 continue;
             }
             if (v != c._syncVersion)
@@ -621,6 +627,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (t.version != rb._writtenVersion)
         {
             PlaceBody(rb, t.position, t.rotation);
+            _movingPosesDirty = true;
         }
         bool reshape = false;
         foreach (var c in rb._colliders)
@@ -640,14 +647,25 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (reshape) RebuildCompound(rb);
     }
 
-    void WriteBackDynamic()
+    /// <summary>Whether a kinematic follower was given a velocity for this step (so its body moved in it).</summary>
+    bool AnyDriven()
     {
+        for (int i = 0; i < _movers.Count; i++)
+            if (_movers[i]._driving) return true;
+        return false;
+    }
+
+    /// <summary>Copies the dynamic bodies' poses to their transforms; true when any of them moved.</summary>
+    bool WriteBackDynamic()
+    {
+        bool moved = false;
         foreach (var rb in _dynamic)
         {
             var body = rb._body;
             var bp = body.Position.ToV();
             var br = body.Orientation.ToQ();
             if (bp == rb._lastBodyPos && br == rb._lastBodyRot) continue;
+            moved = true;
             rb._lastBodyPos = bp;
             rb._lastBodyRot = br;
             var t = rb.transform;
@@ -655,5 +673,6 @@ public sealed partial class PhysicsSystem : EngineSystem
             rb._writtenVersion = t.version;
             foreach (var c in rb._colliders) c._syncVersion = c.transform.version;
         }
+        return moved;
     }
 }

@@ -45,6 +45,12 @@ internal sealed class QueryTree(TreeMembership kind)
     int _nodeCount;
     Collider[] _items = Array.Empty<Collider>();
     int _itemCount;
+    // The inner nodes' summed surface, as built and as last refitted: roughly what a query pays to walk the tree.
+    float _builtCost, InnerCost;
+    /// <summary>Refitted boxes whose inner surface grew past this many times the built one ask for a rebuild.</summary>
+    const float RebuildRatio = 1.6f;
+    const int MinItemsToRebuild = 64;
+    readonly CentreOrder _centreOrder = new();
     Vector3[] _min = Array.Empty<Vector3>(), _max = Array.Empty<Vector3>(), _centre = Array.Empty<Vector3>();
     int[] _order = Array.Empty<int>();
 
@@ -64,19 +70,48 @@ internal sealed class QueryTree(TreeMembership kind)
     public TreeMembership Kind => kind;
     public int Count => _itemCount;
 
+    /// <summary>
+    /// Makes room for <paramref name="n"/> items and every node they can need, so builds of up to that many
+    /// (the moving tree's, as colliders start and stop moving in a fight) allocate nothing.
+    /// </summary>
+    public void Reserve(int n)
+    {
+        if (_items.Length < n) GrowItems(n);
+        if (_nodes.Length < 2 * n) Array.Resize(ref _nodes, 2 * n);
+        if (_wide.Length < n) GrowWide(n);
+    }
+
+    void GrowItems(int cap)
+    {
+        Array.Resize(ref _items, cap);
+        Array.Resize(ref _min, cap);
+        Array.Resize(ref _max, cap);
+        Array.Resize(ref _centre, cap);
+        Array.Resize(ref _order, cap);
+        Array.Resize(ref _src, cap);
+    }
+
+    void GrowWide(int cap)
+    {
+        Array.Resize(ref _wide, cap);
+        Array.Resize(ref _laneMask, cap);
+        Array.Resize(ref _child, cap * 4);
+        Array.Resize(ref _count, cap * 4);
+        Array.Resize(ref _source, cap * 4);
+    }
+
+    // The colliders in the order given, while the build sorts their indices.
+    Collider[] _src = Array.Empty<Collider>();
+
     public void Build(List<Collider> colliders)
     {
         int n = colliders.Count;
-        if (_items.Length < n)
-        {
-            int cap = Math.Max(n, _items.Length * 2);
-            Array.Resize(ref _items, cap);
-            Array.Resize(ref _min, cap);
-            Array.Resize(ref _max, cap);
-            Array.Resize(ref _centre, cap);
-            Array.Resize(ref _order, cap);
-        }
-        var src = new Collider[n];
+        if (_items.Length < n) GrowItems(Math.Max(n, _items.Length * 2));
+        // A binary tree over n items has fewer than 2n nodes and the wide one fewer than n: sized for that at
+        // once, a rebuild never grows them however the boxes split.
+        if (_nodes.Length < 2 * n) Array.Resize(ref _nodes, 2 * _items.Length);
+        if (_wide.Length < n) GrowWide(_items.Length);
+        var src = _src;
         for (int i = 0; i < n; i++)
         {
             var c = colliders[i];
@@ -93,7 +128,24 @@ internal sealed class QueryTree(TreeMembership kind)
         int root = Alloc();
         Split(root, 0, n, 0);
         for (int i = 0; i < n; i++) _items[i] = src[_order[i]];
+        Array.Clear(src, 0, n);
         Collapse();
+        _builtCost = InnerArea();
+    }
+
+    /// <summary>
+    /// True once refits have stretched the boxes so far that a fresh build would be much cheaper to query:
+    /// a crowd that walks across the map ends up in nodes made for where it stood.
+    /// </summary>
+    public bool Degraded => _itemCount >= MinItemsToRebuild && InnerCost > _builtCost * RebuildRatio;
+
+    float InnerArea()
+    {
+        float sum = 0f;
+        for (int i = 0; i < _nodeCount; i++)
+            if (_nodes[i].Count == 0) sum += Area(_nodes[i].Min, _nodes[i].Max);
+        InnerCost = sum;
+        return sum;
     }
 
     /// <summary>Turns the binary tree into the four-wide one: each wide node takes up to four descendants.</summary>
@@ -151,20 +203,13 @@ internal sealed class QueryTree(TreeMembership kind)
 
     int AllocWide()
     {
-        if (_wideCount == _wide.Length)
-        {
-            int cap = _wide.Length * 2;
-            Array.Resize(ref _wide, cap);
-            Array.Resize(ref _laneMask, cap);
-            Array.Resize(ref _child, cap * 4);
-            Array.Resize(ref _count, cap * 4);
-            Array.Resize(ref _source, cap * 4);
-        }
+        if (_wideCount == _wide.Length) GrowWide(_wide.Length * 2);
         int w = _wideCount++;
         _laneMask[w] = 0;
         for (int i = 0; i < 4; i++) { _source[w * 4 + i] = -1; _child[w * 4 + i] = 0; _count[w * 4 + i] = -1; }
         return w;
     }
+
 
     void SetLane(int w, int lane, int binary)
     {
@@ -197,6 +242,7 @@ internal sealed class QueryTree(TreeMembership kind)
     /// <summary>Updates every box from the colliders' current shapes, children before parents.</summary>
     public void Refit()
     {
+        float inner = 0f;
         for (int i = _nodeCount - 1; i >= 0; i--)
         {
             ref var node = ref _nodes[i];
@@ -221,8 +267,10 @@ internal sealed class QueryTree(TreeMembership kind)
                 ref var r = ref _nodes[node.Start + 1];
                 node.Min = Vector3.Min(l.Min, r.Min);
                 node.Max = Vector3.Max(l.Max, r.Max);
+                inner += Area(node.Min, node.Max);
             }
         }
+        InnerCost = inner;
         for (int w = 0; w < _wideCount; w++) FinishWide(w);
     }
 
@@ -319,7 +367,10 @@ internal sealed class QueryTree(TreeMembership kind)
 
     void MedianSplit(int nodeIndex, int start, int count, int axis, int depth)
     {
-        Array.Sort(_order, start, count, Comparer<int>.Create((a, b) => Component(_centre[a], axis).CompareTo(Component(_centre[b], axis))));
+        _centreOrder.Centres = _centre;
+        _centreOrder.Axis = axis;
+        Array.Sort(_order, start, count, _centreOrder);
+        _centreOrder.Centres = null;
         int half = count / 2;
         Children(nodeIndex, start, half, start + half, count - half, depth);
     }
@@ -338,6 +389,14 @@ internal sealed class QueryTree(TreeMembership kind)
     {
         _nodes[nodeIndex].Start = start;
         _nodes[nodeIndex].Count = count;
+    }
+
+    /// <summary>Orders item indices by their centres along one axis (kept, so a rebuild makes no garbage).</summary>
+    sealed class CentreOrder : IComparer<int>
+    {
+        public Vector3[] Centres;
+        public int Axis;
+        public int Compare(int a, int b) => Component(Centres[a], Axis).CompareTo(Component(Centres[b], Axis));
     }
 
     static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;

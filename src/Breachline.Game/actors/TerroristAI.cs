@@ -116,6 +116,7 @@ public class TerroristAI : Behaviour
         gameplayController = FindObjectOfType<GameplayController>();
         Audios = GetComponent<AudioSource>();
         if (model != null) _rig = model.GetComponent<HumanoidRig>();
+        if (model != null && _corpse == null) _corpse = MakeCorpse(active: false);
         if (canAlertOther) setAlert();
         var overlay = OffScreenIndicators.Instance;
         if (overlay != null) overlay.AddIndicator(transform, OffScreenIndicators.Enemy);
@@ -180,11 +181,13 @@ public class TerroristAI : Behaviour
     protected override void Update()
     {
         float dt = Time.deltaTime;
-        if (isAlerted) _sinceAlert += dt;
-
-        if (CanFire && !CanFreez) FiringStep(dt);
-
         var gm = GameManager.instance;
+        // Nobody fights while the player is still reading the briefing.
+        bool briefing = gm != null && gm.BriefingUp;
+        if (isAlerted && !briefing) _sinceAlert += dt;
+
+        if (CanFire && !CanFreez && !briefing) FiringStep(dt);
+
         if (gm != null && (gm.gameState == GameState.Completed || gm.gameState == GameState.Failed))
         {
             CanFire = false;
@@ -197,10 +200,10 @@ public class TerroristAI : Behaviour
 
         if (isDead) return;
 
-        if (CanFreez || InHitReactionEnd())
+        if (CanFreez || briefing || InHitReactionEnd())
         {
             Halt();
-            Enter(CanFreez ? Mode.Frozen : Mode.Reacting, CanFreez ? "frozen" : "hit reaction");
+            Enter(CanFreez || briefing ? Mode.Frozen : Mode.Reacting, CanFreez ? "frozen" : briefing ? "the player is reading the briefing" : "hit reaction");
             return;
         }
 
@@ -475,7 +478,7 @@ public class TerroristAI : Behaviour
         if (gameObject.activeInHierarchy)
         {
             StartCoroutine(rewardOnEnimiDead());
-            StartCoroutine(LeaveCorpse());
+            Invoke(nameof(LeaveCorpse), CorpseDelay);
         }
         giveReward = true;
         if (_rig != null) _rig.deathVariety = Rand.value;
@@ -499,21 +502,48 @@ public class TerroristAI : Behaviour
         Enter(Mode.Dead, "health used up");
     }
 
+    // Shared by every enemy of a thread's game: a death fills it and empties it again.
+    [ThreadStatic] static List<Collider> _colliderScratchOfThread;
+    static List<Collider> _colliderScratch => _colliderScratchOfThread ??= new List<Collider>(32);
+
     /// <summary>Seconds the fallen body lies after the enemy itself is gone.</summary>
     public const float CorpseSeconds = 3f;
 
     // The enemy goes 2 seconds after death, barely after the body lands; the body is handed to a silent corpse
     // just before, so it lies a while longer (the death cue has already sounded).
-    IEnumerator LeaveCorpse()
+    // A delayed call rather than a routine: a death makes no routine object for it.
+    void LeaveCorpse()
     {
-        yield return new WaitForSeconds(1.9f);
-        if (model == null || this == null) yield break;
-        // Kept active throughout: a body that went inactive would wake its animator standing up again.
-        var go = new GameObject("Corpse");
+        if (model == null || this == null || !gameObject.activeInHierarchy) return;
+        // The corpse was made asleep with the enemy, so a death in play builds no object. It wakes before it
+        // takes the body: a body that went inactive would wake its animator standing up again.
+        var go = _corpse != null ? _corpse : MakeCorpse(active: true);
+        _corpse = null;
         go.transform.SetPositionAndRotation(transform.position, transform.rotation);
-        go.AddComponent<TerroristDead>().deadTime = CorpseSeconds;
-        foreach (var c in model.GetComponentsInChildren<Collider>()) c.enabled = false;
+        go.SetActive(true);
+        model.GetComponentsInChildren(_colliderScratch);
+        foreach (var c in _colliderScratch) c.enabled = false;
+        _colliderScratch.Clear();
         model.transform.SetParent(go.transform, true);
+    }
+
+    const float CorpseDelay = 1.9f;
+    static readonly WaitForSeconds RewardWait = new(1f);
+    [NonSerialized] GameObject _corpse;
+
+    static GameObject MakeCorpse(bool active)
+    {
+        var go = new GameObject("Corpse");
+        go.SetActive(active);
+        go.AddComponent<TerroristDead>().deadTime = CorpseSeconds;
+        return go;
+    }
+
+    // An enemy that goes without dying (the level ends, a wave is cleared away) takes its unused corpse along.
+    protected override void OnDestroy()
+    {
+        if (_corpse != null) Destroy(_corpse);
+        _corpse = null;
     }
 
     IEnumerator rewardOnEnimiDead()
@@ -522,7 +552,7 @@ public class TerroristAI : Behaviour
         var marker = gameplayController != null ? gameplayController.enimiDeadReward : null;
         if (marker == null) yield break;
         marker.SetActive(true);
-        yield return new WaitForSeconds(1f);
+        yield return RewardWait;
         if (marker != null) marker.SetActive(false);
     }
 

@@ -236,7 +236,7 @@ public partial class GameplayController : Behaviour
     public void SetPlayerHealth(float h)
     {
         float f = h / 100f;
-        Debug.Log(f.ToString(CultureInfo.InvariantCulture) + "Remaining Health");
+        Debug.LogValue(f, "Remaining Health");
         if (BulletHit != null) BulletHit.Play();
         if (BloodImg != null) BloodImg.SetActive(true);
         Invoke(nameof(Delay), 0.5f);

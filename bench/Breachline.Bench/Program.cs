@@ -5,7 +5,7 @@ using BenchmarkDotNet.Running;
 namespace Breachline.Bench;
 
 /// <summary>
-/// dotnet run -c Release --project bench/Breachline.Bench -- frame|physics|nav|anim|prefs|ui|enemies|weapons|audio|mix|sounds|levels|content|textures|all [BenchmarkDotNet options]
+/// dotnet run -c Release --project bench/Breachline.Bench -- frame|physics|nav|anim|prefs|ui|enemies|weapons|audio|mix|sounds|levels|content|textures|startup|all [BenchmarkDotNet options]
 /// Each name selects a benchmark class (FrameBench, PhysicsBench, ...): one with a static Run() prints its own
 /// figures; one with [Benchmark] methods goes through BenchmarkDotNet.
 /// </summary>
@@ -27,6 +27,7 @@ public static class Program
         ("levels", "LevelBench"),
         ("content", "ContentBench"),
         ("textures", "TextureBench"),
+        ("startup", "StartupBench"),
     };
 
     public static int Main(string[] args)

@@ -9,7 +9,7 @@ namespace Breachline.Bench;
 /// </summary>
 public sealed class SilentAudioDevice : IAudioBackend
 {
-    readonly List<AudioClip> _clips = new();
+    readonly List<AudioClip> _clips = new(512);
     // Per voice handle: when its clip ends (length over pitch), whether it loops, whether it is taken.
     double[] _ends = new double[64];
     bool[] _loop = new bool[64], _busy = new bool[64];

@@ -50,18 +50,20 @@ public static class Program
     static int Run(HostOptions options, Stopwatch sinceMain)
     {
         // ---------------------------------------------------------------- Initialization
-        // The content is read and checked (its navigation baked) on a worker while the data folder, log and
-        // options are set up; it is waited for where it is first needed, before the window opens.
-        Scenes.Menus.ShippedContent.Preload();
+        // The content is read and checked (its navigation baked unless it passed before) on a worker while the
+        // log and options are set up; it is waited for where it is first needed, before the window opens.
+        s_early = EarlyDevices.Start();
         string dataFolder;
         try { dataFolder = DataFolder.Resolve(options.DataDir); }
         catch (IOException e) { return Fatal(e.Message); }
+        if (options.Mission is null) Scenes.Menus.ShippedContent.Preload(Path.Combine(dataFolder, "cache"));
 
         // A second game on the same folder would overwrite this one's progress; it stops before touching anything.
         using var folderLock = DataFolderLock.TryAcquire(dataFolder, out string lockProblem);
         if (folderLock is null)
         {
             Console.Error.WriteLine($"Breachline: {lockProblem}");
+            s_early.Abandon();
             MessageWindow.Show(lockProblem, options.Frames);
             return 1;
         }
@@ -76,18 +78,19 @@ public static class Program
         Engine.Debug.Log(string.Create(CultureInfo.InvariantCulture,
             $"Breachline {Scenes.Menus.ProductVersion.Text} starting: data folder {dataFolder}, .NET {Environment.Version}, {Environment.OSVersion}"));
         if (folderLock.Warning is { } lockWarning) Engine.Debug.LogWarning($"Running without the one-game lock: {lockWarning}");
+        s_early.StartAudio(quiet: !options.Verbose);
 
+        FilePrefsStore progress = null;
         if (options.Mission is { } missionPack)
         {
             // Another pack's progress is a store of its own, so the shipped mission's keys stay as they are.
             try { PlayerPrefs.Store = new FilePrefsStore(MissionPacks.Use(missionPack, dataFolder)) { ExpectedKinds = Game.SavedKeys.Kinds }; }
             catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException) { return Fatal($"--mission {missionPack}: {e.Message}", log); }
         }
-        else PlayerPrefs.Store = new FilePrefsStore(dataFolder) { ExpectedKinds = Game.SavedKeys.Kinds };
-        string optionsNotice = PlayerSettingsHost.Load(options);
+        else progress = new FilePrefsStore(dataFolder) { ExpectedKinds = Game.SavedKeys.Kinds };
+        s_settings = SettingsAhead.Start(progress, () => PlayerSettingsHost.Load(options));
         if (options.Seed is { } seed) Rand.InitState(seed);
-        if (options.Graphics is { } quality) Engine.Settings.PlayerOptions.Current.graphicsQuality = quality;
-        StartupPhases.Mark("log, preferences and options");
+        StartupPhases.Mark("log");
 
         var launch = new LaunchSettings
         {
@@ -105,21 +108,26 @@ public static class Program
         int startScene = SceneList.IndexOf(buildList, sceneName);
         if (startScene < 0)
         {
+            s_early.Abandon();
+            s_settings.Settle();
             Console.Error.WriteLine($"Breachline: no scene '{sceneName}' in the build list ({string.Join(", ", buildList.Select(s => s.Name))})");
             Console.Error.WriteLine(CommandLine.Usage);
             log.Dispose();
             return 2;
         }
 
-        var probe = DisplayProbe.Open(out string noDisplay);
+        var probe = s_early.Display(out string noDisplay);
         if (probe is null) return Fatal(noDisplay, log);
-        StartupPhases.Mark("display probe");
+        StartupPhases.Mark("display probe waited for");
         DisplayProbe.DisplayLost = line => { Console.Error.WriteLine("Breachline: " + line); log.Write(LogLevel.Error, "ERROR " + line); };
         Raylib.SetTraceLogLevel(options.Verbose ? Rl.TraceLogLevel.Info : Rl.TraceLogLevel.Warning);
         bool windowOpen = OpenWindow(options);
         StartupPhases.Mark("window created");
         probe.Dispose();
         if (!windowOpen) return Fatal("Could not open the game window (no display, or no OpenGL 3.3 driver).", log);
+        string optionsNotice = s_settings.Take();
+        if (options.Graphics is { } quality) Engine.Settings.PlayerOptions.Current.graphicsQuality = quality;
+        StartupPhases.Mark("preferences and options waited for");
 
         RaylibRenderer renderer;
         try { renderer = new RaylibRenderer(); }
@@ -133,10 +141,10 @@ public static class Program
             Clock = new RealClock(),
             Renderer = renderer,
             Platform = platform,
-            Audio = new RaylibAudio(quiet: !options.Verbose),   // silent, and says so in the log, when there is no device
+            Audio = s_early.Audio(),   // silent, and says so in the log, when there is no device
             Input = new RaylibInput(),
         });
-        StartupPhases.Mark("runtime and audio device");
+        StartupPhases.Mark("runtime");
         // Every content file is read and checked before anything is shown; a bad one is named with its place.
         // The window, the renderer and the audio device are set up hidden meanwhile, overlapping the reading.
         Scenes.Content.GameContent content;
@@ -266,8 +274,15 @@ public static class Program
         Raylib.CloseWindow();
     }
 
+    /// <summary>The display check and the audio device, opened on workers while the host sets up the rest.</summary>
+    static EarlyDevices s_early;
+    /// <summary>The progress and options, read on a worker until the renderer needs them.</summary>
+    static SettingsAhead s_settings;
+
     static int Fatal(string message, FileLogSink log = null)
     {
+        s_early?.Abandon();
+        s_settings?.Settle();
         Console.Error.WriteLine($"Breachline: {message}");
         if (log is not null)
         {

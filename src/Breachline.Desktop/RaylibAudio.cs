@@ -33,7 +33,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         public Music Music;
     }
 
-    readonly List<ClipData> _clips = new();
+    readonly List<ClipData> _clips = new(512);
     readonly Dictionary<int, VoiceData> _voices = new();
     readonly List<int> _finished = new();
     int _nextVoice = 1;
@@ -41,26 +41,39 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     bool _closed;
 
     /// <param name="quiet">Keeps what the sound libraries print while opening the device off the terminal (the log says what happened).</param>
-    public RaylibAudio(bool quiet = true)
+    public RaylibAudio(bool quiet = true) : this(OpenDevice(quiet) ? Device.Ready : Device.Missing) { }
+
+    /// <summary>On the device <see cref="OpenDevice"/> opened (start-up opens it on a worker, beside the display check).</summary>
+    public static RaylibAudio OnOpenedDevice(bool deviceReady) => new(deviceReady ? Device.Ready : Device.Missing);
+
+    enum Device { Missing, Ready }
+
+    RaylibAudio(Device device)
+    {
+        _ready = device == Device.Ready;
+        if (!_ready) Debug.LogWarning("Audio device unavailable; running silent");
+        else AttachLimiter();
+    }
+
+    /// <summary>Opens raylib's audio device; whether it is ready. Touches neither the window nor the log.</summary>
+    public static bool OpenDevice(bool quiet)
     {
         try
         {
             if (quiet)
             {
-                // raylib's own warning goes to standard output; the log line below says the same once.
+                // raylib's own warning goes to standard output; the log line of the constructor says the same once.
                 Raylib.SetTraceLogLevel(TraceLogLevel.Error);
                 QuietStderr.Run(Raylib.InitAudioDevice);
                 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             }
             else Raylib.InitAudioDevice();
-            _ready = Raylib.IsAudioDeviceReady();
+            return Raylib.IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            _ready = false;
+            return false;
         }
-        if (!_ready) Debug.LogWarning("Audio device unavailable; running silent");
-        else AttachLimiter();
     }
 
     // The device mixes every voice itself; the limiter sees the summed output last, so loud moments press together

@@ -473,7 +473,9 @@ public sealed class HumanoidRig : AnimatorRig
         _muzzle = RigMeshes.FindDeep(root, "Muzzle");
         foreach (var t in _j)
             if (t is null) throw new InvalidOperationException($"Humanoid rig on '{name}': its parts are incomplete (a joint is missing)");
+        // Every pose a state can need is made here: a first run or a first death in play then allocates nothing.
         _pa = new Pose(); _pb = new Pose(); _po = new Pose();
+        _pb2 = new Pose(); _k0 = new Pose(); _k1 = new Pose();
         _bound = true;
         return true;
     }
@@ -599,7 +601,7 @@ public sealed class HumanoidRig : AnimatorRig
                 else
                 {
                     Gait(p, GaitLimit(2f));
-                    Aim(_pb2 ??= new Pose());
+                    Aim(_pb2);
                     p.Lerp(p, _pb2, Math.Clamp(speedValue - 2f, 0f, 1f));
                 }
                 break;
@@ -792,8 +794,8 @@ public sealed class HumanoidRig : AnimatorRig
     void Death(Pose p, float t, bool forward)
     {
         // Knees buckle, the body tips over and lands; the last key is held.
-        var k0 = _k0 ??= new Pose();
-        var k1 = _k1 ??= new Pose();
+        var k0 = _k0;
+        var k1 = _k1;
         Gait(k0, 0f);
         k0.armIk = 1f;
         k1.CopyFrom(k0);

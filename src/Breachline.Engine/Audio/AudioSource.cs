@@ -33,7 +33,7 @@ public class AudioSource : Behaviour
     float _pitch = 1f;
 
     [NonSerialized] internal AudioVoice _main;
-    [NonSerialized] internal readonly List<AudioVoice> _voices = new();
+    [NonSerialized] internal readonly List<AudioVoice> _voices = new(4);
     [NonSerialized] internal bool _paused;
     [NonSerialized] internal bool _destroyWhenDone;
 

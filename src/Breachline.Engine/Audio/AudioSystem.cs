@@ -41,13 +41,14 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>Pan of a source straight to the side: most of it in one ear, never all (hard pans tire on headphones).</summary>
     public const float MaxPan = 0.85f;
 
-    readonly List<AudioVoice> _voices = new();
+    // Sized for a heavy fight up front: a list that grows in play is garbage in the frame that grows it.
+    readonly List<AudioVoice> _voices = new(128);
     // Ended voices are kept for the next shots: a fight fires several a frame and each would be a new object.
-    readonly Stack<AudioVoice> _spare = new();
+    readonly Stack<AudioVoice> _spare = new(MaxSpare);
     const int MaxSpare = 64;
     readonly List<AudioListener> _listeners = new();
-    readonly List<AudioSource> _temporary = new();
-    readonly Dictionary<AudioClip, int> _clipHandles = new(ReferenceEqualityComparer.Instance);
+    readonly List<AudioSource> _temporary = new(32);
+    readonly Dictionary<AudioClip, int> _clipHandles = new(512, ReferenceEqualityComparer.Instance);
     double _lastRealtime;
     long _serial;
     bool _backendFailed;
@@ -109,7 +110,12 @@ public sealed class AudioSystem : EngineSystem
     internal static AudioSystem CurrentOrNull => Runtime.Current?.FindSystem<AudioSystem>();
     internal static AudioSystem CurrentOrCreate => Runtime.Current?.GetSystem<AudioSystem>();
 
-    public override void Initialize() => _lastRealtime = Runtime.TimeState.realtime;
+    public override void Initialize()
+    {
+        _lastRealtime = Runtime.TimeState.realtime;
+        // A fight's first shots take voices made here, not new ones.
+        for (int i = 0; i < MaxVoices; i++) _spare.Push(new AudioVoice());
+    }
 
     internal void AddListener(AudioListener l)
     {

@@ -54,13 +54,20 @@ public static class SoundBank
         foreach (var n in Names) Get(n)?.EnsureMade();
     }
 
-    /// <summary>The clips of a group of defined sounds (variants a caller picks from).</summary>
+    /// <summary>
+    /// The clips of a group of defined sounds (variants a caller picks from). Made once per group and then handed
+    /// out as it is, since groups are asked for at every shot and step: callers read it and never change it.
+    /// </summary>
     public static AudioClip[] Values(Lazy<AudioClip>[] group)
     {
+        lock (_groups)
+            if (_groups.TryGetValue(group, out var made)) return made;
         var a = new AudioClip[group.Length];
         for (int i = 0; i < group.Length; i++) a[i] = group[i].Value;
-        return a;
+        lock (_groups) return _groups.TryAdd(group, a) ? a : _groups[group];
     }
+
+    static readonly Dictionary<Lazy<AudioClip>[], AudioClip[]> _groups = new(ReferenceEqualityComparer.Instance);
 
     static (Lazy<AudioClip> cached, Func<AudioClip> make)? Find(string name)
     {

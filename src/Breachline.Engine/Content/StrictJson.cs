@@ -22,8 +22,10 @@ public static class StrictJson
     /// <summary>
     /// The one way a strict settings or content file is read: the whole file (a missing, unreadable or
     /// non-plain file becomes a problem of the file itself, at line 0), then <see cref="Read{T}"/>.
+    /// <c>read</c>, when given, gets the bytes as read before they are parsed (to fingerprint exactly what was parsed).
     /// </summary>
-    public static T Load<T>(string path, JsonTypeInfo<T> type, out JsonPlaces places, Func<JsonProblem, JsonException, Exception> fail)
+    public static T Load<T>(string path, JsonTypeInfo<T> type, out JsonPlaces places, Func<JsonProblem, JsonException, Exception> fail,
+        Action<byte[]> read = null)
     {
         byte[] bytes;
         try
@@ -38,6 +40,7 @@ public static class StrictJson
         {
             throw fail(new JsonProblem(0, 0, null, "$", $"cannot be read ({e.Message})", true), null);
         }
+        read?.Invoke(bytes);
         return Read(bytes, type, out places, fail);
     }
 

@@ -60,7 +60,7 @@ public abstract class Behaviour : Component
             return null;
         }
         var co = new Coroutine(this, routine);
-        (_coroutines ??= new List<Coroutine>()).Add(co);
+        (_coroutines ??= new List<Coroutine>(4)).Add(co);
         Runtime.Require().AddCoroutine(co);
         co.Advance(Runtime.Require(), first: true);
         return co;

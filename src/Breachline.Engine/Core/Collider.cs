@@ -69,6 +69,7 @@ public abstract class Collider : Component
     [NonSerialized] internal int _lastMoveStep = int.MinValue;
     [NonSerialized] internal int _lastMoveFrame = int.MinValue;
     [NonSerialized] internal int _stillSteps;
+    [NonSerialized] internal int _rejoins;
     // Pose of a collider without a body of its own in the world (moving scenery).
     [NonSerialized] internal JVector _qPos;
     [NonSerialized] internal JQuaternion _qRot = JQuaternion.Identity;

@@ -30,6 +30,7 @@ public abstract class Component : Object
     public T GetComponent<T>() where T : class => _gameObject.GetComponent<T>();
     public Component GetComponent(Type t) => _gameObject.GetComponent(t);
     public T[] GetComponents<T>() where T : class => _gameObject.GetComponents<T>();
+    public void GetComponents<T>(List<T> results) where T : class => _gameObject.GetComponents(results);
     public T GetComponentInParent<T>() where T : class => _gameObject.GetComponentInParent<T>();
     public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => _gameObject.GetComponentInChildren<T>(includeInactive);
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => _gameObject.GetComponentsInChildren<T>(includeInactive);

@@ -54,7 +54,10 @@ public sealed class Coroutine : YieldInstruction
 {
     internal readonly Behaviour Owner;
     internal readonly IEnumerator Root;
-    readonly Stack<IEnumerator> _stack = new();
+    // The routine running now; the ones it is nested in wait below it. Most routines never nest, so the
+    // stack is made only when one does.
+    IEnumerator _top;
+    Stack<IEnumerator> _outer;
     object _wait;
     double _waitUntil;
     int _yieldFrame = int.MaxValue;
@@ -64,7 +67,7 @@ public sealed class Coroutine : YieldInstruction
     {
         Owner = owner;
         Root = routine;
-        _stack.Push(routine);
+        _top = routine;
     }
 
     internal void Stop() => Done = true;
@@ -106,7 +109,7 @@ public sealed class Coroutine : YieldInstruction
         _wait = null;
         while (!Done)
         {
-            var top = _stack.Peek();
+            var top = _top;
             bool moved;
             try
             {
@@ -121,14 +124,15 @@ public sealed class Coroutine : YieldInstruction
             if (Done) return; // stopped from inside
             if (!moved)
             {
-                _stack.Pop();
-                if (_stack.Count == 0) { Done = true; return; }
+                if (_outer is not { Count: > 0 }) { _top = null; Done = true; return; }
+                _top = _outer.Pop();
                 continue;
             }
             var y = top.Current;
             if (y is IEnumerator nested)
             {
-                _stack.Push(nested);
+                (_outer ??= new Stack<IEnumerator>()).Push(top);
+                _top = nested;
                 continue;
             }
             _wait = y;

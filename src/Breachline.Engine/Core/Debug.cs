@@ -10,6 +10,12 @@ public interface ILogSink
     void Write(LogLevel level, string line);
 }
 
+/// <summary>A sink that takes a line in pieces, so writing one makes no string (a fight logs a line at every hit).</summary>
+public interface ISpanLogSink : ILogSink
+{
+    void Write(LogLevel level, ReadOnlySpan<char> stamp, ReadOnlySpan<char> tag, ReadOnlySpan<char> message);
+}
+
 /// <summary>Keeps log lines in memory; tests read them.</summary>
 public sealed class MemoryLogSink : ILogSink
 {
@@ -19,7 +25,7 @@ public sealed class MemoryLogSink : ILogSink
 }
 
 /// <summary>Appends lines to a file (and optionally echoes them), flushing each line so a crash loses nothing.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
+public sealed class FileLogSink : ISpanLogSink, IDisposable
 {
     readonly StreamWriter _writer;
     readonly bool _echo;
@@ -38,6 +44,28 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             if (level != LogLevel.Verbose || _echo) _writer.WriteLine(line);
             if (_echo) (level >= LogLevel.Warning ? Console.Error : Console.Out).WriteLine(line);
+        }
+    }
+
+    public void Write(LogLevel level, ReadOnlySpan<char> stamp, ReadOnlySpan<char> tag, ReadOnlySpan<char> message)
+    {
+        lock (_lock)
+        {
+            if (level != LogLevel.Verbose || _echo)
+            {
+                _writer.Write(stamp);
+                _writer.Write(tag);
+                _writer.Write(message);
+                _writer.WriteLine();
+            }
+            if (_echo)
+            {
+                var console = level >= LogLevel.Warning ? Console.Error : Console.Out;
+                console.Write(stamp);
+                console.Write(tag);
+                console.Write(message);
+                console.WriteLine();
+            }
         }
     }
 
@@ -67,16 +95,34 @@ public static class Debug
     /// <summary>Whether state-machine traces are written.</summary>
     public static bool VerboseEnabled { get; set; }
 
-    static void Write(LogLevel level, string msg)
+    static void Write(LogLevel level, ReadOnlySpan<char> msg)
     {
-        var rt = Runtime.Current;
-        string stamp = rt is null ? "" : string.Create(CultureInfo.InvariantCulture, $"[{rt.TimeState.frameCount,6} {rt.TimeState.realtime,8:0.000}] ");
-        string tag = level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR ", LogLevel.Verbose => "trace ", _ => "" };
         ILogSink s;
         lock (_lock) s = _sink;
+        if (s is null) return;
+        var rt = Runtime.Current;
+        // The stamp is formatted on the stack: a sink that takes pieces then writes the line without a string.
+        Span<char> stamp = stackalloc char[64];
+        int n = 0;
+        if (rt is not null && !stamp.TryWrite(CultureInfo.InvariantCulture, $"[{rt.TimeState.frameCount,6} {rt.TimeState.realtime,8:0.000}] ", out n)) n = 0;
+        string tag = level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR ", LogLevel.Verbose => "trace ", _ => "" };
         // A log that cannot be written (disk full, file gone) must not take the frame down with it.
-        try { s?.Write(level, stamp + tag + msg); }
+        try
+        {
+            if (s is ISpanLogSink pieces) pieces.Write(level, stamp[..n], tag, msg);
+            else s.Write(level, string.Concat(stamp[..n], tag, msg));
+        }
         catch (Exception) { }
+    }
+
+    /// <summary>Logs a number followed by a text ("87.5Remaining Health"), formatted without making a string.</summary>
+    public static void LogValue(float value, string text)
+    {
+        if (_sink is null) return;
+        Span<char> line = stackalloc char[128];
+        int n = 0;
+        if (!line.TryWrite(CultureInfo.InvariantCulture, $"{value}{text}", out n)) { Log(value.ToString(CultureInfo.InvariantCulture) + text); return; }
+        Write(LogLevel.Info, line[..n]);
     }
 
     static string Str(object o) => o switch

@@ -114,6 +114,14 @@ public sealed class GameObject : Object
 
     public bool TryGetComponent<T>(out T c) where T : class => (c = GetComponent<T>()) != null;
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with this object's components of type T: no array is made.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        foreach (var c in _components)
+            if (c is T t && !c._destroyed) results.Add(t);
+    }
+
     public T[] GetComponents<T>() where T : class
     {
         var r = new List<T>();
@@ -150,6 +158,13 @@ public sealed class GameObject : Object
         var r = new List<T>();
         CollectInChildren(r, includeInactive);
         return r.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the components of this object and its children: no array is made.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
     }
 
     internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class

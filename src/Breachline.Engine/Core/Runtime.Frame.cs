@@ -134,9 +134,9 @@ public sealed partial class Runtime
         // Behaviours created by a Start get theirs in the same phase, before any Update.
         for (int guard = 0; _startQueue.Count > 0 && guard < 64; guard++)
         {
-            var batch = _startQueue.ToArray();
-            _startQueue.Clear();
-            foreach (var b in batch)
+            // The queue and the batch trade places, so a frame with starts allocates no copy.
+            (_startBatch, _startQueue) = (_startQueue, _startBatch);
+            foreach (var b in _startBatch)
             {
                 b._startQueued = false;
                 if (b._destroyed || b._started || !b.isActiveAndEnabled) continue;
@@ -144,6 +144,7 @@ public sealed partial class Runtime
                 try { b.CallStart(); }
                 catch (Exception e) { Debug.LogException(e, b); }
             }
+            _startBatch.Clear();
         }
     }
 

@@ -234,8 +234,8 @@ public sealed partial class Runtime
     void DestroyGameObject(GameObject go)
     {
         // Scratch lists are lent out and taken back: an OnDestroy that destroys at once nests, and a death allocates nothing.
-        var all = _objectScratch.Count > 0 ? _objectScratch.Pop() : new List<GameObject>();
-        var comps = _componentScratch.Count > 0 ? _componentScratch.Pop() : new List<Component>();
+        var all = _objectScratch.Count > 0 ? _objectScratch.Pop() : new List<GameObject>(128);
+        var comps = _componentScratch.Count > 0 ? _componentScratch.Pop() : new List<Component>(32);
         Flatten(go, all);
         // Disable first, everywhere, then destroy: nobody sees a half-destroyed hierarchy.
         foreach (var g in all)

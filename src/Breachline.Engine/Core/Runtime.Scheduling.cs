@@ -12,7 +12,7 @@ public sealed partial class Runtime
         public Behaviour Target;
         public string Method;
         public System.Reflection.MethodInfo Info;
-        public Action Call; // bound once: firing through reflection costs far more than the check
+        public Action<Behaviour> Call; // made once per method: firing through reflection costs far more than the check
         public double Due;
         public float Rate;
         public bool Cancelled;
@@ -26,8 +26,41 @@ public sealed partial class Runtime
             Debug.LogWarning($"Invoke: no method '{method}' on {b.GetType().Name}", b);
             return;
         }
-        Action call = m.ReturnType == typeof(void) && m.GetParameters().Length == 0 ? (Action)m.CreateDelegate(typeof(Action), b) : null;
-        _invokes.Add(new InvokeEntry { Target = b, Method = method, Info = m, Call = call, Due = TimeState.time + Math.Max(0, delay), Rate = rate });
+        // The call is made once per method, open on its target, and entries are reused: scheduling a call
+        // (a hit that refreshes the HUD later, an enemy's one death) allocates nothing.
+        var call = OpenCalls.For(m);
+        var e = _spareInvokes.Count > 0 ? _spareInvokes.Pop() : new InvokeEntry();
+        e.Target = b; e.Method = method; e.Info = m; e.Call = call;
+        e.Due = TimeState.time + Math.Max(0, delay); e.Rate = rate; e.Cancelled = false;
+        _invokes.Add(e);
+    }
+
+    readonly Stack<InvokeEntry> _spareInvokes = new();
+
+    /// <summary>Parameterless methods called on any behaviour of their type through one delegate per method.</summary>
+    static class OpenCalls
+    {
+        static readonly Dictionary<System.Reflection.MethodInfo, Action<Behaviour>> _made = new();
+
+        /// <summary>The call of <paramref name="m"/>, or null when it takes arguments or returns a value (it is then invoked by reflection).</summary>
+        public static Action<Behaviour> For(System.Reflection.MethodInfo m)
+        {
+            lock (_made)
+            {
+                if (_made.TryGetValue(m, out var call)) return call;
+                if (m.ReturnType == typeof(void) && m.GetParameters().Length == 0 && !m.IsStatic && typeof(Behaviour).IsAssignableFrom(m.DeclaringType))
+                    call = (Action<Behaviour>)typeof(OpenCalls).GetMethod(nameof(Make), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+                        .MakeGenericMethod(m.DeclaringType!).Invoke(null, new object[] { m });
+                _made[m] = call;
+                return call;
+            }
+        }
+
+        static Action<Behaviour> Make<T>(System.Reflection.MethodInfo m) where T : Behaviour
+        {
+            var open = m.CreateDelegate<Action<T>>();
+            return b => open((T)b);
+        }
     }
 
     internal void CancelInvoke(Behaviour b, string method)
@@ -58,12 +91,21 @@ public sealed partial class Runtime
             else { e.Cancelled = true; any = true; }
             try
             {
-                if (e.Call is not null) e.Call();
+                if (e.Call is not null) e.Call(e.Target);
                 else e.Info.Invoke(e.Target, e.Info.GetParameters().Length == 0 ? null : new object[] { null });
             }
             catch (System.Reflection.TargetInvocationException ex) { Debug.LogException(ex.InnerException ?? ex, e.Target); }
             catch (Exception ex) { Debug.LogException(ex, e.Target); }
         }
-        if (any) _invokes.RemoveAll(x => x.Cancelled);
+        if (!any) return;
+        int kept = 0;
+        for (int i = 0; i < _invokes.Count; i++)
+        {
+            var e = _invokes[i];
+            if (!e.Cancelled) { _invokes[kept++] = e; continue; }
+            e.Target = null; e.Info = null; e.Call = null;
+            _spareInvokes.Push(e);
+        }
+        _invokes.RemoveRange(kept, _invokes.Count - kept);
     }
 }

@@ -44,10 +44,11 @@ public sealed partial class Runtime : IDisposable
 
     readonly List<GameObject> _objects = new();
     readonly List<Behaviour> _updaters = new(), _fixedUpdaters = new(), _lateUpdaters = new(), _guiers = new();
-    readonly List<Behaviour> _startQueue = new();
-    readonly List<Coroutine> _coroutines = new();
-    readonly List<InvokeEntry> _invokes = new();
-    readonly List<(Object obj, double due)> _destroyQueue = new();
+    List<Behaviour> _startQueue = new(), _startBatch = new();
+    // Sized for a busy level: lists that grow in play are garbage in the frame that grows them.
+    readonly List<Coroutine> _coroutines = new(256);
+    readonly List<InvokeEntry> _invokes = new(64);
+    readonly List<(Object obj, double due)> _destroyQueue = new(64);
     bool _needsCompact;
     int _createCounter;
 

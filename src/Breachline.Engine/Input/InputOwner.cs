@@ -72,17 +72,30 @@ public sealed class InputOwner : EngineSystem
     /// <summary>Drops the claims of <paramref name="owner"/>.</summary>
     public void Release(object owner)
     {
-        if (_claims.RemoveAll(c => ReferenceEquals(c.owner, owner)) > 0) Decide();
+        // By hand, not with a predicate: a lambda holding the owner would be made at every call (the bindings release each frame).
+        int kept = 0;
+        for (int i = 0; i < _claims.Count; i++)
+            if (!ReferenceEquals(_claims[i].owner, owner)) _claims[kept++] = _claims[i];
+        if (kept == _claims.Count) return;
+        _claims.RemoveRange(kept, _claims.Count - kept);
+        Decide();
     }
 
     /// <summary>Whether <paramref name="owner"/> holds a claim (live or not).</summary>
-    public bool Holds(object owner) => _claims.Exists(c => ReferenceEquals(c.owner, owner));
+    public bool Holds(object owner) => IndexOf(owner) >= 0;
+
+    int IndexOf(object owner)
+    {
+        for (int i = 0; i < _claims.Count; i++)
+            if (ReferenceEquals(_claims[i].owner, owner)) return i;
+        return -1;
+    }
 
     void Add(object owner, InputReceiver receiver, bool whileActive)
     {
         ArgumentNullException.ThrowIfNull(owner);
         _engaged = true;
-        int i = _claims.FindIndex(c => ReferenceEquals(c.owner, owner));
+        int i = IndexOf(owner);
         var claim = new Entry { owner = owner, receiver = receiver, whileActive = whileActive };
         if (i >= 0) _claims[i] = claim;
         else _claims.Add(claim);

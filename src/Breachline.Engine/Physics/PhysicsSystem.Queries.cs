@@ -65,6 +65,12 @@ public sealed partial class PhysicsSystem
 
     void RebuildTrees()
     {
+        // Room for every collider in either tree: colliders move between them all fight long.
+        int all = _own.Count;
+        foreach (var rb in _dynamic) all += rb._colliders.Count;
+        _treeScratch.EnsureCapacity(all);
+        _movingList.EnsureCapacity(all);
+        _movingTree.Reserve(all);
         _treeScratch.Clear();
         _movingList.Clear();
         foreach (var c in _own)

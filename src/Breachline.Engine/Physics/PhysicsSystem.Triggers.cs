@@ -10,12 +10,13 @@ public sealed partial class PhysicsSystem
     readonly record struct TriggerPair(Collider Trigger, Collider Other);
 
     // Pairs touching as of the last step: an entry fires once, when a pair first appears here.
-    readonly Dictionary<long, TriggerPair> _touching = new();
-    readonly List<long> _parted = new();
-    List<TriggerPair> _entered = new(), _delivering = new();
+    // Sized for a busy level: pairs come and go all fight long, and growing these would be garbage in play.
+    readonly Dictionary<long, TriggerPair> _touching = new(256);
+    readonly List<long> _parted = new(64);
+    List<TriggerPair> _entered = new(64), _delivering = new(64);
     // Entries found by character moves between steps, delivered with the next step.
-    readonly List<TriggerPair> _pendingEntries = new();
-    readonly List<Collider> _triggerCandidates = new();
+    readonly List<TriggerPair> _pendingEntries = new(64);
+    readonly List<Collider> _triggerCandidates = new(64);
 
     /// <summary>Pairs currently in contact (for tests and diagnostics).</summary>
     internal int TouchingPairCount => _touching.Count;

@@ -20,6 +20,10 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>Moving scenery that has stood still this many steps rejoins the simulation.</summary>
     const int StillStepsBeforeStatic = 50;
 
+    // A part that rejoined and moved again (a figure that stops to fire, then runs) waits twice as long each time,
+    // up to half a minute: every rejoin makes a body and a shape, and a fight would make them all the time.
+    static int StillStepsBeforeRejoin(Collider c) => StillStepsBeforeStatic << Math.Min(c._rejoins, 5);
+
     int _stepIndex;
 
     [ThreadStatic] static Runtime _cachedRuntime;
@@ -206,6 +210,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         c._proxy = c._inner = shape;
         c._mode = ColliderMode.Static;
         c._stillSteps = 0;
+        c._rejoins++;
         // Still in the moving tree; the next full rebuild takes it into the scenery tree.
         _churn++;
         _movingPosesDirty = true;
@@ -502,7 +507,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             int v = t.version;
             if (v == c._syncVersion && !c._driving)
             {
-                if (c._mode == ColliderMode.Moving && !teleportOnly && ++c._stillSteps >= StillStepsBeforeStatic) MakeStatic(c);
+                if (c._mode == ColliderMode.Moving && !teleportOnly && ++c._stillSteps >= StillStepsBeforeRejoin(c)) MakeStatic(c);
                 continue;
             }
             if (v != c._syncVersion)

@@ -64,19 +64,44 @@ internal sealed class QueryTree(TreeMembership kind)
     public TreeMembership Kind => kind;
     public int Count => _itemCount;
 
+    /// <summary>
+    /// Makes room for <paramref name="n"/> items and every node they can need, so builds of up to that many
+    /// (the moving tree's, as colliders start and stop moving in a fight) allocate nothing.
+    /// </summary>
+    public void Reserve(int n)
+    {
+        if (_items.Length < n) GrowItems(n);
+        if (_nodes.Length < 2 * n) Array.Resize(ref _nodes, 2 * n);
+        if (_wide.Length < n) GrowWide(n);
+    }
+
+    void GrowItems(int cap)
+    {
+        Array.Resize(ref _items, cap);
+        Array.Resize(ref _min, cap);
+        Array.Resize(ref _max, cap);
+        Array.Resize(ref _centre, cap);
+        Array.Resize(ref _order, cap);
+        Array.Resize(ref _src, cap);
+    }
+
+    void GrowWide(int cap)
+    {
+        Array.Resize(ref _wide, cap);
+        Array.Resize(ref _laneMask, cap);
+        Array.Resize(ref _child, cap * 4);
+        Array.Resize(ref _count, cap * 4);
+        Array.Resize(ref _source, cap * 4);
+    }
+
+    // The colliders in the order given, while the build sorts their indices.
+    Collider[] _src = Array.Empty<Collider>();
+
     public void Build(List<Collider> colliders)
     {
         int n = colliders.Count;
-        if (_items.Length < n)
-        {
-            int cap = Math.Max(n, _items.Length * 2);
-            Array.Resize(ref _items, cap);
-            Array.Resize(ref _min, cap);
-            Array.Resize(ref _max, cap);
-            Array.Resize(ref _centre, cap);
-            Array.Resize(ref _order, cap);
-        }
-        var src = new Collider[n];
+        if (_items.Length < n) GrowItems(Math.Max(n, _items.Length * 2));
+        var src = _src;
         for (int i = 0; i < n; i++)
         {
             var c = colliders[i];
@@ -93,6 +118,7 @@ internal sealed class QueryTree(TreeMembership kind)
         int root = Alloc();
         Split(root, 0, n, 0);
         for (int i = 0; i < n; i++) _items[i] = src[_order[i]];
+        Array.Clear(src, 0, n);
         Collapse();
     }
 
@@ -151,15 +177,7 @@ internal sealed class QueryTree(TreeMembership kind)
 
     int AllocWide()
     {
-        if (_wideCount == _wide.Length)
-        {
-            int cap = _wide.Length * 2;
-            Array.Resize(ref _wide, cap);
-            Array.Resize(ref _laneMask, cap);
-            Array.Resize(ref _child, cap * 4);
-            Array.Resize(ref _count, cap * 4);
-            Array.Resize(ref _source, cap * 4);
-        }
+        if (_wideCount == _wide.Length) GrowWide(_wide.Length * 2);
         int w = _wideCount++;
         _laneMask[w] = 0;
         for (int i = 0; i < 4; i++) { _source[w * 4 + i] = -1; _child[w * 4 + i] = 0; _count[w * 4 + i] = -1; }

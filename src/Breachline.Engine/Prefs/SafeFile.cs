@@ -18,6 +18,8 @@ internal sealed partial class SafeFile
     static bool s_noHardLinks;
 
     readonly Func<DateTime> _now;
+    // The backup is the file this process wrote before, so it is readable.
+    bool _backupIsOurs;
     readonly string _tempPattern;
 
     /// <param name="folder">The folder the file, its backup and its temporary copies live in.</param>
@@ -109,15 +111,18 @@ internal sealed partial class SafeFile
     void KeepBackup()
     {
         // A backup this process cannot read may be the only good copy of someone's progress: moved aside, never deleted.
-        if (!CanRead(BackupPath) && SetAside(BackupPath, FileName, UnreadableKind) is null)
+        // One this process made itself (the version it wrote before) is known good and not read again: reading the
+        // whole file at every save would cost a read and its buffers each time an enemy falls.
+        if (!_backupIsOurs && !CanRead(BackupPath) && SetAside(BackupPath, FileName, UnreadableKind) is null)
             throw new IOException($"the backup {BackupPath} cannot be read and cannot be moved out of the way");
+        _backupIsOurs = false;
         File.Delete(BackupPath);
         // A hard link is free and shares the old file's already-flushed contents.
         if (!s_noHardLinks)
         {
             try
             {
-                if (Link(FilePath, BackupPath) == 0) return;
+                if (Link(FilePath, BackupPath) == 0) { _backupIsOurs = true; return; }
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
@@ -127,6 +132,7 @@ internal sealed partial class SafeFile
         // Filesystems without hard links (FAT and the like): a copy does the same job.
         File.Copy(FilePath, BackupPath, overwrite: true);
         File.SetUnixFileMode(BackupPath, UserOnly);
+        _backupIsOurs = true;
     }
 
     bool CanRead(string path)

@@ -72,8 +72,9 @@ public sealed class RenderSystem : EngineSystem
     // Grows when the groups are dropped, so no renderer keeps a list the dictionary no longer holds.
     // Starts at 1: a renderer's remembered group is empty until it has one.
     int _groupEpoch = 1;
-    readonly List<(Mesh, Material)> _groupOrder = new();
-    readonly List<(float dist, MeshRenderer r)> _transparent = new();
+    // Sized for a busy level up front: a list that grows while drawing is garbage in that frame.
+    readonly List<(Mesh, Material)> _groupOrder = new(256);
+    readonly List<(float dist, MeshRenderer r)> _transparent = new(256);
 
     public int StaticBatchCount => _batches.Count;
     public int LiveRendererCount => _live.Count;

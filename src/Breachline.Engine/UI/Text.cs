@@ -36,8 +36,9 @@ public sealed class Text : Graphic
     public Text() => raycastTarget = false;
 
     // The last layout, reused while nothing that shapes it changes.
-    [NonSerialized] readonly List<string> _lines = new();
-    [NonSerialized] readonly List<float> _widths = new();
+    // Room for a few lines from the start: a text first shown in a fight then lays out without growing them.
+    [NonSerialized] readonly List<string> _lines = new(4);
+    [NonSerialized] readonly List<float> _widths = new(4);
     [NonSerialized] string _cacheText;
     [NonSerialized] float _cachePx, _cacheWidth, _cacheLineH;
     [NonSerialized] int _cacheKey;
@@ -156,9 +157,14 @@ public sealed class Text : Graphic
         bool bold = Bold;
         lineH = r.MeasureTextStyled("Ag", px, bold).Y * lineSpacing;
         if (lineH <= 0) lineH = px * lineSpacing;
-        foreach (var paragraph in _text.Split('\n'))
+        // Paragraphs are cut out only when there are several: a one-line text is laid out without a copy.
+        for (int start = 0; start <= _text.Length;)
         {
-            var p = paragraph.TrimEnd('\r');
+            int end = _text.IndexOf('\n', start);
+            if (end < 0) end = _text.Length;
+            var p = start == 0 && end == _text.Length ? _text : _text[start..end];
+            start = end + 1;
+            p = p.TrimEnd('\r');
             if (maxWidth >= float.MaxValue || r.MeasureTextStyled(p, px, bold).X <= maxWidth)
             {
                 _lines.Add(p);

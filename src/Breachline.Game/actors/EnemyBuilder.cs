@@ -36,6 +36,7 @@ public sealed class EnemyParts
     public TerroristAI ai;
     public NavMeshAgent agent;
     public AudioSource audio;
+    public EnemyReload reload;
     public HumanoidRig rig;
     public Animator animator;
     /// <summary>The flash at the rifle's tip (inactive between shots).</summary>
@@ -184,6 +185,8 @@ public static class EnemyBuilder
         says.source = audio;
         says.voice = voice;
         root.AddComponent<EnemyFootsteps>().source = audio;
+        parts.reload = root.AddComponent<EnemyReload>();
+        parts.reload.source = audio;
         agent.speed = ai.walkSpeed;
 
         var look = s.look ?? LookOf(s.variant);
@@ -289,22 +292,6 @@ public static class EnemyBuilder
         src.playOnAwake = false;
         src.clip = clip;
         src.volume = volume;
-    }
-
-    /// <summary>A corpse object that groans once and goes away after <paramref name="seconds"/>.</summary>
-    public static TerroristDead Corpse(Vector3 position, float seconds = 3f)
-    {
-        var go = new GameObject("Corpse");
-        go.SetActive(false);
-        go.transform.position = position;
-        var src = go.AddComponent<AudioSource>();
-        src.playOnAwake = false;
-        src.spatialBlend = 1f;
-        var dead = go.AddComponent<TerroristDead>();
-        dead.deadTime = seconds;
-        dead.DeadSounds = EnemyVoice.Clips(VoiceLine.Death, 0);
-        go.SetActive(true);
-        return dead;
     }
 
     static Material _flashMaterial;

@@ -45,6 +45,13 @@ public sealed class EnemyVoice : Behaviour, IGrenadeListener
         if (cue != null) cue.clip = _pickers[(int)VoiceLine.Death].Next(Clips(VoiceLine.Death, 0));
     }
 
+    // Every line of this voice, and the shared pickers, are ready before the fight: a first call-out makes nothing.
+    protected override void Start()
+    {
+        _ = _pickers;
+        foreach (VoiceLine line in Enum.GetValues<VoiceLine>()) Clips(line, line == VoiceLine.Death ? 0 : voice);
+    }
+
     /// <summary>Says <paramref name="line"/> unless this enemy spoke a moment ago or is dead. True when it spoke.</summary>
     public bool Say(VoiceLine line)
     {

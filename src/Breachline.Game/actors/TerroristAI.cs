@@ -98,6 +98,8 @@ public class TerroristAI : Behaviour
     static Kits.Fps.ClipPicker _shouts => _shoutPicker ??= new();
     [NonSerialized] EnemyVoice _voice;
     EnemyVoice Voice => _voice != null ? _voice : _voice = GetComponent<EnemyVoice>();
+    [NonSerialized] EnemyReload _reload;
+    EnemyReload Reloader => _reload != null ? _reload : _reload = GetComponent<EnemyReload>();
 
     /// <summary>Waypoint the enemy is heading for, or its own position when it has none.</summary>
     Vector3 CurrentWaypoint => _totalWaypoints.Count > 0 ? _totalWaypoints[Math.Clamp(indexOfPosition, 0, _totalWaypoints.Count - 1)] : transform.position;
@@ -114,6 +116,7 @@ public class TerroristAI : Behaviour
         gameplayController = FindObjectOfType<GameplayController>();
         Audios = GetComponent<AudioSource>();
         if (model != null) _rig = model.GetComponent<HumanoidRig>();
+        if (model != null && _corpse == null) _corpse = MakeCorpse(active: false);
         if (canAlertOther) setAlert();
         var overlay = OffScreenIndicators.Instance;
         if (overlay != null) overlay.AddIndicator(transform, OffScreenIndicators.Enemy);
@@ -266,7 +269,10 @@ public class TerroristAI : Behaviour
                 AdvanceWaypoint();
                 var w = CurrentWaypoint;
                 if (agent != null && !Same(agent.destination, w)) agent.destination = w;
-                if (Voice != null && Kits.Fps.SoundDice.value < 0.35f) Voice.Say(VoiceLine.Reloading);
+                // A cover far enough off to run to leaves time to change magazines; a near one does not.
+                var off = w - transform.position;
+                bool runs = off.X * off.X + off.Z * off.Z >= ArriveDistance * ArriveDistance;
+                if (runs && Reloader != null) Reloader.Begin(Voice, Kits.Fps.SoundDice.value < 0.35f);
                 Enter(Mode.Run, "burst over, next cover");
             }
             return;
@@ -326,6 +332,7 @@ public class TerroristAI : Behaviour
         {
             _fireRateCounter = 0f;
             if (Audios != null && FireSound != null) Audios.PlayOneShot(FireSound);
+            if (Reloader != null) Reloader.Cancel();
             muzzle.SetActive(true);
             if (_rig != null) _rig.Kick();
             var player = PlayerOf(OnHit.collider);
@@ -469,7 +476,7 @@ public class TerroristAI : Behaviour
         if (gameObject.activeInHierarchy)
         {
             StartCoroutine(rewardOnEnimiDead());
-            StartCoroutine(LeaveCorpse());
+            Invoke(nameof(LeaveCorpse), CorpseDelay);
         }
         giveReward = true;
         if (_rig != null) _rig.deathVariety = Rand.value;
@@ -493,21 +500,48 @@ public class TerroristAI : Behaviour
         Enter(Mode.Dead, "health used up");
     }
 
+    // Shared by every enemy of a thread's game: a death fills it and empties it again.
+    [ThreadStatic] static List<Collider> _colliderScratchOfThread;
+    static List<Collider> _colliderScratch => _colliderScratchOfThread ??= new List<Collider>(32);
+
     /// <summary>Seconds the fallen body lies after the enemy itself is gone.</summary>
     public const float CorpseSeconds = 3f;
 
     // The enemy goes 2 seconds after death, barely after the body lands; the body is handed to a silent corpse
     // just before, so it lies a while longer (the death cue has already sounded).
-    IEnumerator LeaveCorpse()
+    // A delayed call rather than a routine: a death makes no routine object for it.
+    void LeaveCorpse()
     {
-        yield return new WaitForSeconds(1.9f);
-        if (model == null || this == null) yield break;
-        // Kept active throughout: a body that went inactive would wake its animator standing up again.
-        var go = new GameObject("Corpse");
+        if (model == null || this == null || !gameObject.activeInHierarchy) return;
+        // The corpse was made asleep with the enemy, so a death in play builds no object. It wakes before it
+        // takes the body: a body that went inactive would wake its animator standing up again.
+        var go = _corpse != null ? _corpse : MakeCorpse(active: true);
+        _corpse = null;
         go.transform.SetPositionAndRotation(transform.position, transform.rotation);
-        go.AddComponent<TerroristDead>().deadTime = CorpseSeconds;
-        foreach (var c in model.GetComponentsInChildren<Collider>()) c.enabled = false;
+        go.SetActive(true);
+        model.GetComponentsInChildren(_colliderScratch);
+        foreach (var c in _colliderScratch) c.enabled = false;
+        _colliderScratch.Clear();
         model.transform.SetParent(go.transform, true);
+    }
+
+    const float CorpseDelay = 1.9f;
+    static readonly WaitForSeconds RewardWait = new(1f);
+    [NonSerialized] GameObject _corpse;
+
+    static GameObject MakeCorpse(bool active)
+    {
+        var go = new GameObject("Corpse");
+        go.SetActive(active);
+        go.AddComponent<TerroristDead>().deadTime = CorpseSeconds;
+        return go;
+    }
+
+    // An enemy that goes without dying (the level ends, a wave is cleared away) takes its unused corpse along.
+    protected override void OnDestroy()
+    {
+        if (_corpse != null) Destroy(_corpse);
+        _corpse = null;
     }
 
     IEnumerator rewardOnEnimiDead()
@@ -516,7 +550,7 @@ public class TerroristAI : Behaviour
         var marker = gameplayController != null ? gameplayController.enimiDeadReward : null;
         if (marker == null) yield break;
         marker.SetActive(true);
-        yield return new WaitForSeconds(1f);
+        yield return RewardWait;
         if (marker != null) marker.SetActive(false);
     }
 

@@ -91,6 +91,8 @@ public partial class GameplayController : Behaviour
 
     // A level pays its reward once per play, whatever damage or slow-motion end follows.
     [NonSerialized] bool _completed;
+    // One death is reported by the health bar and the referee alike; the player hears and feels it once.
+    [NonSerialized] bool _failed;
 
     /// <summary>The completion path has run in this play of the level.</summary>
     public bool levelCompleted => _completed;
@@ -234,7 +236,7 @@ public partial class GameplayController : Behaviour
     public void SetPlayerHealth(float h)
     {
         float f = h / 100f;
-        Debug.Log(f.ToString(CultureInfo.InvariantCulture) + "Remaining Health");
+        Debug.LogValue(f, "Remaining Health");
         if (BulletHit != null) BulletHit.Play();
         if (BloodImg != null) BloodImg.SetActive(true);
         Invoke(nameof(Delay), 0.5f);
@@ -286,12 +288,13 @@ public partial class GameplayController : Behaviour
     }
 
     /// <summary>
-    /// The failure path: open the failed panel. Safe to run several times for one death; a level already won
-    /// (the match completed) is not failed afterwards.
+    /// The failure path: open the failed panel. It runs once per play; later calls for the same death and a
+    /// level already won (the match completed) change nothing.
     /// </summary>
     public void LevelFailed()
     {
-        if (_completed || (GameManager.instance != null && GameManager.instance.gameState == GameState.Completed)) return;
+        if (_failed || _completed || (GameManager.instance != null && GameManager.instance.gameState == GameState.Completed)) return;
+        _failed = true;
         Vibrate();
         if (_levelFailed != null) _levelFailed.SetActive(true);
         Monotization.ShowBannerAd();

@@ -89,8 +89,8 @@ public partial class UIManager : Behaviour
         SetText(MissionDescriptionTxt, mission.description);
         UpdateLevelsUI();
         MenuMusicPlay();
-        // Colours and locks above show the values from before this unlock: the first start offers one level more than it shows.
-        Progress.UnlockOnMenuStart();
+        // The first start opens level 1 here; colours and locks follow at once, so the screen shows what can be played.
+        if (Progress.UnlockOnMenuStart()) ShowUnlocked();
 
         int selected = PlayerPrefs.GetInt(SavedKeys.SelectedLevel);
         if (selected >= 0 && selected < HighlightImgs.Length && HighlightImgs[selected] != null) HighlightImgs[selected].SetActive(true);
@@ -261,6 +261,12 @@ public partial class UIManager : Behaviour
     {
         Debug.Log("LevelCompelte");
         Progress.UnlockByVideo();
+        ShowUnlocked();
+    }
+
+    // Hides the locks and recolours the buttons by the saved progress after an unlock.
+    void ShowUnlocked()
+    {
         unlockLevels = PlayerPrefs.GetInt(SavedKeys.unLockLevels) - 2;
         Debug.Log("lock btns" + unlockLevels.ToString(CultureInfo.InvariantCulture));
         HideLocks(unlockLevels);

@@ -26,7 +26,7 @@ public sealed class CombatFeedback : EngineSystem
     HitKind _hitKind;
     double _hitAt = double.NegativeInfinity;
     float _hitDamage;
-    readonly List<(Vector3 from, double at)> _hurts = new();
+    readonly List<(Vector3 from, double at)> _hurts = new(16);
     readonly Vector2[] _tri = new Vector2[24];
     readonly Vector2[] _uv = new Vector2[24];
     readonly Vector2[] _ring = new Vector2[24 * 6];

@@ -68,8 +68,9 @@ public sealed class FPSPlayer : Behaviour
 
     [NonSerialized] bool _dead;
     [NonSerialized] bool _bulletTime, _returning;
-    [NonSerialized] float[] _basePitch = Array.Empty<float>();
-    [NonSerialized] AudioSource[] _sources = Array.Empty<AudioSource>();
+    // Kept from one slow motion to the next: entering it again (every last kill) makes no new lists.
+    [NonSerialized] readonly List<float> _basePitch = new(8);
+    [NonSerialized] readonly List<AudioSource> _sources = new(8);
     [NonSerialized] IPickupItem _item;
     [NonSerialized] Collider _itemCollider;
     [NonSerialized] bool _shown, _announced;
@@ -275,17 +276,17 @@ public sealed class FPSPlayer : Behaviour
         }
         Time.timeScale = ts;
         Time.fixedDeltaTime = baseFixedDeltaTime * ts;
-        for (int i = 0; i < _sources.Length; i++)
+        for (int i = 0; i < _sources.Count; i++)
             if (_sources[i] != null) _sources[i].pitch = _basePitch[i] * ts;
     }
 
     void CaptureSources()
     {
         // Coming back in before the last round ended: the sources are still scaled from it.
-        if (_returning && _sources.Length > 0) return;
-        _sources = GetComponents<AudioSource>();
-        _basePitch = new float[_sources.Length];
-        for (int i = 0; i < _sources.Length; i++) _basePitch[i] = _sources[i].pitch;
+        if (_returning && _sources.Count > 0) return;
+        GetComponents(_sources);
+        _basePitch.Clear();
+        for (int i = 0; i < _sources.Count; i++) _basePitch.Add(_sources[i].pitch);
     }
 
     void Cue(AudioClip clip)

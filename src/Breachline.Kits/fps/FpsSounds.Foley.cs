@@ -55,20 +55,9 @@ public static partial class FpsSounds
         return all;
     }
 
-    // Sets are asked for at every step and hit: made once, then handed out as they are.
-    static readonly Dictionary<Lazy<AudioClip>[], AudioClip[]> _groups = new(ReferenceEqualityComparer.Instance);
-
-    static AudioClip[] Group(Lazy<AudioClip>[][] table, SurfaceKind s, SurfaceKind fallback)
-    {
-        var g = table[(int)s] ?? table[(int)fallback];
-        lock (_groups)
-        {
-            if (_groups.TryGetValue(g, out var clips)) return clips;
-        }
-        var made = SoundBank.Values(g);
-        lock (_groups) _groups[g] = made;
-        return made;
-    }
+    // Sets are asked for at every step and hit: the bank makes each once, then hands it out as it is.
+    static AudioClip[] Group(Lazy<AudioClip>[][] table, SurfaceKind s, SurfaceKind fallback) =>
+        SoundBank.Values(table[(int)s] ?? table[(int)fallback]);
 
     static AudioClip One(Lazy<AudioClip>[] table, WeaponKind k) =>
         (table[(int)k] ?? table[(int)WeaponKind.Rifle]).Value;

@@ -43,6 +43,9 @@ public sealed class ObjectPool : Behaviour
 
     protected override void Start()
     {
+        // Both lists can hold every copy from the start: growing them in a fight would be garbage.
+        _free.EnsureCapacity(Math.Max(1, maxSize));
+        _inUse.EnsureCapacity(Math.Max(1, maxSize));
         for (int i = _made; i < Math.Min(prewarm, maxSize); i++)
         {
             var p = Make();

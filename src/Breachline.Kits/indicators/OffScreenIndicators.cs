@@ -64,14 +64,16 @@ public sealed class OffScreenIndicators : Behaviour, IDrawsLater
     /// <summary>Targets farther than this many metres are not marked; 0 marks all.</summary>
     public float maxDistance;
 
-    [NonSerialized] readonly List<Transform> _targets = new();
-    [NonSerialized] readonly List<int> _kinds = new();
-    [NonSerialized] readonly List<IndicatorPlacement> _placed = new();
+    // Sized for a crowded level up front: growing them as targets appear would be garbage in play.
+    [NonSerialized] readonly List<Transform> _targets = new(64);
+    [NonSerialized] readonly List<int> _kinds = new(64);
+    [NonSerialized] readonly List<IndicatorPlacement> _placed = new(64);
     [NonSerialized] string[] _metres;
-    [NonSerialized] readonly List<(float along, int index)> _order = new();
+    [NonSerialized] readonly List<(float along, int index)> _order = new(64);
 
     public void PrepareDrawing(IRenderer renderer)
     {
+        _metres = MetreLabels.Value;
         renderer.PrepareSprite(Sprites.circle.texture);
         renderer.PrepareSprite(IndicatorArt.Arrow(0).texture);
         foreach (var k in kinds)
@@ -315,7 +317,14 @@ public sealed class OffScreenIndicators : Behaviour, IDrawsLater
     {
         int m = (int)MathF.Round(d);
         if (m >= 1000) return "999+ m";
-        _metres ??= new string[1000];
-        return _metres[Math.Max(0, m)] ??= m.ToString(CultureInfo.InvariantCulture) + " m";
+        return (_metres ??= MetreLabels.Value)[Math.Max(0, m)];
     }
+
+    // Every label made once, before the first frame (see PrepareDrawing): a target coming closer then makes no text.
+    static readonly Lazy<string[]> MetreLabels = new(() =>
+    {
+        var labels = new string[1000];
+        for (int i = 0; i < labels.Length; i++) labels[i] = i.ToString(CultureInfo.InvariantCulture) + " m";
+        return labels;
+    });
 }

@@ -25,7 +25,11 @@ public static partial class ContentLoader
     public static string LayoutFileOf(int levelIndex) =>
         LevelsFolder + "/level-" + (levelIndex + 1).ToString("00", CultureInfo.InvariantCulture) + ".json";
 
-    public static GameContent LoadAll(string contentDir)
+    /// <summary>
+    /// Reads and checks the content folder. <c>checkedBefore</c>, when given, remembers the spawn points' navigation
+    /// check of the maps and layouts: files that passed it before with this build skip baking the grids.
+    /// </summary>
+    public static GameContent LoadAll(string contentDir, CheckedContent checkedBefore = null)
     {
         if (!Directory.Exists(contentDir))
             throw new ContentException(contentDir, 0, 0, null, "the content folder does not exist");
@@ -37,30 +41,35 @@ public static partial class ContentLoader
 
         var layoutFiles = FindLayouts(contentDir, missionFile, mission.Levels.Length);
         var maps = new Dictionary<string, MapLayout>(StringComparer.Ordinal);
-        // Each map's navigation grid (for the spawn points) bakes in the background while the files are read.
+        // Each map's navigation grid (for the spawn points) bakes in the background while the files are read;
+        // with a record to consult, once every file has been read and only if they did not pass before.
         var grids = new Dictionary<string, Task<NavGrid>>(StringComparer.Ordinal);
         var files = new List<ContentFile<LayoutDocument>>();
         var mapNames = new List<string>();
         for (int i = 0; i < layoutFiles.Count; i++)
         {
-            var file = Read(contentDir, layoutFiles[i], ContentJsonContext.Default.LayoutDocument);
+            var file = Read(contentDir, layoutFiles[i], ContentJsonContext.Default.LayoutDocument, checkedBefore);
             string mapName = ContentRules.MapReference(file);
             if (!maps.ContainsKey(mapName))
             {
                 if (!File.Exists(Path.Combine(contentDir, mapName)))
                     throw file.Fail("$.map", $"the map file \"{mapName}\" does not exist in the content folder");
-                var map = ContentRules.Map(Read(contentDir, mapName, ContentJsonContext.Default.MapDocument));
+                var map = ContentRules.Map(Read(contentDir, mapName, ContentJsonContext.Default.MapDocument, checkedBefore));
                 maps.Add(mapName, map);
-                grids.Add(mapName, Task.Run(() => ContentRules.NavigationOf(map)));
+                if (checkedBefore is null) grids.Add(mapName, Task.Run(() => ContentRules.NavigationOf(map)));
             }
             files.Add(file);
             mapNames.Add(mapName);
         }
+        bool passedBefore = checkedBefore?.PassedBefore() == true;
+        if (checkedBefore is not null && !passedBefore)
+            foreach (var (name, map) in maps) grids.Add(name, Task.Run(() => ContentRules.NavigationOf(map)));
         var layouts = new List<LevelLayout>();
         for (int i = 0; i < files.Count; i++)
         {
             string mapName = mapNames[i];
-            layouts.Add(ContentRules.Layout(files[i], i, layoutFiles[i], mapName, maps[mapName], grids[mapName].GetAwaiter().GetResult()));
+            var grid = passedBefore ? null : grids[mapName].GetAwaiter().GetResult();
+            layouts.Add(ContentRules.Layout(files[i], i, layoutFiles[i], mapName, maps[mapName], grid));
         }
         ContentRules.AcrossFiles(missionFile, mission, files, layouts);
 
@@ -73,6 +82,7 @@ public static partial class ContentLoader
                     throw files[i].Fail($"$.pickups[{j}].weaponNumber",
                         $"slot {layouts[i].Pickups[j].weaponNumber.ToString(CultureInfo.InvariantCulture)} has no weapon in {WeaponsFile} (it fills slots 0 to {(weapons.SlotCount - 1).ToString(CultureInfo.InvariantCulture)})");
 
+        if (checkedBefore is not null && !passedBefore) checkedBefore.RecordPassed();
         return new GameContent(contentDir, mission, layouts, maps, settings, ads) { Weapons = weapons };
     }
 
@@ -160,10 +170,11 @@ public static partial class ContentLoader
 
     static string Count(int n, string what) => n.ToString(CultureInfo.InvariantCulture) + " " + what + (n == 1 ? "" : "s");
 
-    static ContentFile<T> Read<T>(string contentDir, string relative, JsonTypeInfo<T> type) where T : class
+    static ContentFile<T> Read<T>(string contentDir, string relative, JsonTypeInfo<T> type, CheckedContent fingerprint = null) where T : class
     {
         string path = Path.Combine(contentDir, relative);
-        var doc = StrictJson.Load(path, type, out var places, (p, e) => Problem(path, p, e));
+        var doc = StrictJson.Load(path, type, out var places, (p, e) => Problem(path, p, e),
+            fingerprint is null ? null : bytes => fingerprint.Add(relative, bytes));
         return Checked(doc, path, places);
     }
 

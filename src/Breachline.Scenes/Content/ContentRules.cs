@@ -141,6 +141,7 @@ internal static class ContentRules
 
     // ----- one layout -----
 
+    /// <summary>One layout checked on its map; <c>grid</c> is the map's navigation grid, or null when these spawn points are known to have passed on it.</summary>
     public static LevelLayout Layout(ContentFile<LayoutDocument> f, int index, string fileName, string mapName, MapLayout map, NavGrid grid)
     {
         var d = f.Doc;
@@ -227,6 +228,9 @@ internal static class ContentRules
         return props;
     }
 
+    // The settings NavigationOf bakes with.
+    static readonly NavBakeSettings s_bake = new();
+
     /// <summary>Free mode spawns one enemy kind at each of these three points.</summary>
     public const int SpawnPointCount = 3;
 
@@ -242,7 +246,7 @@ internal static class ContentRules
         if (count != SpawnPointCount)
             throw f.Fail("$.spawnPoints", $"free mode sends its waves from {N(SpawnPointCount)} spawn points, one per enemy kind; this layout gives {N(count)}");
         string mapFile = Path.GetFileName(map.FileName);
-        float clearance = grid.Settings.agentRadius;
+        float clearance = (grid?.Settings ?? s_bake).agentRadius;
         float reach = Gameplay.GameplayFreeMode.ShootingDistance;
         var spawns = new List<Pose>();
         for (int i = 0; i < count; i++)
@@ -254,6 +258,11 @@ internal static class ContentRules
             for (int k = 0; k < props.Count; k++)
                 if (PropCovers(props[k], at, clearance))
                     throw f.Fail(p + ".position", $"{where} stands in the {props[k].Kind} of $.props[{N(k)}]: an enemy spawned there could not walk out");
+            if (grid is null)
+            {
+                spawns.Add(pose);
+                continue;
+            }
             int region = grid.RegionNear(at, OnGridTolerance);
             if (region < 0)
                 throw f.Fail(p + ".position", $"{where} is off the navigation grid of {mapFile} (nothing walkable within {N(OnGridTolerance)} m): an enemy spawned there could not walk");

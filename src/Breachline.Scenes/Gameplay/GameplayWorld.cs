@@ -65,7 +65,7 @@ public static class GameplayWorld
         var root = new GameObject("Map " + map.Name) { isStatic = true }.transform;
         var materials = new Dictionary<string, Material>();
         var surfaces = new Dictionary<string, SurfaceKind>();
-        foreach (var m in map.Materials) { materials[m.Name] = MaterialOf(m); surfaces[m.Name] = MapSurfaces.Of(m.Pattern); }
+        foreach (var m in map.Materials) { materials[m.Name] = MaterialOf(m); surfaces[m.Name] = MapLooks.SurfaceOf(m.Name, m.Pattern); }
         foreach (var box in map.Boxes)
         {
             var go = new GameObject(box.Name) { isStatic = true };

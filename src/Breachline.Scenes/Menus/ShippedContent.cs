@@ -24,26 +24,27 @@ public static class ShippedContent
     /// <summary>
     /// Starts reading and checking the content on a worker thread (the host calls this before it opens the
     /// window, which takes as long). The first scene that asks waits for it; a content error surfaces there,
-    /// exactly as if the scene had read the files itself.
+    /// exactly as if the scene had read the files itself. In <c>cacheFolder</c>, when given, the loader remembers
+    /// content that passed its slowest check (see <see cref="CheckedContent"/>).
     /// </summary>
-    public static void Preload()
+    public static void Preload(string cacheFolder = null)
     {
-        if (_current is null && _preload is null) _preload = Task.Run(Load);
+        if (_current is null && _preload is null) _preload = Task.Run(() => Load(cacheFolder));
     }
 
     static GameContent Take()
     {
         var loading = _preload;
         _preload = null;
-        return loading is not null ? loading.GetAwaiter().GetResult() : Load();
+        return loading is not null ? loading.GetAwaiter().GetResult() : Load(null);
     }
 
-    static GameContent Load()
+    static GameContent Load(string cacheFolder)
     {
         string dir = ContentLoader.FindContentDir()
             ?? throw new ContentException(Path.Combine(AppContext.BaseDirectory, "content"), 0, 0, null,
                 $"no content folder with {ContentLoader.MissionFile} was found beside the program or above it");
-        return ContentLoader.LoadAll(dir);
+        return ContentLoader.LoadAll(dir, cacheFolder is null ? null : new CheckedContent(cacheFolder));
     }
 
     /// <summary>Hands the ad and link settings to the running game, once per runtime and before the ads are set up.</summary>

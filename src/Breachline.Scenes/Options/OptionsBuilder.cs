@@ -133,7 +133,8 @@ public static class OptionsBuilder
             c.Screen.rows.Add(new TextRow(pad.label, () => Bound(a.Name, pad: true)));
         }
         var reset = MenuArt.MenuButton("Reset Keys", page, "RESET TO DEFAULTS", Sprites.retry, MenuArt.Style.Normal, c.Screen.ResetBindings);
-        reset.rectTransform.Pos(40, perColumn * 34 + 6, 300, 40);
+        // Under the second column, which is a row shorter: below the first it would sit on the footer line.
+        reset.rectTransform.Pos(540, (all.Count - perColumn) * 34 + 2, 300, 36);
         return first;
     }
 

@@ -110,7 +110,7 @@ public class EnemyAlertTests : EnemyTest
     {
         Ground();
         Time.timeScale = 0.5f;
-        var corpse = EnemyBuilder.Corpse(new Vector3(3f, 0f, 3f));
+        var corpse = Corpse(new Vector3(3f, 0f, 3f));
 
         Seconds(5.9f);
         Assert.True(corpse != null);
@@ -119,5 +119,21 @@ public class EnemyAlertTests : EnemyTest
 
         Seconds(0.2f);
         Assert.True(corpse == null);
+    }
+
+    // A body that groans once when it appears and goes after its time.
+    static TerroristDead Corpse(Vector3 position)
+    {
+        var go = new GameObject("Corpse");
+        go.SetActive(false);
+        go.transform.position = position;
+        var src = go.AddComponent<AudioSource>();
+        src.playOnAwake = false;
+        src.spatialBlend = 1f;
+        var dead = go.AddComponent<TerroristDead>();
+        dead.deadTime = 3f;
+        dead.DeadSounds = EnemyVoice.Clips(VoiceLine.Death, 0);
+        go.SetActive(true);
+        return dead;
     }
 }

@@ -83,6 +83,43 @@ public class EnemyFiringTests : EnemyTest
         Assert.Equal(100f, Player.hitPoints);
     }
 
+    static readonly string[] ReloadSteps = { "MagOutRifle", "MagInRifle", "BoltRifle" };
+
+    [Theory]
+    // second cover, whether the enemy changes magazines on its way there
+    [InlineData(20f, true)]
+    [InlineData(0f, false)] // its only cover is where it stands: it fires on at once
+    public void After_a_burst_an_enemy_reloads_on_the_run_to_a_far_cover_and_not_when_it_stays(float coverX, bool reloads)
+    {
+        Ground(new Vector3(0f, 0f, -10f), (new Vector3(0f, 1.5f, -5f), new Vector3(6f, 3f, 0.4f)));
+        var e = Enemy(Vector3.Zero, new EnemySettings
+        {
+            name = "Gunman", canAlertOther = true, detectorSize = null,
+            waypoints = new[] { Vector3.Zero, new Vector3(coverX, 0f, coverX / 2f) },
+        });
+        Frame();
+        Seconds(2.9f);
+        Assert.Empty(PlayedBy("Gunman").Where(ReloadSteps.Contains));
+
+        Seconds(0.2f + e.reload.seconds);
+
+        var heard = PlayedBy("Gunman").Where(ReloadSteps.Contains).ToArray();
+        Assert.Equal(reloads ? ReloadSteps : Array.Empty<string>(), heard);
+    }
+
+    [Fact]
+    public void A_shot_cuts_off_the_rest_of_a_reload()
+    {
+        Ground(new Vector3(0f, 0f, -10f));
+        var e = Gunman(Vector3.Zero);
+        Frame();
+        e.reload.Begin(null, false);
+        Seconds(0.5f);
+
+        Assert.Equal(0, e.reload.pending);
+        Assert.Equal(new[] { "MagOutRifle" }, PlayedBy("Gunman").Where(ReloadSteps.Contains));
+    }
+
     [Theory]
     [InlineData(GameState.Completed)]
     [InlineData(GameState.Failed)]

@@ -1,4 +1,5 @@
 using Breachline.Engine;
+using Breachline.Kits.Fps;
 using Breachline.Scenes;
 using Breachline.Scenes.Content;
 using Breachline.Scenes.Gameplay;
@@ -8,21 +9,24 @@ namespace Breachline.Game.Tests.Content;
 public class MapLookTests : GameTest
 {
     [Theory]
-    [InlineData("snow", MaterialPattern.dirt, MapLook.Snow)]
-    [InlineData("cobbles", MaterialPattern.asphalt, MapLook.Cobbles)]
-    [InlineData("plaster-ochre", MaterialPattern.concrete, MapLook.Plaster)]
-    [InlineData("Container-Red", MaterialPattern.metal, MapLook.Container)]
-    [InlineData("crate", MaterialPattern.wood, MapLook.Crate)]
-    [InlineData("awning", MaterialPattern.plain, MapLook.Canvas)]
-    [InlineData("sandbags", MaterialPattern.dirt, MapLook.Sacking)]
-    [InlineData("concrete", MaterialPattern.concrete, MapLook.Concrete)]
-    [InlineData("stone", MaterialPattern.brick, MapLook.Bricks)]
-    [InlineData("hut", MaterialPattern.wood, MapLook.Planks)]
-    [InlineData("roof-terracotta", MaterialPattern.roof, MapLook.Roof)]
-    [InlineData("water", MaterialPattern.plain, MapLook.Plain)]
-    public void A_known_word_in_the_name_chooses_the_look_before_the_pattern(string name, MaterialPattern pattern, MapLook look)
+    // name, pattern -> look, what its steps and hits sound of
+    [InlineData("snow", MaterialPattern.dirt, MapLook.Snow, SurfaceKind.Dirt)]
+    [InlineData("cobbles", MaterialPattern.asphalt, MapLook.Cobbles, SurfaceKind.Concrete)]
+    [InlineData("plaster-ochre", MaterialPattern.concrete, MapLook.Plaster, SurfaceKind.Concrete)]
+    [InlineData("Container-Red", MaterialPattern.metal, MapLook.Container, SurfaceKind.Metal)]
+    [InlineData("crate", MaterialPattern.wood, MapLook.Crate, SurfaceKind.Wood)]
+    [InlineData("awning", MaterialPattern.plain, MapLook.Canvas, SurfaceKind.Dirt)]
+    [InlineData("sandbags", MaterialPattern.dirt, MapLook.Sacking, SurfaceKind.Dirt)]
+    [InlineData("concrete", MaterialPattern.concrete, MapLook.Concrete, SurfaceKind.Concrete)]
+    [InlineData("stone", MaterialPattern.brick, MapLook.Bricks, SurfaceKind.Concrete)]
+    [InlineData("hut", MaterialPattern.wood, MapLook.Planks, SurfaceKind.Wood)]
+    [InlineData("roof", MaterialPattern.roof, MapLook.Roof, SurfaceKind.Metal)]              // sheet metal
+    [InlineData("roof-terracotta", MaterialPattern.roof, MapLook.Roof, SurfaceKind.Concrete)] // clay tiles
+    [InlineData("water", MaterialPattern.plain, MapLook.Plain, SurfaceKind.Concrete)]
+    public void A_known_word_in_the_name_chooses_the_look_and_the_sound_before_the_pattern(string name, MaterialPattern pattern, MapLook look, SurfaceKind surface)
     {
         Assert.Equal(look, MapLooks.Of(name, pattern).Look);
+        Assert.Equal(surface, MapLooks.SurfaceOf(name, pattern));
     }
 
     [Fact]

@@ -18,11 +18,11 @@ public class MapSurfaceTests : GameTest
     {
         var map = Shipped.Value.Maps.Values.Single(m => m.Name.StartsWith(name, StringComparison.OrdinalIgnoreCase) || m.Name.EndsWith(name, StringComparison.OrdinalIgnoreCase));
         var root = GameplayWorld.BuildMap(map);
-        var pattern = map.Materials.ToDictionary(m => m.Name, m => m.Pattern);
+        var sound = map.Materials.ToDictionary(m => m.Name, m => MapLooks.SurfaceOf(m.Name, m.Pattern));
         foreach (var box in map.Boxes)
         {
             var collider = root.Find(box.Name).GetComponent<BoxCollider>();
-            Assert.Equal(MapSurfaces.Of(pattern[box.Material]), Surfaces.Of(collider));
+            Assert.Equal(sound[box.Material], Surfaces.Of(collider));
         }
         Assert.Equal(ground, Surfaces.Of(root.Find("ground").GetComponent<BoxCollider>()));
     }

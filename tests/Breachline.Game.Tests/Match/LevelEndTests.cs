@@ -188,16 +188,21 @@ public class LevelEndTests : LevelTest
     }
 
     [Fact]
-    public void The_failure_path_can_run_again_without_changing_the_panel()
+    public void A_fatal_hit_runs_the_failure_path_once_and_later_calls_repeat_nothing()
     {
         Enter(0, totalLevels: 2);
-        Rig.player.ApplyDamage(200f, null, false);
         int vibrations = Platform.Vibrations;
 
-        C.LevelFailed();
-
-        Assert.True(FailedPanel.activeSelf);
+        Rig.player.ApplyDamage(200f, null, false);
         Assert.Equal(vibrations + 1, Platform.Vibrations);
+        Assert.True(FailedPanel.activeSelf);
+
+        Referee.CheckGameStatus();
+        C.LevelFailed();
+        Play(1f);
+
+        Assert.Equal(vibrations + 1, Platform.Vibrations);
+        Assert.True(FailedPanel.activeSelf);
         Assert.False(CompletePanel.activeSelf);
     }
 

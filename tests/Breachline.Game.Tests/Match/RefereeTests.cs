@@ -173,16 +173,17 @@ public class RefereeTests : MatchTest
     }
 
     [Fact]
-    public void A_failure_may_be_reported_again_without_harm()
+    public void A_failure_reported_again_is_felt_once_and_pays_nothing()
     {
         Match(target: 2);
+        int vibrations = Platform.Vibrations;
 
         Referee.setPlayerHealth(0f);
         Referee.CheckGameStatus();
 
         Assert.Equal(GameState.Failed, Referee.gameState);
         Assert.True(FailedPanel.activeSelf);
-        Assert.True(Platform.Vibrations >= 2);
+        Assert.Equal(vibrations + 1, Platform.Vibrations);
         Assert.Equal(0, Cash);
     }
 }

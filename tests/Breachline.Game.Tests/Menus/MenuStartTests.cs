@@ -6,10 +6,10 @@ public class MenuStartTests : MenuTest
 {
     [Theory]
     // menu starts on a fresh install -> white buttons, hidden locks, saved TotalLevels and unLockLevels
-    [InlineData(1, 1, 0, 2, 3)]
+    [InlineData(1, 2, 1, 2, 3)]
     [InlineData(2, 2, 1, 2, 3)]
     [InlineData(3, 2, 1, 2, 3)]
-    public void The_first_start_unlocks_level_1_but_shows_it_only_from_the_next_start(int starts, int white, int hidden, int totalLevels, int unLockLevels)
+    public void The_first_start_unlocks_level_1_and_shows_it_open_at_once(int starts, int white, int hidden, int totalLevels, int unLockLevels)
     {
         for (int i = 0; i < starts; i++) Menu();
 
@@ -23,10 +23,11 @@ public class MenuStartTests : MenuTest
     }
 
     [Fact]
-    public void On_the_first_start_level_1_can_already_be_chosen_although_its_button_is_grey()
+    public void On_the_first_start_level_1_shows_no_lock_and_can_be_chosen()
     {
         var ui = Menu();
-        Assert.True(IsGrey(ui.LevelButtons[1]));
+        Assert.True(IsWhite(ui.LevelButtons[1]));
+        Assert.False(ui.lockButtons[0].activeSelf);
 
         ui.SelectLevel(1);
 

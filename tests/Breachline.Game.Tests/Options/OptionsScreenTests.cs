@@ -49,6 +49,26 @@ public sealed class OptionsScreenTests : IDisposable
 
     void SelectRow(string name) => EventSystem.current.SelectForKeys(GameObject.Find(name));
 
+    public static TheoryData<int> Pages => new() { 0, 1, 2, 3, 4 };
+
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void No_control_of_a_page_covers_the_footer_line_or_the_back_button(int page)
+    {
+        _screen.ShowPage(page, byKeys: false);
+        Frame();
+        var footer = ((RectTransform)_screen.footer.transform).screenRect;
+        var back = ((RectTransform)GameObject.Find("Back Button").transform).screenRect;
+
+        foreach (var control in _screen.pages[page].GetComponentsInChildren<Selectable>())
+        {
+            var r = ((RectTransform)control.transform).screenRect;
+            foreach (var (name, other) in new[] { ("footer", footer), ("back button", back) })
+                Assert.False(r.x < other.xMax && other.x < r.xMax && r.y < other.yMax && other.y < r.yMax,
+                    $"{control.name} on page {OptionsScreen.PageNames[page]} covers the {name}");
+        }
+    }
+
     [Fact]
     public void Opening_the_screen_selects_its_first_row_and_page_down_turns_the_page()
     {

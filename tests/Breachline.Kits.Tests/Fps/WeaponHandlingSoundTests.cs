@@ -78,6 +78,18 @@ public sealed class WeaponHandlingSoundTests : WeaponTest
     }
 
     [Theory]
+    [InlineData("magnum", 0)] // a revolver keeps its cases in the cylinder
+    [InlineData("pistol", 1)]
+    public void A_shipped_handgun_throws_out_a_case_unless_it_is_a_revolver(string id, int casings)
+    {
+        Current.definition = WeaponCatalog.Load(RepoFile("content/weapons.json")).Weapons.Single(d => d.id == id);
+        Current.bulletsLeft = 1;
+        Assert.True(Current.Fire());
+        Heard(() => false, 1f);
+        Assert.Equal(casings, Audio.Plays.Count(p => p.Clip.StartsWith("ShellCasing")));
+    }
+
+    [Theory]
     [InlineData(0, "EmptyClick")]
     [InlineData(1, "DryFireRifle")]
     [InlineData(2, "DryFireRifle")]

@@ -57,8 +57,8 @@ public sealed class WeaponBehavior : Behaviour
     [NonSerialized] bool _zoomed;
     [NonSerialized] bool _triggerHeld;
     [NonSerialized] int _shots, _clicks;
-    [NonSerialized] Collider[] _overlap;
-    [NonSerialized] readonly HashSet<IHitZone> _alerted = new(ReferenceEqualityComparer.Instance);
+    [NonSerialized] readonly Collider[] _overlap = new Collider[256];
+    [NonSerialized] readonly HashSet<IHitZone> _alerted = new(256, ReferenceEqualityComparer.Instance);
     [NonSerialized] readonly List<Vector3> _impacts = new();
 
     /// <summary>A shot left the barrel (after the hits were dealt with).</summary>
@@ -225,7 +225,6 @@ public sealed class WeaponBehavior : Behaviour
     void AlertAround(List<Vector3> points)
     {
         if (points.Count == 0 || !(alertRadius > 0f)) return;
-        _overlap ??= new Collider[256];
         _alerted.Clear();
         foreach (var p in points)
         {
@@ -255,7 +254,10 @@ public sealed class WeaponBehavior : Behaviour
         if (muzzleFlash != null) muzzleFlash.Play();
     }
 
-    void EjectCasing(float now) => _foley.Casing(definition.kind, now);
+    void EjectCasing(float now)
+    {
+        if (definition.ejectsCasings) _foley.Casing(definition.kind, now);
+    }
 
     /// <summary>Reload steps and casings still to be heard.</summary>
     public WeaponFoley foley => _foley;

@@ -182,6 +182,7 @@ public sealed class WeaponCatalog
                 zoomSensitivity = w.ZoomSensitivity,
                 scope = w.Scope,
                 force = w.Force,
+                ejectsCasings = w.EjectsCasings,
                 fireSound = w.FireSound,
                 reloadSound = w.ReloadSound,
                 emptySound = w.EmptySound,
@@ -315,6 +316,7 @@ internal sealed class GunDocument
     [JsonPropertyName("zoomSensitivity")] public float ZoomSensitivity { get; set; } = 1f;
     [JsonPropertyName("scope")] public bool Scope { get; set; }
     [JsonPropertyName("force")] public float Force { get; set; } = 2f;
+    [JsonPropertyName("ejectsCasings")] public bool EjectsCasings { get; set; } = true;
     [JsonPropertyName("fireSound"), JsonRequired] public string FireSound { get; set; }
     [JsonPropertyName("reloadSound")] public string ReloadSound { get; set; } = "Reload";
     [JsonPropertyName("emptySound")] public string EmptySound { get; set; } = "EmptyClick";

@@ -49,6 +49,8 @@ public sealed record WeaponDefinition
     public bool scope { get; init; }
     /// <summary>Impulse given to a loose body a bullet hits.</summary>
     public float force { get; init; } = 2f;
+    /// <summary>Throws out a spent case with every shot; a revolver keeps its cases in the cylinder.</summary>
+    public bool ejectsCasings { get; init; } = true;
 
     public string fireSound { get; init; } = "";
     public string reloadSound { get; init; } = "Reload";

@@ -11,7 +11,7 @@ public enum ReloadStep { MagOut, MagIn, Bolt }
 /// </summary>
 public sealed class WeaponFoley
 {
-    readonly List<(float at, AudioClip clip, float volume, bool reload)> _due = new();
+    readonly List<(float at, AudioClip clip, float volume, bool reload)> _due = new(16);
     readonly ClipPicker _casings = new();
 
     /// <summary>Seconds from a shot to its casing hitting the ground.</summary>
@@ -43,8 +43,13 @@ public sealed class WeaponFoley
     public void Reload(WeaponKind kind, float start, float seconds)
     {
         CancelReload();
-        foreach (var (at, step) in ReloadSteps(kind))
+        // By index: walking the list through its interface would make an enumerator at every reload.
+        var steps = ReloadSteps(kind);
+        for (int i = 0; i < steps.Count; i++)
+        {
+            var (at, step) = steps[i];
             _due.Add((start + at * MathF.Max(0f, seconds), Clip(kind, step), 0.9f, true));
+        }
     }
 
     /// <summary>Drops the reload steps not heard yet; casings still land.</summary>

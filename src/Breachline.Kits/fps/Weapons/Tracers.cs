@@ -14,9 +14,9 @@ public sealed class Tracers : Behaviour
     /// <summary>Metres a second the streak flies (slower than a bullet, so it is seen): four metres a frame at 60 Hz.</summary>
     public float speed = 240f;
     /// <summary>Length and core width in metres; the glow around the core is <see cref="glow"/> times wider.</summary>
-    public float length = 5f, width = 0.03f, glow = 3.5f;
+    public float length = 5f, width = 0.022f, glow = 2.4f;
     /// <summary>Metres from the muzzle before a streak shows: it never starts in the player's face.</summary>
-    public float skip = 0.6f;
+    public float skip = 0.3f;
     /// <summary>
     /// Narrowest core seen from the camera, in radians (about two pixels at 720 lines and a 60 degree view), so a
     /// streak far down the range still reads instead of thinning to nothing.
@@ -27,7 +27,7 @@ public sealed class Tracers : Behaviour
     {
         public Vector3 from, dir;
         public float travelled, distance;
-        public bool live;
+        public bool live, fresh;
     }
 
     [NonSerialized] Streak[] _streaks;
@@ -90,8 +90,9 @@ public sealed class Tracers : Behaviour
         Warm();
         int i = _next;
         _next = (_next + 1) % _streaks.Length;
-        // It starts already part-way out, so the frame that fires it shows it.
-        _streaks[i] = new Streak { from = from, dir = d / distance, travelled = skip + length * 0.6f, distance = distance, live = true };
+        // It starts whole, from just past the muzzle toward the aim, and holds there for the frame that fires it:
+        // seen from behind the gun that first frame is the long line that reads; after it the streak runs away.
+        _streaks[i] = new Streak { from = from, dir = d / distance, travelled = skip + length, distance = distance, live = true, fresh = true };
         Place(i);
     }
 
@@ -102,6 +103,7 @@ public sealed class Tracers : Behaviour
         for (int i = 0; i < _streaks.Length; i++)
         {
             if (!_streaks[i].live) continue;
+            if (_streaks[i].fresh) { _streaks[i].fresh = false; continue; }
             _streaks[i].travelled += step;
             Place(i);
         }

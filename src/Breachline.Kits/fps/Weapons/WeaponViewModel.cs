@@ -162,7 +162,12 @@ public sealed class WeaponViewModel : Behaviour
         bool away = (_player != null && _player.dead) || (_ownCamera != null && Camera.main != _ownCamera);
         if (away != _away) { _away = away; ShowModel(); }
         Pose();
+        try { posed?.Invoke(); }
+        catch (Exception e) { Debug.LogException(e, this); }
     }
+
+    /// <summary>Called each frame once the model has its pose for the picture, recoil included.</summary>
+    [NonSerialized] public Action posed;
 
     void Advance(float dt)
     {

@@ -82,6 +82,8 @@ public static class EnemyBench
                 EnemyBuilder.Build(at, Quaternion.Identity, settings);
             }
 
+            // The game's warm-up thread makes every sound ahead of play; so does this, so that making one is not counted.
+            SoundBank.Warm();
             for (int i = 0; i < warmup; i++) rt.Step(dt);
             var times = new double[frames];
             long before = GC.GetAllocatedBytesForCurrentThread();

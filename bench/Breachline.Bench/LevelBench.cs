@@ -11,7 +11,9 @@ namespace Breachline.Bench;
 /// <summary>
 /// Every level's scripted fight, headless (game logic, HUD and markers through a counting renderer): milliseconds
 /// and bytes allocated per steady frame. <c>levels 3 5</c> picks levels; <c>--alloc</c> also samples what allocates
-/// (the runtime's allocation events, one about every 100 KB, by type), over repeated runs.
+/// (the runtime's allocation events, one about every 100 KB, by type), over repeated runs. Each measured window is
+/// also marked on the "Breachline-Bench" event source, so a trace of the run (allocations with their stacks) can be
+/// cut down to the measured frames.
 /// </summary>
 public static class LevelBench
 {
@@ -21,7 +23,7 @@ public static class LevelBench
     {
         bool sample = args.Contains("--alloc");
         var levels = args.Where(a => int.TryParse(a, out _)).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
-        if (levels.Length == 0) levels = Enumerable.Range(0, 8).ToArray();
+        if (levels.Length == 0) levels = Enumerable.Range(0, Breachline.Scenes.Menus.ShippedContent.Current.Mission.Levels.Length).ToArray();
         // The game makes its sounds on a thread of their own before play; made here, they are not counted in a frame.
         SoundLibrary.Warm();
         foreach (int level in levels)
@@ -51,6 +53,7 @@ public static class LevelBench
             for (int i = 0; i < warmup; i++) rt.Step(Dt);
             var times = new double[frames];
             probe?.Start();
+            BenchMarks.Log.WindowBegin();
             long before = GC.GetAllocatedBytesForCurrentThread();
             var sw = new Stopwatch();
             int allocating = 0;
@@ -67,6 +70,7 @@ public static class LevelBench
             if (probe is not null) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {allocating} of {frames} frames allocated, the most {worst} B"));
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             probe?.Stop();
+            BenchMarks.Log.WindowEnd();
             Array.Sort(times);
             return (times[frames / 2], times[(int)(frames * 0.95)], (double)allocated / frames);
         }
@@ -112,4 +116,13 @@ public static class LevelBench
                     Console.WriteLine($"    {g.Count(),5}  {g.Key}");
         }
     }
+}
+
+/// <summary>Marks where the measured frames begin and end, for a trace taken of the run.</summary>
+[EventSource(Name = "Breachline-Bench")]
+sealed class BenchMarks : EventSource
+{
+    public static readonly BenchMarks Log = new();
+    [Event(1)] public void WindowBegin() => WriteEvent(1);
+    [Event(2)] public void WindowEnd() => WriteEvent(2);
 }

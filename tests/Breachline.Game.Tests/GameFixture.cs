@@ -15,11 +15,14 @@ public abstract class GameTest : IDisposable
     protected GameTest() : this(null) { }
 
     /// <summary>With <paramref name="input"/> as the devices (none when null).</summary>
-    protected GameTest(IInputBackend input)
+    protected GameTest(IInputBackend input) : this(input, null) { }
+
+    /// <summary>With <paramref name="input"/> and <paramref name="audio"/> as the devices (the recording backend when null).</summary>
+    protected GameTest(IInputBackend input, IAudioBackend audio)
     {
         ResetStatics();
         Debug.Sink = Log;
-        Rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Platform = Platform, Input = input });
+        Rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Platform = Platform, Input = input, Audio = audio });
         PlayerPrefs.Store = new MemoryPrefsStore();
     }
 

@@ -136,6 +136,8 @@ public sealed partial class Runtime
         {
             // The queue and the batch trade places, so a frame with starts allocates no copy.
             (_startBatch, _startQueue) = (_startQueue, _startBatch);
+            // Both grow to the largest batch (a scene load's), so a panel shown in play queues its starts without growing one.
+            _startQueue.EnsureCapacity(_startBatch.Count);
             foreach (var b in _startBatch)
             {
                 b._startQueued = false;

@@ -34,6 +34,7 @@ public sealed class NavigationSystem : EngineSystem
     // would otherwise keep it, and with it tens of megabytes, for as long as that scene runs.
     public override void OnSceneUnloading()
     {
+        Grid?.CancelPreparation();
         Grid = null;
         _baked = false;
         _outline = null;
@@ -46,7 +47,9 @@ public sealed class NavigationSystem : EngineSystem
     public NavGrid Bake(IEnumerable<NavSource> sources)
     {
         var list = sources as IReadOnlyList<NavSource> ?? (sources ?? Array.Empty<NavSource>()).ToList();
+        Grid?.CancelPreparation();
         Grid = NavGrid.Bake(list, BakeSettings);
+        Grid.PrepareSearch();
         _baked = true;
         _outline = null;
         foreach (var a in _agents.ToArray())

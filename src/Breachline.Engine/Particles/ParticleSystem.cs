@@ -75,8 +75,17 @@ public sealed class ParticleSystem : Behaviour
     [NonSerialized] bool _playing, _emitting, _seeded;
     [NonSerialized] float _time, _delay, _emitCarry;
     [NonSerialized] ParticleRandom _rng;
-    [NonSerialized] float[] _sortKeys;
-    [NonSerialized] int[] _sortIdx;
+    // Sort scratch shared by every system of this thread's game (drawing is one system at a time), sized when a
+    // system starts: a puff drawn for the first time in a fight then sorts without new arrays.
+    [ThreadStatic] static float[] t_sortKeys;
+    [ThreadStatic] static int[] t_sortIdx;
+
+    static void EnsureSortRoom(int n)
+    {
+        if (t_sortKeys is not null && t_sortKeys.Length >= n) return;
+        t_sortKeys = new float[n];
+        t_sortIdx = new int[n];
+    }
     /// <summary>Set when the system stopped and its last particle died (the manager applies the stop action).</summary>
     [NonSerialized] internal bool _finished;
     /// <summary>Listed among the manager's awake systems (playing, holding particles or with a stop action due).</summary>
@@ -114,6 +123,7 @@ public sealed class ParticleSystem : Behaviour
     protected override void Start()
     {
         if (_p is null) _p = new Particle[Math.Max(1, maxParticles)];
+        if (blendMode != ParticleBlendMode.Additive) EnsureSortRoom(_p.Length);
     }
 
     protected override void OnDisable()
@@ -132,8 +142,6 @@ public sealed class ParticleSystem : Behaviour
             _p = new Particle[max];
             if (old is not null) Array.Copy(old, _p, Math.Min(_count, max));
             _count = Math.Min(_count, max);
-            _sortKeys = null;
-            _sortIdx = null;
         }
         if (!_seeded)
         {
@@ -399,15 +407,17 @@ public sealed class ParticleSystem : Behaviour
         if (!additive && n > 1)
         {
             // Back to front, so nearer puffs cover farther ones.
-            if (_sortKeys is null || _sortKeys.Length < ps.Length) { _sortKeys = new float[ps.Length]; _sortIdx = new int[ps.Length]; }
+            EnsureSortRoom(n);
+            var keys = t_sortKeys;
+            var order = t_sortIdx;
             for (int i = 0; i < n; i++)
             {
                 var wp = local ? Vector3.Transform(ps[i].position, world) : ps[i].position;
-                _sortKeys[i] = -Vector3.DistanceSquared(wp, camPos);
-                _sortIdx[i] = i;
+                keys[i] = -Vector3.DistanceSquared(wp, camPos);
+                order[i] = i;
             }
-            Array.Sort(_sortKeys, _sortIdx, 0, n);
-            for (int k = 0; k < n; k++) DrawOne(r, in ps[_sortIdx[k]], local, in world, rot, camRight, camUp, additive, stretched, tex);
+            Array.Sort(keys, order, 0, n);
+            for (int k = 0; k < n; k++) DrawOne(r, in ps[order[k]], local, in world, rot, camRight, camUp, additive, stretched, tex);
         }
         else
         {

@@ -218,7 +218,7 @@ public sealed class ScriptedPlayer : Behaviour
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
-    readonly List<PlayerDetector> _volumes = new();
+    readonly List<PlayerDetector> _volumes = new(16);
     readonly List<TerroristAI> _enemies = new();
 
     PlayerDetector NearestVolume()

@@ -311,6 +311,22 @@ public class CoroutineTests : RuntimeTest
         Rt.Step(1 / 60f);
         Assert.Equal(10, h.Fired);
     }
+    [Fact]
+    public void Delayed_calls_made_and_fired_again_and_again_allocate_nothing()
+    {
+        // A hit schedules a refresh, a death hands its body over later: each time must come free once warm.
+        var hosts = new[] { NewHost("A"), NewHost("B") };
+        void Round()
+        {
+            foreach (var h in hosts) h.Invoke("Fire", 0f);
+            hosts[0].Invoke("Fire", 0.5f);
+            hosts[0].CancelInvoke("Fire");
+            Rt.Step(1 / 60f);
+        }
+        Round();
+        Assert.Equal(0, Allocations.Steady(() => { for (int i = 0; i < 10; i++) Round(); }));
+        Assert.True(hosts[1].Fired >= 11, $"fired {hosts[1].Fired} times");
+    }
 }
 
 [Collection(nameof(EngineLogCollection))]

@@ -24,6 +24,24 @@ public class TextAndMaskTests : UITest
         Assert.Equal(new[] { "aaaa bbbb cccc", "dd eeeeeeeeeeeeee" }, t.lastLines);
     }
 
+    [Fact]
+    public void A_one_line_text_that_changes_is_laid_out_again_without_allocating()
+    {
+        // A counter on the HUD: its strings are made once, the layout must not copy them.
+        var t = Label("12/48", 200, 100);
+        string a = "12/48", b = "11/48";
+        Frame();
+        float height = t.preferredHeight;
+        Assert.Equal(0, Allocations.Steady(() =>
+        {
+            t.text = b;
+            height = t.preferredHeight;
+            t.text = a;
+            height = t.preferredHeight;
+        }));
+        Assert.Equal(new[] { "12/48" }, t.lastLines);
+    }
+
     [Theory]
     [InlineData(TextAnchor.UpperLeft, 100, 100)]
     [InlineData(TextAnchor.MiddleCenter, 130, 140)]

@@ -99,7 +99,7 @@ public class EnemyFiringTests : EnemyTest
         });
         Frame();
         Seconds(2.9f);
-        Assert.Empty(PlayedBy("Gunman").Where(ReloadSteps.Contains));
+        Assert.DoesNotContain(PlayedBy("Gunman"), ReloadSteps.Contains);
 
         Seconds(0.2f + e.reload.seconds);
 

@@ -18,7 +18,9 @@ public abstract class PlaythroughTest : GameTest
 
     protected PlaythroughTest() : this(null) { }
 
-    protected PlaythroughTest(IInputBackend input) : base(input)
+    protected PlaythroughTest(IInputBackend input) : this(input, null) { }
+
+    protected PlaythroughTest(IInputBackend input, IAudioBackend audio) : base(input, audio)
     {
         ShippedContent.Current = Content;
         TerroristAI.Mykills = 0;

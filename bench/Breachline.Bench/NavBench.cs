@@ -26,6 +26,20 @@ public static class NavBench
         for (int i = 0; i < bakes; i++) grid = NavGrid.Bake(sources);
         sw.Stop();
         Console.WriteLine(F($"  bake: {sw.Elapsed.TotalMilliseconds / bakes:0.0} ms  ({grid.Width}x{grid.Depth} cells of {grid.CellSize:0.00} m, {grid.NodeCount} walkable)"));
+        // What a scene's bake then starts on a worker: the landmarks' walking distances, timed here up to the
+        // first search of a freshly prepared grid (one step, so the search itself costs nothing). The grid
+        // the queries below run on is prepared this way, as in play.
+        double prep = 0;
+        for (int i = 0; i < 7; i++)
+        {
+            grid = NavGrid.Bake(sources);
+            int next = Enumerable.Range(0, 8).Select(d => grid.Neighbour(0, d)).First(m => m >= 0);
+            long b0 = Stopwatch.GetTimestamp();
+            grid.PrepareSearch();
+            grid.SearchCost(0, next);
+            if (i >= 2) prep += (Stopwatch.GetTimestamp() - b0) * 1000.0 / Stopwatch.Frequency;
+        }
+        Console.WriteLine(F($"  search preparation (landmarks, on a worker in play): {prep / 5:0.0} ms"));
 
         // Path queries between random points of the main walkable area, and toward goals it cannot reach.
         var rng = new Random(99);
@@ -35,9 +49,9 @@ public static class NavBench
         var cut = Pairs(grid, rng, main, 10f, 200f, reachable: false);
         var path = new NavMeshPath();
         Warm(() => { foreach (var (a, b) in far) grid.CalculatePath(a, b, path); }, 2000);
-        Queries(grid, "path query, 30 m or more", far);
-        Queries(grid, "path query, 5 to 20 m", near);
-        Queries(grid, "path query, goal out of reach", cut);
+        Queries(grid, "path query, 30 m or more", far, "aim: median <= 50 us, p99 <= 200 us");
+        Queries(grid, "path query, 5 to 20 m", near, null);
+        Queries(grid, "path query, goal out of reach", cut, "aim: <= 100 us");
 
         // Sampling.
         const int samples = 20000;
@@ -99,11 +113,12 @@ public static class NavBench
         Runtime.Current = previous;
     }
 
-    static void Queries(NavGrid grid, string label, List<(Vector3 from, Vector3 to)> pairs)
+    static void Queries(NavGrid grid, string label, List<(Vector3 from, Vector3 to)> pairs, string aim)
     {
         const int queries = 5000;
         var path = new NavMeshPath();
         var ticks = new long[queries];
+        var searched = new int[queries];
         long corners = 0, expanded = 0;
         int partial = 0;
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
@@ -116,14 +131,16 @@ public static class NavBench
             ticks[i] = Stopwatch.GetTimestamp() - s;
             corners += path.cornerCount;
             expanded += grid.LastSearchExpanded;
+            searched[i] = grid.LastSearchExpanded;
             if (path.status != NavMeshPathStatus.PathComplete) partial++;
         }
         long t1 = Stopwatch.GetTimestamp();
         long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         Array.Sort(ticks);
+        Array.Sort(searched);
         double us = 1e6 / Stopwatch.Frequency;
-        Console.WriteLine(F($"  {label}: mean {(t1 - t0) * us / queries:0.0} us, median {ticks[queries / 2] * us:0.0} us, p99 {ticks[queries * 99 / 100] * us:0.0} us, max {ticks[^1] * us:0.0} us"));
-        Console.WriteLine(F($"    {corners / (double)queries:0.0} corners, {expanded / (double)queries:0} nodes searched, {partial * 100.0 / queries:0}% partial, {alloc / (double)queries:0.0} bytes allocated per query"));
+        Console.WriteLine(F($"  {label}: mean {(t1 - t0) * us / queries:0.0} us, median {ticks[queries / 2] * us:0.0} us, p99 {ticks[queries * 99 / 100] * us:0.0} us, max {ticks[^1] * us:0.0} us{(aim is null ? "" : "  (" + aim + ")")}"));
+        Console.WriteLine(F($"    {corners / (double)queries:0.0} corners, nodes searched {expanded / (double)queries:0} mean / {searched[queries * 99 / 100]} p99 / {searched[^1]} max, {partial * 100.0 / queries:0}% partial, {alloc / (double)queries:0.0} bytes allocated per query"));
     }
 
     /// <summary>Random point pairs on the grid whose start lies in the main area and whose goal does (or does not).</summary>

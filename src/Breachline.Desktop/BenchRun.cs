@@ -73,11 +73,15 @@ sealed class BenchRun
             : string.Create(inv, $"Draw benchmark ({DrawBenchScene.StaticBoxes} static boxes, {DrawBenchScene.MovingCrates} moving instanced crates, {renderer.Width}x{renderer.Height})");
         var rs = runtime.FindSystem<RenderSystem>();
         var t = _timer;
+        var cpu = ProcessorTime.Now() - t.CpuAtStart;
+        double perFrame = t.Frames > 0 ? 1.0 / t.Frames : 0;
         string line = string.Create(inv,
             $"{title}: " +
             $"{t.FramesPerSecond:0.0} fps over {t.Frames} frames (mean {t.MeanMilliseconds:0.00} ms, median {t.MedianMilliseconds:0.00} ms, worst {t.WorstMilliseconds:0.00} ms, {t.SlowFrames} over {FrameTimer.HitchMilliseconds:0} ms); " +
             $"{Mean(_calls, renderer.LastDrawCalls):0} draw calls, {Mean(_triangles, renderer.LastTriangles):0} triangles, {rs?.StaticBatchCount ?? 0} static batches, {renderer.LastUiBatches} interface batches per frame; " +
-            $"{t.AllocatedBytesPerFrame:0} bytes allocated per frame");
+            $"{t.AllocatedBytesPerFrame:0} bytes allocated per frame; processor time per frame {cpu.TotalMs * perFrame:0.0} ms");
+        if (cpu.PerThread)
+            line += string.Create(inv, $" (main thread {cpu.MainMs * perFrame:0.0}, rasterizer {cpu.RasterMs * perFrame:0.0}, other {cpu.OtherMs * perFrame:0.0})");
         t.LogSlowFrames();
         Console.WriteLine(line);
         Engine.Debug.Log(line);
@@ -96,6 +100,7 @@ sealed class BenchRun
         int _seen;
         double _lastMs;
         public int Frames { get; private set; }
+        public ProcessorTime CpuAtStart { get; private set; }
 
         public FrameTimer(int warmupFrames) => _warmup = warmupFrames;
 
@@ -106,6 +111,7 @@ sealed class BenchRun
             {
                 // The list grows outside the measured frames' allocations.
                 _times.Capacity = 4096;
+                CpuAtStart = ProcessorTime.Now();
                 _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                 _sw.Restart();
                 _lastMs = 0;

@@ -141,12 +141,16 @@ internal static class LitShaders
             #ifdef SHADOWS
             if (dist < shadowSizes.z)
                 base.rgb *= mix(texture(detailMap, uv * 7.0).r * 2.0, 1.0, dist / shadowSizes.z);
-            // Wide patches across the ground (tens of metres) so its tiling does not show.
-            float patch = texture(detailMap, fragWorld.xz * 0.019).r;
-            base.rgb *= mix(1.0, 0.62 + patch * 0.76, smoothstep(0.85, 0.97, fragLight.x));
-            if (shading.x == 1) sun = shadowIn(shadowFar, fragFar, shadowSizes.x);
+            // Wide patches across the ground (tens of metres) so its tiling does not show. Only faces turned
+            // up get them, and only faces the sun reaches look up the shadow: a flat face takes one branch.
+            if (fragLight.x > 0.85)
+            {
+                float patch = texture(detailMap, fragWorld.xz * 0.019).r;
+                base.rgb *= mix(1.0, 0.62 + patch * 0.76, smoothstep(0.85, 0.97, fragLight.x));
+            }
+            if (shading.x == 1 && fragLight.y > 0.0) sun = shadowIn(shadowFar, fragFar, shadowSizes.x);
             #ifdef NEAR_SHADOWS
-            if (shading.y == 1 && sun > 0.0) sun = min(sun, shadowIn(shadowNear, fragFar * nearScale + nearOffset, shadowSizes.y));
+            if (shading.y == 1 && fragLight.y > 0.0 && sun > 0.0) sun = min(sun, shadowIn(shadowNear, fragFar * nearScale + nearOffset, shadowSizes.y));
             #endif
             if (shading.z == 1)
             {
@@ -211,6 +215,15 @@ internal static class LitShaders
         out vec2 fragScreen;
         // At the far plane: drawn after the opaque world, only where nothing else is.
         void main() { fragScreen = vertexTexCoord; gl_Position = vec4((mvp * vec4(vertexPosition, 1.0)).xy, 0.99999, 1.0); }
+        """;
+
+    /// <summary>The half-size sky picture laid over the far plane.</summary>
+    public const string SkyBlitFragment = """
+        #version 330
+        in vec2 fragScreen;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(texture(texture0, fragScreen).rgb, 1.0); }
         """;
 
     public const string SkyFragment = """

@@ -111,6 +111,7 @@ public sealed partial class RaylibRenderer
         _depthShader = Raylib.LoadShaderFromMemory(LitShaders.DepthVertex, LitShaders.DepthFragment);
         _depthInstancedShader = Raylib.LoadShaderFromMemory(LitShaders.DepthVertexInstanced, LitShaders.DepthFragment);
         _skyShader = Raylib.LoadShaderFromMemory(LitShaders.SkyVertex, LitShaders.SkyFragment);
+        _skyBlitShader = Raylib.LoadShaderFromMemory(LitShaders.SkyVertex, LitShaders.SkyBlitFragment);
         unsafe
         {
             _depthInstancedShader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depthInstancedShader, "instanceTransform");
@@ -390,6 +391,12 @@ public sealed partial class RaylibRenderer
         DrawSky(_skyLight, _skyRot, _skyFov, _skyAspect);
     }
 
+    // The world pass's viewport, in the framebuffer's pixels from the bottom left.
+    (int x, int y, int w, int h) _worldViewport;
+    Rl.Shader _skyBlitShader;
+    Rl.RenderTexture2D _skyTarget;
+    bool _skyTargetFailed;
+
     void DrawSky(in LightingSetup l, Quaternion rot, float fovY, float aspect)
     {
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
@@ -406,16 +413,44 @@ public sealed partial class RaylibRenderer
         float clouds = _quality == Quality.Low ? 0f : Math.Clamp(l.clouds, 0f, 1f);
         Raylib.SetShaderValue(_skyShader, _skyLocs.Clouds, new Vector2(clouds, (float)(Raylib.GetTime() * 0.0025 % 1000.0)), Rl.ShaderUniformDataType.Vec2);
 
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
         var saved = SaveMatrices();
         Rlgl.MatrixMode(Rl.MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Raylib.BeginShaderMode(_skyShader);
-        Rlgl.SetTexture(CloudTex.Id);
+        Rlgl.DisableBackfaceCulling();
+        var vp = _worldViewport;
+        if (SkyTarget((vp.w + 1) / 2, (vp.h + 1) / 2))
+        {
+            // Gradient, glow and clouds hold no sharp edge, so they are worked out at half the size and
+            // stretched over what the world left open: a quarter of the sky's pixel work.
+            Rlgl.EnableFramebuffer(_skyTarget.Id);
+            Rlgl.Viewport(0, 0, _skyTarget.Texture.Width, _skyTarget.Texture.Height);
+            Rlgl.DisableDepthTest();
+            ScreenQuad(_skyShader, CloudTex.Id);
+            Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(vp.x, vp.y, vp.w, vp.h);
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableDepthMask();
+            ScreenQuad(_skyBlitShader, _skyTarget.Texture.Id);
+        }
+        else
+        {
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableDepthMask();
+            ScreenQuad(_skyShader, CloudTex.Id);
+        }
+        RestoreMatrices(saved);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>One quad over the whole viewport, its texture coordinates the position on it.</summary>
+    static void ScreenQuad(Rl.Shader shader, uint texture)
+    {
+        Raylib.BeginShaderMode(shader);
+        Rlgl.SetTexture(texture);
         Rlgl.Begin(Rl.DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(-1, -1, 0);
@@ -426,10 +461,25 @@ public sealed partial class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
-        RestoreMatrices(saved);
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The half-size sky picture, made again when the viewport's size changes; false where the driver has none.</summary>
+    bool SkyTarget(int w, int h)
+    {
+        if (_skyTargetFailed || w < 1 || h < 1) return false;
+        if (_skyTarget.Id != 0 && _skyTarget.Texture.Width == w && _skyTarget.Texture.Height == h) return true;
+        if (_skyTarget.Id != 0) Raylib.UnloadRenderTexture(_skyTarget);
+        _skyTarget = Raylib.LoadRenderTexture(w, h);
+        if (_skyTarget.Id == 0 || !Raylib.IsRenderTextureValid(_skyTarget))
+        {
+            _skyTargetFailed = true;
+            _skyTarget = default;
+            Engine.Debug.LogWarning("The sky is drawn at full size: this driver cannot render into a texture.");
+            return false;
+        }
+        Raylib.SetTextureFilter(_skyTarget.Texture, Rl.TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_skyTarget.Texture, Rl.TextureWrap.Clamp);
+        return true;
     }
 
     // rlgl's matrix stack is shared by both modes and a push in model-view mode moves later changes to a CPU-side
@@ -458,6 +508,8 @@ public sealed partial class RaylibRenderer
         Raylib.UnloadShader(_depthShader);
         Raylib.UnloadShader(_depthInstancedShader);
         Raylib.UnloadShader(_skyShader);
+        Raylib.UnloadShader(_skyBlitShader);
+        if (_skyTarget.Id != 0) Raylib.UnloadRenderTexture(_skyTarget);
     }
 
     readonly record struct Int4(int X, int Y, int Z, int W);

@@ -44,8 +44,9 @@ public sealed class AudioSystem : EngineSystem
     // Sized for a heavy fight up front: a list that grows in play is garbage in the frame that grows it.
     readonly List<AudioVoice> _voices = new(128);
     // Ended voices are kept for the next shots: a fight fires several a frame and each would be a new object.
+    // A crowd of hundreds keeps more than a hundred voices going at once, so the spares go that high too.
     readonly Stack<AudioVoice> _spare = new(MaxSpare);
-    const int MaxSpare = 64;
+    const int MaxSpare = 1024;
     readonly List<AudioListener> _listeners = new();
     readonly List<AudioSource> _temporary = new(32);
     readonly Dictionary<AudioClip, int> _clipHandles = new(512, ReferenceEqualityComparer.Instance);

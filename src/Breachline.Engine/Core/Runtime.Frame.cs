@@ -87,6 +87,7 @@ public sealed partial class Runtime
 
         try { Audio.Update(); } catch (Exception e) { Debug.LogException(e); }
         ForSystems(static s => s.OnEndFrame());
+        if (Timings is { } t) t.Frames++;
     }
 
     void Draw()
@@ -120,12 +121,15 @@ public sealed partial class Runtime
     void Pass(List<Behaviour> list, Action<Behaviour> call)
     {
         int n = list.Count; // behaviours added during the pass wait for the next one
+        var timings = Timings;
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
             if (b._destroyed || !b._started || !b.isActiveAndEnabled) continue;
+            long t0 = timings is null ? 0 : FrameTimings.Now;
             try { call(b); }
             catch (Exception e) { Debug.LogException(e, b); }
+            timings?.Add(b.GetType(), t0);
         }
     }
 

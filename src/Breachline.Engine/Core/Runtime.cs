@@ -109,22 +109,31 @@ public sealed partial class Runtime : IDisposable
 
     public T FindSystem<T>() where T : EngineSystem => _systemByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>When set, every system hook and behaviour call is timed into it (benchmarks).</summary>
+    internal FrameTimings Timings;
+
     void ForSystems(Action<EngineSystem> call)
     {
+        var timings = Timings;
         foreach (var s in _systemsSorted)
         {
+            long t0 = timings is null ? 0 : FrameTimings.Now;
             try { call(s); }
             catch (Exception e) { Debug.LogException(e); }
+            timings?.Add(s.GetType(), t0);
         }
     }
 
     // Hooks that need an argument take it here, so the frame passes static lambdas and allocates no closure.
     void ForSystems<TArg>(TArg arg, Action<EngineSystem, TArg> call)
     {
+        var timings = Timings;
         foreach (var s in _systemsSorted)
         {
+            long t0 = timings is null ? 0 : FrameTimings.Now;
             try { call(s, arg); }
             catch (Exception e) { Debug.LogException(e); }
+            timings?.Add(s.GetType(), t0);
         }
     }
 

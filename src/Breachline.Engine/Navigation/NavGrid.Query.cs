@@ -85,6 +85,7 @@ public sealed partial class NavGrid
         distance = float.PositiveInfinity;
         if (NodeCount == 0) return -1;
         if (region >= 0 && RegionSize(region) <= 4096) return NearestInRegion(p, maxDist, region, out point, out distance);
+        if ((region >= 0 || maxDist > 2 * TileColumns * CellSize)) return NearestByTiles(p, maxDist, region, out point, out distance);
         float cs = CellSize;
         int cx = Math.Clamp((int)MathF.Floor((p.X - OriginX) / cs), 0, Width - 1);
         int cz = Math.Clamp((int)MathF.Floor((p.Z - OriginZ) / cs), 0, Depth - 1);
@@ -221,12 +222,17 @@ public sealed partial class NavGrid
         float tDZ = adv > 1e-9f ? 1f / adv : float.PositiveInfinity;
         float tMaxX = adu > 1e-9f ? (sx > 0 ? ix + 1 - u0 : u0 - ix) * tDX : float.PositiveInfinity;
         float tMaxZ = adv > 1e-9f ? (sz > 0 ? iz + 1 - v0 : v0 - iz) * tDZ : float.PositiveInfinity;
-        int cur = node;
+        // On a column with one floor the walk reads only that column's links (a small table that stays in
+        // cache); the node itself is looked up where floors are stacked. cur is -1 on a one-floor column.
+        var links = _colLinks;
+        var nbr = _nbr;
+        int col = iz * Width + ix;
+        int cur = (links[col] & SeveralFloors) != 0 ? node : -1;
         int guard = Math.Abs(tx - ix) + Math.Abs(tz - iz) + 2;
         tBlocked = 1f;
         while (ix != tx || iz != tz)
         {
-            if (--guard < 0) { last = cur; tBlocked = 0; return false; }
+            if (--guard < 0) { last = cur >= 0 ? cur : _colStart[col]; tBlocked = 0; return false; }
             bool needX = ix != tx, needZ = iz != tz;
             int dir;
             float t;
@@ -249,17 +255,20 @@ public sealed partial class NavGrid
                 t = tMaxZ;
                 tMaxZ += tDZ; iz += sz;
             }
-            int nxt = Neighbour(cur, dir);
+            int nxt = cur >= 0 ? nbr[cur * 8 + dir] : (links[col] & (1 << dir)) != 0 ? int.MaxValue : -1;
             if (nxt < 0)
             {
-                last = cur;
+                last = cur >= 0 ? cur : _colStart[col];
                 tBlocked = Math.Clamp(t, 0f, 1f);
                 return false;
             }
-            cur = nxt;
+            int from = col;
+            col = iz * Width + ix;
+            if ((links[col] & SeveralFloors) == 0) cur = -1;
+            else cur = cur >= 0 ? nxt : nbr[_colStart[from] * 8 + dir];
         }
-        last = cur;
-        return target < 0 || cur == target;
+        last = cur >= 0 ? cur : _colStart[col];
+        return target < 0 || last == target;
     }
 
     /// <summary>Whether an agent can walk the straight line between two points that lie on the grid.</summary>
@@ -502,7 +511,9 @@ public sealed partial class NavGrid
         st.Mark = open;
         st.Dir = -1;
         float hStart = Octile(_nodeX[start], _nodeZ[start], gx, gz) * cs;
-        Push(hStart, start);
+        var landmarks = LandmarkDistances();
+        ReadOnlySpan<ushort> goalDist = landmarks is null ? default : landmarks.AsSpan(goal * LandmarkCount, LandmarkCount);
+        Push(MathF.Max(hStart, LandmarkBound(start, goalDist)), start);
         int best = start;
         float bestH = hStart;
         var jump = _jump;
@@ -553,7 +564,8 @@ public sealed partial class NavGrid
                 sj.Parent = n;
                 sj.Dir = dir;
                 // A hair over the true estimate breaks ties toward the goal.
-                Push(ng + Octile(nx + sx * steps, nz + sz * steps, gx, gz) * cs * 1.001f, j);
+                float h = MathF.Max(Octile(nx + sx * steps, nz + sz * steps, gx, gz) * cs, LandmarkBound(j, goalDist));
+                Push(ng + h * 1.001f, j);
             }
         }
         LastSearchExpanded = _visited;

@@ -58,6 +58,8 @@ public sealed partial class NavGrid
         _nodeZ = nodeZ;
         _nbr = nbr;
         _region = LabelRegions();
+        _colLinks = ColumnLinks();
+        BuildTiles();
         _jump = BuildJumps();
     }
 
@@ -138,6 +140,28 @@ public sealed partial class NavGrid
             }
         }
         return jump;
+    }
+
+    // Per column: the links of its floor when it has exactly one, SeveralFloors when it has more, 0 when none.
+    const ushort SeveralFloors = 0x100;
+    readonly ushort[] _colLinks;
+
+    ushort[] ColumnLinks()
+    {
+        var links = new ushort[Width * Depth];
+        for (int c = 0; c < links.Length; c++)
+        {
+            int s = _colStart[c], e = _colStart[c + 1];
+            if (e - s > 1) links[c] = SeveralFloors;
+            else if (e - s == 1)
+            {
+                int m = 0;
+                for (int dir = 0; dir < 8; dir++)
+                    if (_nbr[s * 8 + dir] >= 0) m |= 1 << dir;
+                links[c] = (ushort)m;
+            }
+        }
+        return links;
     }
 
     static long Pack(int node, int len) => ((long)len << 32) | (uint)node;

@@ -23,6 +23,7 @@ public sealed class NavigationSystem : EngineSystem
 
     readonly List<NavMeshAgent> _agents = new();
     Vector3[] _push = new Vector3[64];
+    readonly AgentSeparation _separation = new();
     bool _baked;
     List<(Vector3 a, Vector3 b)> _outline;
 
@@ -34,6 +35,7 @@ public sealed class NavigationSystem : EngineSystem
     // would otherwise keep it, and with it tens of megabytes, for as long as that scene runs.
     public override void OnSceneUnloading()
     {
+        Grid?.CancelPreparation();
         Grid = null;
         _baked = false;
         _outline = null;
@@ -46,7 +48,9 @@ public sealed class NavigationSystem : EngineSystem
     public NavGrid Bake(IEnumerable<NavSource> sources)
     {
         var list = sources as IReadOnlyList<NavSource> ?? (sources ?? Array.Empty<NavSource>()).ToList();
+        Grid?.CancelPreparation();
         Grid = NavGrid.Bake(list, BakeSettings);
+        Grid.PrepareSearch();
         _baked = true;
         _outline = null;
         foreach (var a in _agents.ToArray())
@@ -151,35 +155,7 @@ public sealed class NavigationSystem : EngineSystem
         }
 
         if (_push.Length < n) _push = new Vector3[Math.Max(n, _push.Length * 2)];
-        Array.Clear(_push, 0, n);
-        for (int i = 0; i < n; i++)
-        {
-            var a = _agents[i];
-            if (!a.CanBePushed) continue;
-            var pa = a.FootPosition;
-            for (int j = i + 1; j < n; j++)
-            {
-                var b = _agents[j];
-                if (!b.CanBePushed) continue;
-                var pb = b.FootPosition;
-                float minD = a.radius + b.radius;
-                float dx = pa.X - pb.X, dz = pa.Z - pb.Z;
-                float dsq = dx * dx + dz * dz;
-                if (dsq >= minD * minD || MathF.Abs(pa.Y - pb.Y) > MathF.Max(a.height, b.height)) continue;
-                float dist = MathF.Sqrt(dsq);
-                Vector3 dir;
-                if (dist > 1e-4f) dir = new Vector3(dx / dist, 0, dz / dist);
-                else
-                {
-                    // Same spot: split along a direction fixed by their order so runs repeat exactly.
-                    float ang = (i * 7 + j * 13) * 0.7f;
-                    dir = new Vector3(MathF.Cos(ang), 0, MathF.Sin(ang));
-                }
-                var half = dir * ((minD - dist) * 0.5f);
-                _push[i] += half;
-                _push[j] -= half;
-            }
-        }
+        _separation.Compute(_agents, _push);
         float share = MathF.Min(1f, SeparationRate * dt);
         for (int i = 0; i < n; i++)
         {

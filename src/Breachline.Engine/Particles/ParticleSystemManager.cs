@@ -105,8 +105,10 @@ public sealed class ParticleSystemManager : EngineSystem
         int n = 0;
         if (_drawItems.Length < _awake.Count)
         {
-            _drawItems = new ParticleSystem[_awake.Count * 2];
-            _drawKeys = new float[_awake.Count * 2];
+            // Room for every live system at once: the awake ones are among them, so a fight never grows these.
+            int size = Math.Max(_awake.Count * 2, _live.Count);
+            _drawItems = new ParticleSystem[size];
+            _drawKeys = new float[size];
         }
         foreach (var ps in _awake)
         {

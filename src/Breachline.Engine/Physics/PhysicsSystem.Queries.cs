@@ -59,7 +59,10 @@ public sealed partial class PhysicsSystem
         else if (_movingStructureDirty)
             RebuildMoving();
         else if (_movingPosesDirty)
+        {
             _movingTree.Refit();
+            if (_movingTree.Degraded) RebuildMoving();
+        }
         _movingPosesDirty = false;
     }
 

@@ -452,8 +452,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             Debug.LogException(e);
         }
-        _movingPosesDirty = true;
-        WriteBackDynamic();
+        // Only bodies the step moved change boxes in the moving tree; a frame's later steps, with nothing driven
+        // and nothing falling, leave it as it is rather than refitting every collider again.
+        if (WriteBackDynamic() | AnyDriven()) _movingPosesDirty = true;
         UpdateTriggers();
     }
 
@@ -626,6 +627,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (t.version != rb._writtenVersion)
         {
             PlaceBody(rb, t.position, t.rotation);
+            _movingPosesDirty = true;
         }
         bool reshape = false;
         foreach (var c in rb._colliders)
@@ -645,14 +647,25 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (reshape) RebuildCompound(rb);
     }
 
-    void WriteBackDynamic()
+    /// <summary>Whether a kinematic follower was given a velocity for this step (so its body moved in it).</summary>
+    bool AnyDriven()
     {
+        for (int i = 0; i < _movers.Count; i++)
+            if (_movers[i]._driving) return true;
+        return false;
+    }
+
+    /// <summary>Copies the dynamic bodies' poses to their transforms; true when any of them moved.</summary>
+    bool WriteBackDynamic()
+    {
+        bool moved = false;
         foreach (var rb in _dynamic)
         {
             var body = rb._body;
             var bp = body.Position.ToV();
             var br = body.Orientation.ToQ();
             if (bp == rb._lastBodyPos && br == rb._lastBodyRot) continue;
+            moved = true;
             rb._lastBodyPos = bp;
             rb._lastBodyRot = br;
             var t = rb.transform;
@@ -660,5 +673,6 @@ public sealed partial class PhysicsSystem : EngineSystem
             rb._writtenVersion = t.version;
             foreach (var c in rb._colliders) c._syncVersion = c.transform.version;
         }
+        return moved;
     }
 }

@@ -45,6 +45,12 @@ internal sealed class QueryTree(TreeMembership kind)
     int _nodeCount;
     Collider[] _items = Array.Empty<Collider>();
     int _itemCount;
+    // The inner nodes' summed surface, as built and as last refitted: roughly what a query pays to walk the tree.
+    float _builtCost, InnerCost;
+    /// <summary>Refitted boxes whose inner surface grew past this many times the built one ask for a rebuild.</summary>
+    const float RebuildRatio = 1.6f;
+    const int MinItemsToRebuild = 64;
+    readonly CentreOrder _centreOrder = new();
     Vector3[] _min = Array.Empty<Vector3>(), _max = Array.Empty<Vector3>(), _centre = Array.Empty<Vector3>();
     int[] _order = Array.Empty<int>();
 
@@ -101,6 +107,10 @@ internal sealed class QueryTree(TreeMembership kind)
     {
         int n = colliders.Count;
         if (_items.Length < n) GrowItems(Math.Max(n, _items.Length * 2));
+        // A binary tree over n items has fewer than 2n nodes and the wide one fewer than n: sized for that at
+        // once, a rebuild never grows them however the boxes split.
+        if (_nodes.Length < 2 * n) Array.Resize(ref _nodes, 2 * _items.Length);
+        if (_wide.Length < n) GrowWide(_items.Length);
         var src = _src;
         for (int i = 0; i < n; i++)
         {
@@ -120,6 +130,22 @@ internal sealed class QueryTree(TreeMembership kind)
         for (int i = 0; i < n; i++) _items[i] = src[_order[i]];
         Array.Clear(src, 0, n);
         Collapse();
+        _builtCost = InnerArea();
+    }
+
+    /// <summary>
+    /// True once refits have stretched the boxes so far that a fresh build would be much cheaper to query:
+    /// a crowd that walks across the map ends up in nodes made for where it stood.
+    /// </summary>
+    public bool Degraded => _itemCount >= MinItemsToRebuild && InnerCost > _builtCost * RebuildRatio;
+
+    float InnerArea()
+    {
+        float sum = 0f;
+        for (int i = 0; i < _nodeCount; i++)
+            if (_nodes[i].Count == 0) sum += Area(_nodes[i].Min, _nodes[i].Max);
+        InnerCost = sum;
+        return sum;
     }
 
     /// <summary>Turns the binary tree into the four-wide one: each wide node takes up to four descendants.</summary>
@@ -184,6 +210,7 @@ internal sealed class QueryTree(TreeMembership kind)
         return w;
     }
 
+
     void SetLane(int w, int lane, int binary)
     {
         ref var node = ref _nodes[binary];
@@ -215,6 +242,7 @@ internal sealed class QueryTree(TreeMembership kind)
     /// <summary>Updates every box from the colliders' current shapes, children before parents.</summary>
     public void Refit()
     {
+        float inner = 0f;
         for (int i = _nodeCount - 1; i >= 0; i--)
         {
             ref var node = ref _nodes[i];
@@ -239,8 +267,10 @@ internal sealed class QueryTree(TreeMembership kind)
                 ref var r = ref _nodes[node.Start + 1];
                 node.Min = Vector3.Min(l.Min, r.Min);
                 node.Max = Vector3.Max(l.Max, r.Max);
+                inner += Area(node.Min, node.Max);
             }
         }
+        InnerCost = inner;
         for (int w = 0; w < _wideCount; w++) FinishWide(w);
     }
 
@@ -337,7 +367,10 @@ internal sealed class QueryTree(TreeMembership kind)
 
     void MedianSplit(int nodeIndex, int start, int count, int axis, int depth)
     {
-        Array.Sort(_order, start, count, Comparer<int>.Create((a, b) => Component(_centre[a], axis).CompareTo(Component(_centre[b], axis))));
+        _centreOrder.Centres = _centre;
+        _centreOrder.Axis = axis;
+        Array.Sort(_order, start, count, _centreOrder);
+        _centreOrder.Centres = null;
         int half = count / 2;
         Children(nodeIndex, start, half, start + half, count - half, depth);
     }
@@ -356,6 +389,14 @@ internal sealed class QueryTree(TreeMembership kind)
     {
         _nodes[nodeIndex].Start = start;
         _nodes[nodeIndex].Count = count;
+    }
+
+    /// <summary>Orders item indices by their centres along one axis (kept, so a rebuild makes no garbage).</summary>
+    sealed class CentreOrder : IComparer<int>
+    {
+        public Vector3[] Centres;
+        public int Axis;
+        public int Compare(int a, int b) => Component(Centres[a], Axis).CompareTo(Component(Centres[b], Axis));
     }
 
     static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;

@@ -21,7 +21,14 @@ public sealed class Mesh
     public object BackendHandle;
     /// <summary>Grows on every change; the renderer re-uploads when it differs from what it has.</summary>
     public int Version { get; private set; }
-    public Bounds bounds { get; private set; }
+    public Bounds bounds
+    {
+        get => _bounds;
+        private set { _bounds = value; _boundsStamp++; }
+    }
+    Bounds _bounds;
+    // Grows whenever the bounds are set, so what was worked out from them knows when to work it out again.
+    [NonSerialized] internal int _boundsStamp;
 
     public int vertexCount => vertices.Length;
 

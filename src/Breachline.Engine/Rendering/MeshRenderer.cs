@@ -47,6 +47,11 @@ public class MeshRenderer : Component
     [NonSerialized] internal Mesh _groupMesh;
     [NonSerialized] internal Material _groupMaterial;
     [NonSerialized] internal int _groupEpoch;
+    // The world bounding sphere last worked out, and the pose, mesh and mesh bounds it was worked out for.
+    [NonSerialized] internal System.Numerics.Vector3 _sphereCentre;
+    [NonSerialized] internal float _sphereRadius;
+    [NonSerialized] internal int _sphereVersion, _sphereStamp;
+    [NonSerialized] internal Mesh _sphereMesh;
     // Where this renderer sits in the render system's live list, plus one (0: not listed).
     [NonSerialized] internal int _liveSlot;
 

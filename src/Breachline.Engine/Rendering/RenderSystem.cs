@@ -254,17 +254,16 @@ public sealed class RenderSystem : EngineSystem
         _transparent.Clear();
         var camPos = cam.transform.position;
         float zoom2 = LevelOfDetail.ZoomSquared(cam.fieldOfView);
-        var live = _live;
+        // A few holes are stepped over rather than closed every frame: muzzle flashes come and go all the time.
+        if (_holes > _liveSlots.Count / 8) CloseHoles();
+        var live = _liveSlots;
         for (int i = 0; i < live.Count; i++)
         {
             var mr = live[i];
-            if (mr._inStaticBatch || mr.mesh is null || mr.material is null) continue;
+            if (mr is null || mr._inStaticBatch || mr.mesh is null || mr.material is null) continue;
             var tr = mr.transform;
             var world = tr.localToWorldMatrix;
-            var b = mr.mesh.bounds;
-            var c = Vector3.Transform(b.center, world);
-            var s = tr.lossyScale;
-            float radius = b.extents.Length() * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            WorldSphere(mr, tr, world, out var c, out float radius);
             if (!frustum.Sphere(c, radius)) continue;
             float dist2 = Vector3.DistanceSquared(c, camPos);
             var mesh = LevelOfDetail.Pick(mr, dist2, zoom2);
@@ -295,6 +294,29 @@ public sealed class RenderSystem : EngineSystem
         // Unused groups are dropped now and then so a long session doesn't keep every pair it ever saw.
         if (_groups.Count > 256 && _groupOrder.Count < 64) { _groups.Clear(); _groupEpoch++; }
         LastDrawCalls = calls;
+    }
+
+    // The bounding sphere is worked out again only when the object, its mesh or the mesh's bounds changed:
+    // still and sleeping objects pay a comparison.
+    static void WorldSphere(MeshRenderer mr, Transform tr, in Matrix4x4 world, out Vector3 centre, out float radius)
+    {
+        var mesh = mr.mesh;
+        int version = tr.version;
+        if (version == mr._sphereVersion && ReferenceEquals(mesh, mr._sphereMesh) && mesh._boundsStamp == mr._sphereStamp)
+        {
+            centre = mr._sphereCentre;
+            radius = mr._sphereRadius;
+            return;
+        }
+        var b = mesh.bounds;
+        centre = Vector3.Transform(b.center, world);
+        var s = tr.lossyScale;
+        radius = b.extents.Length() * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        mr._sphereVersion = version;
+        mr._sphereMesh = mesh;
+        mr._sphereStamp = mesh._boundsStamp;
+        mr._sphereCentre = centre;
+        mr._sphereRadius = radius;
     }
 
     public override void OnEndFrame() { }

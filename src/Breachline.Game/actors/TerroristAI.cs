@@ -181,11 +181,13 @@ public class TerroristAI : Behaviour
     protected override void Update()
     {
         float dt = Time.deltaTime;
-        if (isAlerted) _sinceAlert += dt;
-
-        if (CanFire && !CanFreez) FiringStep(dt);
-
         var gm = GameManager.instance;
+        // Nobody fights while the player is still reading the briefing.
+        bool briefing = gm != null && gm.BriefingUp;
+        if (isAlerted && !briefing) _sinceAlert += dt;
+
+        if (CanFire && !CanFreez && !briefing) FiringStep(dt);
+
         if (gm != null && (gm.gameState == GameState.Completed || gm.gameState == GameState.Failed))
         {
             CanFire = false;
@@ -198,10 +200,10 @@ public class TerroristAI : Behaviour
 
         if (isDead) return;
 
-        if (CanFreez || InHitReactionEnd())
+        if (CanFreez || briefing || InHitReactionEnd())
         {
             Halt();
-            Enter(CanFreez ? Mode.Frozen : Mode.Reacting, CanFreez ? "frozen" : "hit reaction");
+            Enter(CanFreez || briefing ? Mode.Frozen : Mode.Reacting, CanFreez ? "frozen" : briefing ? "the player is reading the briefing" : "hit reaction");
             return;
         }
 

@@ -100,8 +100,10 @@ public class GameManager : Behaviour, Breachline.Kits.Fps.IPlayerHealthListener
     }
 
     // The free-mode trigger: waves after the tutorial's grenade lesson, or at once for a player who finished the tutorial.
+    // Either waits for the briefing to close: a hunting wave would otherwise shoot a player still reading it.
     protected override void Update()
     {
+        if (BriefingUp) return;
         if (PlayerPrefs.GetInt(SavedKeys.freemode) == 1 && GameplayController.freeModeOn)
         {
             GameplayController.freeModeOn = false;
@@ -116,6 +118,10 @@ public class GameManager : Behaviour, Breachline.Kits.Fps.IPlayerHealthListener
             Debug.Log("sasasasasasa");
         }
     }
+
+    /// <summary>The level's objective panel is still up: the player has not started yet.</summary>
+    public bool BriefingUp => gamePlayConrtroller != null && gamePlayConrtroller._levelObjectivePanel != null
+                       && gamePlayConrtroller._levelObjectivePanel.activeInHierarchy;
 
     /// <summary>
     /// Free-mode waves: while the wave number does not exceed the kills still needed, one enemy at each

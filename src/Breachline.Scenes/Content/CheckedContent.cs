@@ -41,6 +41,9 @@ public sealed class CheckedContent
 
     string Fingerprint => _fingerprint ??= Convert.ToHexString(_hash.GetHashAndReset());
 
+    /// <summary>Whether there is a record at all (none on a first start: the check runs in any case).</summary>
+    public bool HasRecord => File.Exists(_file);
+
     /// <summary>Whether these files passed the check before (a record that cannot be read counts as no).</summary>
     public bool PassedBefore()
     {

@@ -43,6 +43,7 @@ public static partial class ContentLoader
         var maps = new Dictionary<string, MapLayout>(StringComparer.Ordinal);
         // Each map's navigation grid (for the spawn points) bakes in the background while the files are read;
         // with a record to consult, once every file has been read and only if they did not pass before.
+        bool consult = checkedBefore?.HasRecord == true;
         var grids = new Dictionary<string, Task<NavGrid>>(StringComparer.Ordinal);
         var files = new List<ContentFile<LayoutDocument>>();
         var mapNames = new List<string>();
@@ -56,13 +57,13 @@ public static partial class ContentLoader
                     throw file.Fail("$.map", $"the map file \"{mapName}\" does not exist in the content folder");
                 var map = ContentRules.Map(Read(contentDir, mapName, ContentJsonContext.Default.MapDocument, checkedBefore));
                 maps.Add(mapName, map);
-                if (checkedBefore is null) grids.Add(mapName, Task.Run(() => ContentRules.NavigationOf(map)));
+                if (!consult) grids.Add(mapName, Task.Run(() => ContentRules.NavigationOf(map)));
             }
             files.Add(file);
             mapNames.Add(mapName);
         }
-        bool passedBefore = checkedBefore?.PassedBefore() == true;
-        if (checkedBefore is not null && !passedBefore)
+        bool passedBefore = consult && checkedBefore.PassedBefore();
+        if (consult && !passedBefore)
             foreach (var (name, map) in maps) grids.Add(name, Task.Run(() => ContentRules.NavigationOf(map)));
         var layouts = new List<LevelLayout>();
         for (int i = 0; i < files.Count; i++)

@@ -184,6 +184,35 @@ public class HumanoidRigTests : RuntimeTest
     }
 
     [Fact]
+    public void A_figure_that_raises_its_rifle_for_the_first_time_mid_fight_allocates_nothing()
+    {
+        // One float blends idle, walk, run and, above 2, aiming: an enemy's first burst.
+        var controller = new AnimatorController("Blend");
+        controller.AddFloat("State_ID");
+        controller.AddState("Locomotion", 1f);
+        HumanoidRig Walker()
+        {
+            var rig = HumanoidRig.Create("Enemy", null, controller);
+            rig.speedParameter = "State_ID";
+            rig.animator.SetFloat("State_ID", 1f);
+            return rig;
+        }
+        var first = Walker();
+        var second = Walker();
+        var system = Rt.GetSystem<AnimationSystem>();
+        Wait(0.5f);
+        // The first figure aims first, so the code paths are warm when the second one does.
+        first.animator.SetFloat("State_ID", 3f);
+        for (int i = 0; i < 10; i++) system.OnUpdate();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.animator.SetFloat("State_ID", 3f);
+        for (int i = 0; i < 10; i++) system.OnUpdate();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Animating_figures_allocates_nothing_after_warm_up()
     {
         var rigs = new[] { Figure(), Figure(), Figure(true), Figure(), Figure() };

@@ -29,7 +29,41 @@ static class NavFixtures
         };
     }
 
+    /// <summary>
+    /// A 40 m town: eight blocks round a square, one of them with a roof terrace out of reach, crates, and
+    /// long walls at angles whose stepped edges make searches work hardest.
+    /// </summary>
+    public static NavSource[] Town(int seed = 7)
+    {
+        var rng = new Random(seed);
+        float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
+        var list = new List<NavSource> { Floor(40) };
+        for (int bx = -1; bx <= 1; bx++)
+            for (int bz = -1; bz <= 1; bz++)
+                if (bx != 0 || bz != 0)
+                {
+                    float h = bx == 1 && bz == 1 ? 1.2f : 6f;
+                    list.Add(NavSource.Box(new Vector3(bx * 12 + R(-1, 1), h / 2, bz * 12 + R(-1, 1)), new Vector3(R(5, 8), h, R(5, 8))));
+                }
+        for (int i = 0; i < 30; i++)
+        {
+            var size = new Vector3(R(0.6f, 2.5f), R(0.3f, 2f), R(0.6f, 2.5f));
+            list.Add(NavSource.Box(new Vector3(R(-19, 19), size.Y / 2, R(-19, 19)), size, Quaternion.CreateFromAxisAngle(Vector3.UnitY, R(0, MathF.PI))));
+        }
+        for (int i = 0; i < 6; i++)
+            list.Add(NavSource.Box(new Vector3(R(-16, 16), 1.5f, R(-16, 16)), new Vector3(R(6, 14), 3, 0.3f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, R(0, MathF.PI))));
+        return list.ToArray();
+    }
+
     public static NavGrid Bake(params NavSource[] boxes) => NavGrid.Bake(boxes);
+
+    /// <summary>A grid prepared for searching as a scene's bake prepares it (with landmarks).</summary>
+    public static NavGrid Prepared(params NavSource[] boxes)
+    {
+        var grid = NavGrid.Bake(boxes);
+        grid.PrepareSearch();
+        return grid;
+    }
 
     /// <summary>Horizontal distance from a point to an axis-aligned box's footprint (0 inside).</summary>
     public static float FootprintDistance(Vector3 p, NavSource box)

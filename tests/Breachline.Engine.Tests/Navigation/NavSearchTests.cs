@@ -58,12 +58,14 @@ public class NavSearchTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void The_search_finds_the_shortest_grid_path_whenever_one_exists(int seed)
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    public void The_search_finds_the_shortest_grid_path_whenever_one_exists(int seed, bool landmarks)
     {
         var g = NavGrid.Bake(ClutteredMap(seed));
+        if (landmarks) g.PrepareSearch();
         var rng = new Random(seed * 31);
         int checkedPairs = 0;
         for (int k = 0; k < 6; k++)
@@ -102,11 +104,24 @@ public class NavSearchTests
     }
 
     [Theory]
-    [InlineData(4)]
-    [InlineData(5)]
-    public void Smoothing_never_lengthens_the_grid_path(int seed)
+    [InlineData(4f, 0f, -4.5f, 10.5f, 0f, -7f, true)]    // under the deck, out the other side
+    [InlineData(4f, 2.2f, -5f, 8f, 2.2f, -7f, true)]     // along the deck
+    [InlineData(5f, 0f, -6f, 7f, 2.2f, -6f, false)]      // from the ground beneath onto the deck above
+    [InlineData(-4f, 0f, -6f, 5f, 2.2f, -6f, true)]      // up the ramp and onto the deck
+    public void A_straight_walk_over_stacked_floors_keeps_to_the_floor_it_started_on(float x0, float y0, float z0, float x1, float y1, float z1, bool open)
+    {
+        var g = NavGrid.Bake(Deck().Prepend(Floor(30)).ToArray());
+
+        Assert.Equal(open, g.LineOfSight(new Vector3(x0, y0, z0), new Vector3(x1, y1, z1)));
+    }
+
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    public void Smoothing_never_lengthens_the_grid_path(int seed, bool landmarks)
     {
         var g = NavGrid.Bake(ClutteredMap(seed));
+        if (landmarks) g.PrepareSearch();
         var rng = new Random(seed);
         var path = new NavMeshPath();
         for (int t = 0; t < 60; t++)

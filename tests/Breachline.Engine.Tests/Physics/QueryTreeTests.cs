@@ -130,4 +130,69 @@ public class QueryTreeTests : PhysicsTest
             if (expected is not null) Assert.Same(expected, hit.collider);
         }
     }
+
+    [Fact]
+    public void A_crowd_that_walks_far_from_where_its_tree_was_built_is_still_found_exactly()
+    {
+        // Every collider walks steadily across the yard, so the moving tree's refitted boxes stretch until it is
+        // built again; the nearest hit must stay exact through refits and rebuilds alike.
+        var colliders = Field(21, 200, someMoving: false);
+        Frames(2);
+        var rng = new Random(22);
+        var heading = colliders.Select(_ => new Vector3(R(rng, -1f, 1f), 0f, R(rng, -1f, 1f))).ToArray();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            for (int i = 0; i < colliders.Count; i++) colliders[i].transform.position += heading[i];
+            Frames(1);
+            if (frame % 10 != 9) continue;
+            for (int k = 0; k < 60; k++)
+            {
+                var o = new Vector3(R(rng, -80f, 80f), R(rng, -4f, 4f), R(rng, -80f, 80f));
+                var d = Vector3.Normalize(new Vector3(R(rng, -1f, 1f), R(rng, -0.3f, 0.3f), R(rng, -1f, 1f)));
+                float best = 120f;
+                Collider expected = null;
+                foreach (var c in colliders)
+                    if (c.Raycast(new Ray(o, d), out var h, 120f) && h.distance < best) { best = h.distance; expected = c; }
+
+                Assert.True(Physics.Raycast(o, d, out var hit, 120f) == (expected is not null), $"frame {frame}, ray {k}");
+                if (expected is not null) Assert.Same(expected, hit.collider);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Falling_and_driven_bodies_are_found_where_they_are_after_frames_of_several_steps(bool falling, bool driven)
+    {
+        Floor();
+        var ball = falling ? Sphere(new Vector3(-3f, 6f, 0f), 0.5f) : null;
+        ball?.AddComponent<Rigidbody>();
+        var lift = driven ? Box(new Vector3(3f, 1f, 0f), new Vector3(1f, 0.2f, 1f), name: "lift") : null;
+        lift?.AddComponent<Rigidbody>().isKinematic = true;
+        // A still crowd, so the moving tree has more in it than what moves.
+        for (int i = 0; i < 80; i++) Sphere(new Vector3(-15f + i * 0.35f, 0.3f, 12f), 0.2f).AddComponent<Rigidbody>().isKinematic = true;
+
+        for (int frame = 0; frame < 30; frame++)
+        {
+            if (driven) lift.transform.position += new Vector3(0f, 0.1f, 0f);
+            Rt.Step(0.05f); // two or three steps each
+
+            if (falling)
+            {
+                var b = ball.transform.position;
+                Assert.True(Physics.Raycast(new Vector3(b.X, 20f, b.Z), -Vector3.UnitY, out var onBall, 40f), $"frame {frame}: the ball was not found");
+                Assert.Same(ball, onBall.collider.gameObject);
+                Assert.Equal(b.Y + 0.5f, onBall.point.Y, 2);
+            }
+            if (driven)
+            {
+                var l = lift.transform.position;
+                Assert.True(Physics.Raycast(new Vector3(l.X, 20f, l.Z), -Vector3.UnitY, out var onLift, 40f), $"frame {frame}: the lift was not found");
+                Assert.Same(lift, onLift.collider.gameObject);
+                Assert.Equal(l.Y + 0.1f, onLift.point.Y, 2);
+            }
+        }
+    }
 }

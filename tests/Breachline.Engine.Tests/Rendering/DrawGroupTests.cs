@@ -141,4 +141,73 @@ public class DrawGroupTests : IDisposable
         Assert.Equal(new[] { mats[1], mats[2], mats[3], mats[0] }, Order());
         Assert.Equal(4, _rt.GetSystem<RenderSystem>().LiveRendererCount);
     }
+
+    public static IEnumerable<object[]> Moves()
+    {
+        // what is done to a drawn cube at the origin (the camera 10 m behind it), and whether it is drawn after
+        yield return new object[] { "its parent steps behind the camera", (Action<MeshRenderer>)(mr => mr.transform.parent.position = new Vector3(0, 0, -30)), false };
+        yield return new object[] { "its parent turns it round behind the camera", (Action<MeshRenderer>)(mr =>
+        {
+            mr.transform.localPosition = new Vector3(0, 0, 5);
+            mr.transform.parent.position = new Vector3(0, 0, -10);
+            mr.transform.parent.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        }), false };
+        yield return new object[] { "its mesh is edited to lie behind the camera", (Action<MeshRenderer>)(mr =>
+        {
+            var mesh = mr.mesh;
+            for (int i = 0; i < mesh.vertices.Length; i++) mesh.vertices[i] += new Vector3(0, 0, -40);
+            mesh.MarkChanged();
+        }), false };
+        yield return new object[] { "it stands behind the camera a frame, then its parent grows it back into view", (Action<MeshRenderer>)(mr =>
+        {
+            mr.transform.parent.position = new Vector3(0, 0, -12);
+            Runtime.Current.Step(1f / 60f);
+            mr.transform.parent.localScale = new Vector3(20f);
+        }), true };
+    }
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void A_drawn_renderer_is_culled_where_it_is_after_it_or_its_mesh_changed(string change, Action<MeshRenderer> act, bool drawn)
+    {
+        var material = new Material(Color.red);
+        var cube = Mesh.Cube;
+        var mesh = new Mesh { vertices = (Vector3[])cube.vertices.Clone(), normals = cube.normals, uv = cube.uv, triangles = cube.triangles };
+        mesh.RecalculateBounds();
+        var parent = new GameObject("Parent").transform;
+        var mr = Box(0, mesh, material);
+        mr.transform.SetParent(parent, false);
+        mr.transform.localPosition = Vector3.Zero;
+        // Several still frames first, so what was worked out for the old pose has settled.
+        for (int i = 0; i < 3; i++) _rt.Step(1f / 60f);
+        Assert.Equal(1, Count(mesh, material));
+
+        act(mr);
+        _rt.Step(1f / 60f);
+
+        Assert.True((Count(mesh, material) == 1) == drawn, $"{change}: drawn {Count(mesh, material)} times");
+    }
+
+    [Fact]
+    public void A_child_s_world_matrix_and_bounds_follow_its_parent_s_moves_between_frames()
+    {
+        var parent = new GameObject("Parent").transform;
+        var mr = Box(0, Mesh.Cube, new Material(Color.red));
+        mr.transform.SetParent(parent, false);
+        mr.transform.localPosition = new Vector3(1, 0, 0);
+        _rt.Step(1f / 60f);
+        Assert.Equal(new Vector3(1, 0, 0), mr.bounds.center);
+
+        parent.position = new Vector3(0, 2, 0);
+        parent.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        _rt.Step(1f / 60f);
+        parent.localScale = new Vector3(2f);
+        _rt.Step(1f / 60f);
+
+        // Turned a quarter about y, +x goes to -z (left-handed), doubled, then lifted 2 m.
+        var expected = new Vector3(0, 2, -2);
+        Assert.True(Vector3.Distance(expected, mr.transform.localToWorldMatrix.Translation) < 1e-4f, $"world position {mr.transform.localToWorldMatrix.Translation}");
+        Assert.True(Vector3.Distance(expected, mr.bounds.center) < 1e-4f, $"bounds centre {mr.bounds.center}");
+        Assert.True(Vector3.Distance(new Vector3(1f), mr.bounds.extents) < 1e-4f, $"bounds extents {mr.bounds.extents}");
+    }
 }

@@ -82,6 +82,18 @@ public class CheckedContentTests : IDisposable
     }
 
     [Fact]
+    public void A_first_start_with_a_broken_spawn_point_is_stopped_and_records_nothing()
+    {
+        string level = File.ReadAllText(_folder.PathOf("levels/level-01.json"));
+        _folder.Write("levels/level-01.json", level.Replace("\"position\": [0, 0, 10] }", "\"position\": [0, 3, 10] }"));
+
+        var e = Assert.Throws<ContentException>(Load);
+
+        Assert.Contains("is off the navigation grid", e.Rule);
+        Assert.False(File.Exists(Record));
+    }
+
+    [Fact]
     public void A_cache_that_cannot_be_written_costs_only_the_next_start_the_check()
     {
         File.WriteAllText(Cache, "a file where the cache folder should be");

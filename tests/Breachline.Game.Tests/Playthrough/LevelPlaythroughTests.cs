@@ -76,7 +76,7 @@ public class LevelPlaythroughTests : PlaythroughTest
     }
 
     [Fact]
-    public void In_free_mode_a_finished_tutorial_brings_a_hunting_wave_two_seconds_in()
+    public void In_free_mode_a_finished_tutorial_brings_a_hunting_wave_two_seconds_after_the_briefing_closes()
     {
         PlayerPrefs.SetInt(SavedKeys.freemode, 1);
         PlayerPrefs.SetInt(SavedKeys.TutorialEnd, 2);
@@ -84,6 +84,8 @@ public class LevelPlaythroughTests : PlaythroughTest
         int placed = GameObject.FindGameObjectsWithTag(GameplayController.TerroristTag).Length;
         Assert.False(Scene.Controller.scoreImg.activeSelf);
 
+        PlayUntil(() => !Scene.Controller._levelObjectivePanel.activeSelf, 10f);
+        Assert.Equal(placed, GameObject.FindGameObjectsWithTag(GameplayController.TerroristTag).Length);
         PlayUntil(() => false, 2.5f);
 
         var all = GameObject.FindGameObjectsWithTag(GameplayController.TerroristTag);
@@ -91,6 +93,40 @@ public class LevelPlaythroughTests : PlaythroughTest
         var wave = all.Select(g => g.GetComponent<TerroristAI>()).Single(ai => ai.name.StartsWith("Wave Rifleman", StringComparison.Ordinal));
         Assert.True(wave.isAlerted);
         Assert.InRange(Vector3.Distance(Scene.Referee.EnemyTransform[0].position, wave.transform.position), 0f, 2f);
+    }
+
+    [Theory]
+    // levels whose guards stand alerted within sight of the start
+    [InlineData(7)]
+    [InlineData(14)]
+    [InlineData(21)]
+    [InlineData(22)]
+    [InlineData(29)]
+    public void A_player_still_reading_the_briefing_takes_no_fire(int level)
+    {
+        Start(level, ScriptedPlayer.Mode.Stand);
+        Bot.readBriefing = float.PositiveInfinity;
+
+        PlayUntil(() => false, 25f);
+
+        Assert.True(Scene.Controller._levelObjectivePanel.activeSelf);
+        Assert.Equal(100f, Bot.player.hitPoints);
+    }
+
+    [Fact]
+    public void In_free_mode_no_wave_comes_while_the_player_reads_the_briefing()
+    {
+        PlayerPrefs.SetInt(SavedKeys.freemode, 1);
+        PlayerPrefs.SetInt(SavedKeys.TutorialEnd, 2);
+        Start(1, ScriptedPlayer.Mode.Stand);
+        Bot.readBriefing = float.PositiveInfinity;
+        int placed = GameObject.FindGameObjectsWithTag(GameplayController.TerroristTag).Length;
+
+        PlayUntil(() => false, 30f);
+
+        Assert.True(Scene.Controller._levelObjectivePanel.activeSelf);
+        Assert.Equal(placed, GameObject.FindGameObjectsWithTag(GameplayController.TerroristTag).Length);
+        Assert.Equal(100f, Bot.player.hitPoints);
     }
 
     [Fact]

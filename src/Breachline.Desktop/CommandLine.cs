@@ -61,6 +61,7 @@ public static class CommandLine
           --windowed           start in a window (the default)
           --fullscreen         start full screen (F11 toggles while playing)
           --scene NAME         start in the named scene of the build list
+                               (--scene distances --level N: the enemy uniforms at 10 and 30 m on level N's map)
           --level N            start level N directly
           --seed N             fix the random seed
           --debug-nav          draw the navigation mesh and agent paths

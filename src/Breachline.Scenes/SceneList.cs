@@ -69,6 +69,7 @@ public static class SceneList
             new SceneDefinition(EnemiesScene.Name, EnemiesScene.Build),
             new SceneDefinition(FiringRange.Name, FiringRange.Build),
             new SceneDefinition(StressScene.Name, StressScene.Build),
+            new SceneDefinition(DistancesScene.Name, DistancesScene.Build),
             new SceneDefinition(DrawBenchScene.Name, DrawBenchScene.Build),
             new SceneDefinition(BrokenScene.Name, BrokenScene.Build),
         };

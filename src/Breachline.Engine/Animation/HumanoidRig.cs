@@ -728,6 +728,7 @@ public sealed partial class HumanoidRig : AnimatorRig, IFigurePictures
     {
         Gait(p, 0f);
         float e = Flinch(t);
+        Brace(p, e, _pushSet ? _push : m == HumanoidMotion.HitLeft ? -Vector3.UnitX : m == HumanoidMotion.HitBack ? -Vector3.UnitZ : Vector3.UnitX);
         if (_pushSet) { Pushed(p, e); return; }
         switch (m)
         {
@@ -767,6 +768,14 @@ public sealed partial class HumanoidRig : AnimatorRig, IFigurePictures
                 p.rifleRot += new Vector3(22f * e, -8f * e, -15f * e);
                 break;
         }
+    }
+
+    // The arms take the hit too: the elbows jerk out and up as the hands clutch the rifle and hug it in to the
+    // chest, the side the push comes from flaring most, then they settle back to their hang.
+    static void Brace(Pose p, float e, Vector3 push)
+    {
+        p.flare = e * (0.85f + 0.15f * MathF.Abs(push.X));
+        p.riflePos += new Vector3(-0.015f * push.X * e, 0.03f * e, -0.07f * (1f - MathF.Max(0f, push.Z)) * e);
     }
 
     // The body gives way along the push: hips shoved, torso and head thrown after it, a knee buckling on the
@@ -939,8 +948,8 @@ public sealed partial class HumanoidRig : AnimatorRig, IFigurePictures
         if (!_rifle.IsChildOf(pelvis)) _rifle.MarkMoved();
         if (p.armIk <= 0.001f) return;
         // The rifle's grip and fore-end are where the hands go; the elbows point down and out.
-        Reach(J.ShoulderR, J.ElbowR, _rifle.TransformPoint(new Vector3(0, -0.035f, 0.0f) * s), new Vector3(0.7f, -1f, -0.5f), p.armIk);
-        Reach(J.ShoulderL, J.ElbowL, _rifle.TransformPoint(new Vector3(0, -0.02f, 0.27f) * s), new Vector3(-0.6f, -1f, -0.1f), p.armIk);
+        Reach(J.ShoulderR, J.ElbowR, _rifle.TransformPoint(new Vector3(0, -0.035f, 0.0f) * s), Vector3.Lerp(new Vector3(0.7f, -1f, -0.5f), new Vector3(1f, 0.35f, -0.3f), p.flare), p.armIk);
+        Reach(J.ShoulderL, J.ElbowL, _rifle.TransformPoint(new Vector3(0, -0.02f, 0.27f) * s), Vector3.Lerp(new Vector3(-0.6f, -1f, -0.1f), new Vector3(-1f, 0.45f, 0.1f), p.flare), p.armIk);
     }
 
     void Reach(J shoulder, J elbow, Vector3 target, Vector3 poleLocal, float weight)
@@ -986,6 +995,8 @@ public sealed partial class HumanoidRig : AnimatorRig, IFigurePictures
         public readonly Vector3[] rot = new Vector3[JointCount];
         public Vector3 pelvisOffset, riflePos, rifleRot;
         public float armIk, gait;
+        /// <summary>How far the elbows are thrown out and up from their hang (0 hanging, 1 flared); the hands stay on the rifle.</summary>
+        public float flare;
 
         public void Clear()
         {
@@ -993,13 +1004,14 @@ public sealed partial class HumanoidRig : AnimatorRig, IFigurePictures
             pelvisOffset = riflePos = rifleRot = Vector3.Zero;
             armIk = 0f;
             gait = 0f;
+            flare = 0f;
         }
 
         public void CopyFrom(Pose o)
         {
             Array.Copy(o.rot, rot, JointCount);
             pelvisOffset = o.pelvisOffset; riflePos = o.riflePos; rifleRot = o.rifleRot;
-            armIk = o.armIk; gait = o.gait;
+            armIk = o.armIk; gait = o.gait; flare = o.flare;
         }
 
         public void Lerp(Pose a, Pose b, float t)
@@ -1010,6 +1022,7 @@ public sealed partial class HumanoidRig : AnimatorRig, IFigurePictures
             rifleRot = Vector3.Lerp(a.rifleRot, b.rifleRot, t);
             armIk = a.armIk + (b.armIk - a.armIk) * t;
             gait = a.gait + (b.gait - a.gait) * t;
+            flare = a.flare + (b.flare - a.flare) * t;
         }
     }
 }

@@ -445,10 +445,9 @@ public sealed class RangeDemo : Behaviour
                 input.scriptZoom = _t > 0.8f;
                 break;
             case "tracer":
-                // A burst, frozen while a streak is in flight.
+                // A burst, frozen on the first frame of a streak: the whole line from the muzzle toward the aim.
                 input.scriptFire = _step == 0 && _t > 0.8f;
-                if (_step == 0 && WeaponEffects.Instance != null && WeaponEffects.Instance.tracers.flying > 0) { _step = 1; _hold = _t; }
-                if (_step == 1 && _t > _hold + 0.01f) { Time.timeScale = 0f; _step = 2; }
+                if (_step == 0 && WeaponEffects.Instance != null && WeaponEffects.Instance.tracers.flying > 0) { Time.timeScale = 0f; _step = 1; }
                 break;
         }
     }

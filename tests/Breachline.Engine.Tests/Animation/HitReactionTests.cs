@@ -71,6 +71,34 @@ public class HitReactionTests : RuntimeTest
         Assert.True(headMove > bodyMove + 0.02f, $"from the {side}: head hit {headMove}, body hit {bodyMove}");
     }
 
+    // How far the elbows stand out from the chest, both sides together.
+    static float ElbowsOut(HumanoidRig rig)
+    {
+        var chest = rig.GetPart(HumanoidPart.Torso).position;
+        return Vector3.Distance(rig.GetPart(HumanoidPart.LowerArmLeft).position, chest)
+            + Vector3.Distance(rig.GetPart(HumanoidPart.LowerArmRight).position, chest);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void In_a_flinch_the_elbows_jerk_out_from_the_chest_and_settle_back(string side, string trigger)
+    {
+        var rig = TurnedFigure();
+        Wait(0.5f);
+        float rest = ElbowsOut(rig);
+        rig.HitFrom(TravelFrom(rig, side));
+        rig.animator.SetTrigger(trigger);
+        float most = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            Rt.Step(Frame);
+            most = MathF.Max(most, ElbowsOut(rig));
+        }
+        Assert.True(most > rest + 0.08f, $"from the {side} the elbows went from {rest} to only {most} out");
+        Wait(1f);
+        Assert.InRange(ElbowsOut(rig), rest - 0.02f, rest + 0.02f);
+    }
+
     [Fact]
     public void A_flinch_is_over_and_the_figure_stands_as_before_within_a_second()
     {

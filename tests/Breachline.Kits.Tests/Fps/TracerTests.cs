@@ -75,4 +75,25 @@ public sealed class TracerTests : WeaponTest
         }
         Assert.Equal(0, tracers.flying);
     }
+
+    [Fact]
+    public void A_streak_shows_in_the_frame_it_is_fired_and_far_off_it_keeps_a_width_the_eye_can_see()
+    {
+        var eye = new GameObject("Eye");
+        eye.AddComponent<Camera>();
+        var go = new GameObject("Streaks");
+        var tracers = go.AddComponent<Tracers>();
+        tracers.Warm();
+        tracers.Fire(Vector3.Zero, new Vector3(0f, 0f, 200f));
+        var streak = go.transform.GetChild(0);
+        Assert.True(streak.gameObject.activeSelf);
+        Assert.True(streak.localScale.Z >= tracers.length * 0.5f, $"length {streak.localScale.Z}");
+        Assert.Equal(tracers.width, streak.localScale.X, 4);
+        Assert.True(streak.GetChild(0).gameObject.activeInHierarchy);
+
+        // Far down the range a fixed width would be under a pixel; the core widens with its distance instead.
+        while (streak.position.Z < 100f) Frame();
+        float angle = streak.localScale.X / streak.position.Z;
+        Assert.InRange(angle, tracers.minAngle * 0.95f, tracers.minAngle * 1.05f);
+    }
 }

@@ -76,9 +76,11 @@ public sealed class WeaponViewModelTests : WeaponTest
     static (float metres, float degrees) FromHip(WeaponViewModel vm)
     {
         float metres = Vector3.Distance(vm.model.localPosition / vm.scale, vm.hipPosition);
-        float degrees = 2f * MathF.Acos(Math.Clamp(MathF.Abs(vm.model.localRotation.W), 0f, 1f)) * 180f / MathF.PI;
-        return (metres, degrees);
+        var rest = Quaternion.Euler(vm.hipTurn);
+        return (metres, Degrees(Quaternion.Inverse(rest) * vm.model.localRotation));
     }
+
+    static float Degrees(Quaternion q) => 2f * MathF.Acos(Math.Clamp(MathF.Abs(q.W), 0f, 1f)) * 180f / MathF.PI;
 
     [Fact]
     public void After_a_burst_the_gun_springs_back_to_its_resting_pose()
@@ -188,6 +190,9 @@ public sealed class WeaponViewModelTests : WeaponTest
         Assert.Equal(1f, gun.viewModel.aimed, 3);
         float fromSight = Vector3.Distance(gun.viewModel.model.localPosition / gun.viewModel.scale, gun.viewModel.aimPosition);
         Assert.True(fromSight < 0.01f, $"{gun.definition.id} is {fromSight} m from its sight line");
+        // However it is turned at the hip, on the sight line it points straight down the view.
+        float turned = Degrees(gun.viewModel.model.localRotation);
+        Assert.True(turned < 1f, $"{gun.definition.id} is turned {turned} degrees off the sight line");
     }
 
     [Fact]

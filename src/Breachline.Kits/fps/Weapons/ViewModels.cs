@@ -22,6 +22,8 @@ public sealed class ViewModelParts
     public Vector3 hipPosition;
     /// <summary>Where it sits when aiming down the sights: the sight line on the view's centre.</summary>
     public Vector3 aimPosition;
+    /// <summary>Degrees (pitch, yaw, roll) the model is turned from the hip, gone on the sight line: shows its side.</summary>
+    public Vector3 hipTurn;
     /// <summary>Gloved hands and sleeves, part of the model.</summary>
     public GameObject hands;
 }
@@ -44,12 +46,15 @@ public static class ViewModels
     static readonly Color DarkMetal = new(0.12f, 0.125f, 0.135f);
     static readonly Color Steel = new(0.62f, 0.63f, 0.65f);
     static readonly Color Polymer = new(0.1f, 0.1f, 0.105f);
+    /// <summary>A pistol's frame in a lighter grey-green, so slide, frame and grip read apart in the hand.</summary>
+    static readonly Color PistolFrame = new(0.3f, 0.31f, 0.27f);
     static readonly Color Wood = new(0.56f, 0.31f, 0.15f);
     static readonly Color DarkWood = new(0.38f, 0.2f, 0.09f);
     static readonly Color Olive = new(0.3f, 0.34f, 0.21f);
     static readonly Color Tan = new(0.58f, 0.49f, 0.35f);
-    static readonly Color Glove = new(0.2f, 0.19f, 0.17f);
-    static readonly Color Cuff = new(0.12f, 0.115f, 0.1f);
+    // Coyote gloves: light enough to stand apart from the dark metal they hold.
+    static readonly Color Glove = new(0.36f, 0.31f, 0.24f);
+    static readonly Color Cuff = new(0.17f, 0.16f, 0.14f);
     static readonly Color Sleeve = new(0.27f, 0.31f, 0.21f);
     static readonly Color Brass = new(0.78f, 0.6f, 0.25f);
 
@@ -93,7 +98,7 @@ public static class ViewModels
 
     static void Pistol(Parts b, ViewModelParts v, bool heavy, bool extended)
     {
-        var frame = heavy ? Steel : Polymer;
+        var frame = heavy ? Steel : PistolFrame;
         float len = heavy ? 0.24f : 0.19f;
         var slide = b.Part("Slide");
         if (heavy)
@@ -128,7 +133,7 @@ public static class ViewModels
         b.Box(new Vector3(0, 0.011f, 0.04f), new Vector3(0.027f, 0.018f, len * 0.82f), frame);
         b.Box(new Vector3(0, -0.005f, 0.035f), new Vector3(0.007f, 0.026f, 0.045f), frame);
         b.Box(new Vector3(0, -0.008f, 0.022f), new Vector3(0.004f, 0.018f, 0.004f), DarkMetal, new Vector3(15f, 0, 0));
-        b.Box(new Vector3(0, -0.045f, -0.022f), new Vector3(0.029f, 0.1f, 0.042f), heavy ? DarkWood : Polymer, new Vector3(-16f, 0, 0));
+        b.Box(new Vector3(0, -0.045f, -0.022f), new Vector3(0.029f, 0.1f, 0.042f), heavy ? DarkWood : PistolFrame, new Vector3(-16f, 0, 0));
         if (heavy)
         {
             b.Box(new Vector3(0, -0.045f, -0.022f), new Vector3(0.031f, 0.08f, 0.03f), Wood, new Vector3(-16f, 0, 0));
@@ -144,8 +149,10 @@ public static class ViewModels
         v.magazine = mag.Finish();
 
         v.muzzle = Anchor(b, "Muzzle", new Vector3(0, 0.034f, len * 0.5f + 0.05f + (heavy ? 0.02f : 0f)));
-        v.hipPosition = new Vector3(0.195f, -0.182f, 0.546f);
-        v.aimPosition = new Vector3(0f, -(heavy ? RevolverSight : PistolSight), 0.36f);
+        // Turned in and canted a little at rest, so the slide's side catches the light instead of a dark end-on block.
+        v.hipPosition = new Vector3(0.185f, -0.165f, 0.5f);
+        v.hipTurn = new Vector3(-3f, -9f, -7f);
+        v.aimPosition = new Vector3(0f, -(heavy ? RevolverSight : PistolSight), 0.39f);
     }
 
     static void Shotgun(Parts b, ViewModelParts v)

@@ -174,7 +174,32 @@ public sealed class WeaponBehavior : Behaviour
         AlertAround(_impacts);
     }
 
+    // A streak leaves from the muzzle where the picture shows it, after this shot's kick, so it waits for the
+    // model's pose of this frame when there is a model in view.
     void Tracer(Vector3 to)
+    {
+        if (viewModel != null && viewModel.isActiveAndEnabled && !viewModel.away)
+        {
+            if (_sendTracer == null) { _sendTracer = SendTracer; viewModel.posed += _sendTracer; }
+            _tracerTo = to;
+            _tracerPending = true;
+            return;
+        }
+        FireTracer(to);
+    }
+
+    [NonSerialized] Action _sendTracer;
+    [NonSerialized] Vector3 _tracerTo;
+    [NonSerialized] bool _tracerPending;
+
+    void SendTracer()
+    {
+        if (!_tracerPending) return;
+        _tracerPending = false;
+        FireTracer(_tracerTo);
+    }
+
+    void FireTracer(Vector3 to)
     {
         var fx = WeaponEffects.Instance;
         if (fx == null) return;

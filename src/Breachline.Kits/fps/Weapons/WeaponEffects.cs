@@ -296,6 +296,7 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
         renderer.Prepare(DecalMesh, DecalMaterial);
         renderer.Prepare(DecalMesh, SplatMaterial);
         renderer.Prepare(Tracers.StreakMesh, Tracers.StreakMaterial);
+        renderer.Prepare(Tracers.StreakMesh, Tracers.GlowMaterial);
         renderer.Prepare(DecalMesh, ScorchMaterial);
     }
 

@@ -96,6 +96,7 @@ public static class WeaponRigBuilder
         vm.magazineOnlyInReload = def.kind == WeaponKind.Shotgun;
         vm.flash = parts.flash;
         vm.hipPosition = parts.hipPosition;
+        vm.hipTurn = parts.hipTurn;
         vm.aimPosition = parts.aimPosition;
         vm.scale = scale;
         vm.movement = inv.movement;

@@ -20,6 +20,8 @@ public sealed class WeaponViewModel : Behaviour
     public GameObject flash;
     public Vector3 hipPosition = new(0.11f, -0.12f, 0.22f);
     public Vector3 aimPosition = new(0f, -0.08f, 0.2f);
+    /// <summary>Degrees (pitch, yaw, roll) the model is turned from the hip; none on the sight line.</summary>
+    public Vector3 hipTurn;
     /// <summary>Size of the model relative to full size; the pose is shrunk with it.</summary>
     public float scale = 0.25f;
     /// <summary>Metres of lag per degree a second the view turns.</summary>
@@ -160,7 +162,12 @@ public sealed class WeaponViewModel : Behaviour
         bool away = (_player != null && _player.dead) || (_ownCamera != null && Camera.main != _ownCamera);
         if (away != _away) { _away = away; ShowModel(); }
         Pose();
+        try { posed?.Invoke(); }
+        catch (Exception e) { Debug.LogException(e, this); }
     }
+
+    /// <summary>Called each frame once the model has its pose for the picture, recoil included.</summary>
+    [NonSerialized] public Action posed;
 
     void Advance(float dt)
     {
@@ -226,7 +233,7 @@ public sealed class WeaponViewModel : Behaviour
         if (model == null) return;
         float calm = 1f - 0.8f * _aim;
         var pos = Vector3.Lerp(hipPosition, aimPosition, Smooth(_aim));
-        var euler = Vector3.Zero;
+        var euler = hipTurn * (1f - Smooth(_aim));
 
         float phase = movement != null ? movement.stepPhase : 0f;
         float bob = _bobWeight * calm * (1f + 0.6f * _sprint);

@@ -51,7 +51,15 @@ public sealed class FigureCards
         if (_all.Count > _capacity) Grow(Math.Max(16, _capacity * 2));
     }
 
-    internal void Remove(Impostor i) => _all.Remove(i);
+    internal void Remove(Impostor i)
+    {
+        _all.Remove(i);
+        // The next frame decides again; until then nothing here may hold on to a figure that is gone.
+        int at = Array.IndexOf(_drawn, i, 0, _count);
+        if (at < 0) return;
+        Array.Clear(_drawn, 0, _count);
+        _count = 0;
+    }
 
     void Grow(int capacity)
     {
@@ -91,6 +99,7 @@ public sealed class FigureCards
     /// </summary>
     internal void Decide(in RenderSystem.Frustum frustum, Vector3 eye, float zoomSquared)
     {
+        int before = _count;
         _count = 0;
         for (int i = 0; i < _all.Count; i++)
         {
@@ -109,6 +118,8 @@ public sealed class FigureCards
             _drawn[_count++] = imp;
         }
         if (_count > 1) Array.Sort(_order, _drawn, 0, _count);
+        // A figure no longer drawn is let go of: a card list that kept it would keep its whole scene alive.
+        if (before > _count) Array.Clear(_drawn, _count, before - _count);
     }
 
     /// <summary>Draws the cards kept by <see cref="Decide"/>; returns the draw calls made.</summary>

@@ -164,6 +164,31 @@ public class FigureCardTests : IDisposable
     }
 
     [Fact]
+    public void A_figure_gone_from_the_scene_is_not_kept_alive_by_the_cards()
+    {
+        // The farther figure is drawn first; the one that goes sat behind it in the card list.
+        Figure(new Vector3(0, 0, 90f));
+        var gone = FarFigureDestroyed(new Vector3(2f, 0, 60f));
+        Steps(0.1f);
+        Assert.Equal(1, Cards.CardCount);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive, "a destroyed figure is still reachable from the card list");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    WeakReference FarFigureDestroyed(Vector3 at)
+    {
+        var rig = Figure(at);
+        Steps(0.1f);
+        Assert.Equal(2, Cards.CardCount);
+        Object.Destroy(rig.gameObject);
+        return new WeakReference(rig);
+    }
+
+    [Fact]
     public void Drawing_far_figures_as_cards_allocates_nothing_after_warm_up()
     {
         var rigs = new List<HumanoidRig>();

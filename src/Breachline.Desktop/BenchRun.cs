@@ -68,7 +68,7 @@ sealed class BenchRun
     {
         var inv = CultureInfo.InvariantCulture;
         string title =
-            _options.BenchStress ? string.Create(inv, $"Stress benchmark ({StressScene.Enemies} alerted enemies, {StressScene.CoverBoxes} cover boxes, {renderer.Width}x{renderer.Height})")
+            _options.BenchStress ? string.Create(inv, $"Stress benchmark ({_options.StressEnemies ?? StressScene.Enemies} alerted enemies, {StressScene.CoverBoxes} cover boxes, {renderer.Width}x{renderer.Height})")
             : _options.BenchLevel is { } lv ? string.Create(inv, $"Level {lv} benchmark (scripted fight, {renderer.Width}x{renderer.Height})")
             : string.Create(inv, $"Draw benchmark ({DrawBenchScene.StaticBoxes} static boxes, {DrawBenchScene.MovingCrates} moving instanced crates, {renderer.Width}x{renderer.Height})");
         var rs = runtime.FindSystem<RenderSystem>();

@@ -28,6 +28,8 @@ public sealed record HostOptions
     public bool BenchDraw { get; init; }
     /// <summary>Run the stress fight of 200 alerted enemies and print frames per second.</summary>
     public bool BenchStress { get; init; }
+    /// <summary>How many enemies the stress fight has instead of 200 (--bench-stress N), or null.</summary>
+    public int? StressEnemies { get; init; }
     /// <summary>Play this level with the scripted fighter, uncapped, and print frames per second.</summary>
     public int? BenchLevel { get; init; }
     /// <summary>Start on this screen of the main menu (developer option).</summary>
@@ -69,7 +71,7 @@ public static class CommandLine
           --frames N           quit after N frames
           --screenshot PATH    save the last frame as PNG at PATH (with --frames)
           --bench-draw         run the drawing benchmark and print frames per second
-          --bench-stress       run the stress fight (200 alerted enemies) and print frames per second
+          --bench-stress [N]   run the stress fight (200 alerted enemies, or N) and print frames per second
           --bench-level N      fight through level N with the scripted player and print frames per second
                                (progress goes to a throwaway folder unless --data-dir is given)
           --menu-screen NAME   start on a screen of the main menu (MainMenu, LevelSelection, Settings, ExitMenu, Store)
@@ -129,7 +131,17 @@ public static class CommandLine
                 case "--no-vsync": o = o with { Vsync = !Flag() }; break;
                 case "--no-msaa": o = o with { Msaa = !Flag() }; break;
                 case "--bench-draw": o = o with { BenchDraw = Flag() }; break;
-                case "--bench-stress": o = o with { BenchStress = Flag() }; break;
+                case "--bench-stress":
+                    {
+                        o = o with { BenchStress = true };
+                        // The count is optional: a number right after it, or after '='.
+                        string v = inline ?? (i + 1 < args.Count && args[i + 1].Length > 0 && char.IsAsciiDigit(args[i + 1][0]) ? args[++i] : null);
+                        if (v is null) break;
+                        if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= Scenes.Dev.StressScene.MaxEnemies)
+                            o = o with { StressEnemies = n };
+                        else error = string.Create(CultureInfo.InvariantCulture, $"--bench-stress takes a number of enemies from 1 to {Scenes.Dev.StressScene.MaxEnemies}, not '{v}'");
+                        break;
+                    }
                 case "--data-dir":
                     {
                         string v = Value();

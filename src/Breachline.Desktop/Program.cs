@@ -39,6 +39,7 @@ public static class Program
             return 0;
         }
         options = BenchRun.Configure(options, out string throwaway);
+        NativeHeap.KeepFreedMemory();
         try { return Run(options, sinceMain); }
         finally
         {
@@ -95,6 +96,7 @@ public static class Program
         var launch = new LaunchSettings
         {
             Level = options.Level, Seed = options.Seed, DebugNav = options.DebugNav, MenuScreen = options.MenuScreen,
+            StressEnemies = options.StressEnemies,
             Autoplay = options.Autoplay switch
             {
                 "fight" => Scenes.Gameplay.ScriptedPlayer.Mode.Fight,

@@ -525,6 +525,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     {
         public Rl.Mesh[] Parts = Array.Empty<Rl.Mesh>();
         public int Version;
+        // The triangle list uploaded: a dynamic mesh still holding it only needs its vertices rewritten.
+        public int[] Triangles;
         public override void Unload()
         {
             foreach (var p in Parts) Raylib.UnloadMesh(p);
@@ -537,15 +539,31 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         if (mesh.BackendHandle is GpuMesh g && g.Owner == this)
         {
             if (g.Version == mesh.Version) return g;
+            if (mesh.dynamic && UpdateInPlace(g, mesh)) { g.Version = mesh.Version; return g; }
             g.Unload();
             g.Parts = UploadMesh(mesh);
             g.Version = mesh.Version;
+            g.Triangles = mesh.triangles;
             return g;
         }
-        var gpu = new GpuMesh { Owner = this, Parts = UploadMesh(mesh), Version = mesh.Version };
+        var gpu = new GpuMesh { Owner = this, Parts = UploadMesh(mesh), Version = mesh.Version, Triangles = mesh.triangles };
         mesh.BackendHandle = gpu;
         _resources.Add((new WeakReference(mesh), gpu));
         return gpu;
+    }
+
+    /// <summary>Rewrites positions, normals and texture coordinates of a one-part mesh whose triangles and vertex count are unchanged.</summary>
+    static bool UpdateInPlace(GpuMesh g, Mesh m)
+    {
+        if (g.Parts.Length != 1 || !ReferenceEquals(g.Triangles, m.triangles) || m.colors is not null) return false;
+        var part = g.Parts[0];
+        int n = m.vertices.Length;
+        if (part.VertexCount != n || m.normals.Length != n || m.uv.Length != n) return false;
+        // raylib's buffer slots: 0 positions, 1 texture coordinates, 2 normals.
+        Raylib.UpdateMeshBuffer(part, 0, (ReadOnlySpan<Vector3>)m.vertices, 0);
+        Raylib.UpdateMeshBuffer(part, 1, (ReadOnlySpan<Vector2>)m.uv, 0);
+        Raylib.UpdateMeshBuffer(part, 2, (ReadOnlySpan<Vector3>)m.normals, 0);
+        return true;
     }
 
     /// <summary>Uploads a mesh as one or more raylib meshes with 16-bit indices.</summary>

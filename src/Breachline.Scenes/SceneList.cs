@@ -17,6 +17,8 @@ public sealed class LaunchSettings
     public string MenuScreen { get; init; }
     /// <summary>A scripted player in every gameplay load (--autoplay), or null.</summary>
     public Gameplay.ScriptedPlayer.Mode? Autoplay { get; init; }
+    /// <summary>Enemies in the stress fight instead of its 200 (--bench-stress N), or null.</summary>
+    public int? StressEnemies { get; init; }
 
     /// <summary>The settings of this run; scenes read them when they are built.</summary>
     public static LaunchSettings Current { get; set; } = new();

@@ -52,6 +52,10 @@ public class CommandLineTests
         { new[] { "--bench-draw" }, o => o.BenchDraw, true },
         { new[] { "--bench-stress" }, o => o.BenchStress, true },
         { new[] { "--bench-stress", "--screenshot", "stress.png" }, o => o.Screenshot, "stress.png" },
+        { new[] { "--bench-stress" }, o => o.StressEnemies, null },
+        { new[] { "--bench-stress", "400" }, o => o.StressEnemies, 400 },
+        { new[] { "--bench-stress=50", "--frames", "9" }, o => o.StressEnemies, 50 },
+        { new[] { "--bench-stress", "400", "--frames", "9" }, o => o.Frames, 9 },
         { new[] { "--bench-level", "5" }, o => o.BenchLevel, 5 },
         { new[] { "--bench-level", "2", "--screenshot", "level.png" }, o => o.Screenshot, "level.png" },
         { new[] { "--menu-screen", "LevelSelection" }, o => o.MenuScreen, "LevelSelection" },
@@ -93,6 +97,9 @@ public class CommandLineTests
     [InlineData(new[] { "--mission" }, "--mission needs a value")]
     [InlineData(new[] { "--check-pack", " " }, "--check-pack needs a folder")]
     [InlineData(new[] { "--windowed", "--fullscreen" }, "--windowed and --fullscreen exclude each other")]
+    [InlineData(new[] { "--bench-stress", "0" }, "--bench-stress takes a number of enemies from 1 to 1000, not '0'")]
+    [InlineData(new[] { "--bench-stress=many" }, "--bench-stress takes a number of enemies from 1 to 1000, not 'many'")]
+    [InlineData(new[] { "--bench-stress", "5000" }, "--bench-stress takes a number of enemies from 1 to 1000, not '5000'")]
     [InlineData(new[] { "--screenshot", "shot.png" }, "--screenshot needs --frames N (the last frame is saved)")]
     [InlineData(new[] { "--frames", "2", "--screenshot", "shot.bmp" }, "--screenshot writes PNG files; 'shot.bmp' does not end in .png")]
     public void Bad_input_is_refused_with_a_line_that_says_what_is_wrong(string[] args, string error)

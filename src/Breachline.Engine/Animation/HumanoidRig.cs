@@ -32,7 +32,7 @@ public enum HumanoidPart
 /// The standard controller's state names map to motions ("Idle", "Walk", "Run", "Locomotion", "Fire", "Crouch",
 /// "Hit1".."Hit3", "Dead"); a builder with its own names maps them through <see cref="MapState"/>.
 /// </summary>
-public sealed class HumanoidRig : AnimatorRig
+public sealed partial class HumanoidRig : AnimatorRig, IFigurePictures
 {
     // ----- settings -----
     public HumanoidLook look = new();
@@ -374,6 +374,7 @@ public sealed class HumanoidRig : AnimatorRig
             RigMeshes.Joint("Muzzle", rifle.transform, new Vector3(0, 0.035f, 0.56f) * s);
         }
         Bind();
+        if (GetComponent<Impostor>() is null) gameObject.AddComponent<Impostor>().source = this;
     }
 
     /// <summary>Beyond this many metres the head, torso and rifle are drawn with about a third of their triangles, the hips merged into the torso.</summary>
@@ -381,6 +382,9 @@ public sealed class HumanoidRig : AnimatorRig
 
     /// <summary>Beyond this many metres each limb is one straight piece: seven parts a figure instead of sixteen.</summary>
     public const float MergedDetailDistance = 40f;
+
+    /// <summary>Beyond this many metres a figure standing, walking, running or aiming is one card with its picture.</summary>
+    public const float CardDistance = MergedDetailDistance;
 
     static void Far(GameObject part, Mesh far, float distance = FarDetailDistance)
     {
@@ -540,6 +544,7 @@ public sealed class HumanoidRig : AnimatorRig
         _kick = MathF.Max(0f, _kick - dt / 0.12f);
 
         var mc = MotionOf(cur);
+        _picture = next.isValid ? -1 : PictureOf(mc, speedValue);
         UpdateRecoil(mc, cur, speedValue, dt);
         Evaluate(mc, cur, speedValue, _pa);
         if (next.isValid)

@@ -5,7 +5,7 @@ namespace Breachline.Engine;
 // The drawing contract between the engine and the host. The runtime calls, once a frame:
 //   BeginFrame, BeginWorld .. (world draws) .. EndWorld, BeginUI .. (screen draws) .. EndUI, EndFrame.
 // Meshes and textures carry a BackendHandle slot the renderer may fill with its GPU copy; it re-uploads
-// when their Version changes.
+// when their Version changes (a mesh marked dynamic that keeps its triangles has its vertices rewritten in place).
 
 /// <summary>The camera of a world pass.</summary>
 public struct CameraView

@@ -17,6 +17,12 @@ public sealed class Mesh
     public Color[] colors;
     public int[] triangles = Array.Empty<int>();
 
+    /// <summary>
+    /// Its vertices change often, its triangles never: the renderer then rewrites its copy in place while the
+    /// vertex count stays the same, instead of making a new one.
+    /// </summary>
+    public bool dynamic;
+
     /// <summary>Slot for the renderer's GPU copy.</summary>
     public object BackendHandle;
     /// <summary>Grows on every change; the renderer re-uploads when it differs from what it has.</summary>

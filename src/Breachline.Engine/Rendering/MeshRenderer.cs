@@ -47,6 +47,8 @@ public class MeshRenderer : Component
     [NonSerialized] internal Mesh _groupMesh;
     [NonSerialized] internal Material _groupMaterial;
     [NonSerialized] internal int _groupEpoch;
+    // The figure that may stand in for this part (its card, or culling the whole body at once).
+    [NonSerialized] internal Impostor _standIn;
     // The world bounding sphere last worked out, and the pose, mesh and mesh bounds it was worked out for.
     [NonSerialized] internal System.Numerics.Vector3 _sphereCentre;
     [NonSerialized] internal float _sphereRadius;

@@ -76,6 +76,9 @@ public sealed class RenderSystem : EngineSystem
     readonly List<(Mesh, Material)> _groupOrder = new(256);
     readonly List<(float dist, MeshRenderer r)> _transparent = new(256);
 
+    /// <summary>Far figures drawn as cards.</summary>
+    public FigureCards Cards { get; } = new();
+
     public int StaticBatchCount => _batches.Count;
     public int LiveRendererCount => _live.Count;
     public int LastDrawCalls { get; private set; }
@@ -134,6 +137,7 @@ public sealed class RenderSystem : EngineSystem
                 r.PrepareBillboard(ps.texture, ps.blendMode == ParticleBlendMode.Additive);
             foreach (var c in root.GetComponentsInChildren<IDrawsLater>(true)) c.PrepareDrawing(r);
         }
+        Cards.Prepare(scene, r);
         // Groups sized for every renderer that may join them: figures moving between near and far detail
         // would otherwise grow the lists in play.
         foreach (var (key, n) in sizes)
@@ -147,6 +151,7 @@ public sealed class RenderSystem : EngineSystem
     {
         _batches.Clear();
         _batchBounds.Clear();
+        Cards.SceneUnloading();
     }
 
     /// <summary>Merges the live renderers of static objects into one mesh per material and cell (split below 65k vertices).</summary>
@@ -254,6 +259,7 @@ public sealed class RenderSystem : EngineSystem
         _transparent.Clear();
         var camPos = cam.transform.position;
         float zoom2 = LevelOfDetail.ZoomSquared(cam.fieldOfView);
+        Cards.Decide(frustum, camPos, zoom2);
         // A few holes are stepped over rather than closed every frame: muzzle flashes come and go all the time.
         if (_holes > _liveSlots.Count / 8) CloseHoles();
         var live = _liveSlots;
@@ -261,6 +267,7 @@ public sealed class RenderSystem : EngineSystem
         {
             var mr = live[i];
             if (mr is null || mr._inStaticBatch || mr.mesh is null || mr.material is null) continue;
+            if (mr._standIn is { _hidesParts: true }) continue;
             var tr = mr.transform;
             var world = tr.localToWorldMatrix;
             WorldSphere(mr, tr, world, out var c, out float radius);
@@ -288,6 +295,8 @@ public sealed class RenderSystem : EngineSystem
             if (g.Count >= InstancingThreshold) { r.DrawMeshInstanced(key.Item1, key.Item2, CollectionsMarshal.AsSpan(g)); calls++; }
             else foreach (var m in g) { r.DrawMesh(key.Item1, key.Item2, m); calls++; }
         }
+        // Far figures before the other see-through things: they lie beyond them.
+        calls += Cards.Draw(r, camPos);
         if (_transparent.Count > 1) _transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
         foreach (var (_, mr) in _transparent) { r.DrawMesh(mr.mesh, mr.material, mr.transform.localToWorldMatrix); calls++; }
         foreach (var (a, b2, col) in Runtime.DebugLines) r.DrawLine3D(a, b2, col);

@@ -30,10 +30,17 @@ public sealed class EnemyReload : Behaviour
     /// <summary>The enemy fired: a reload still under way is over.</summary>
     public void Cancel() => _foley.CancelReload();
 
+    // Made with the enemy, not at its first reload: a crowd reloading for the first time would allocate in play.
+    protected override void Awake() => _play = Play;
+
     protected override void Update()
     {
         if (_foley.pending == 0) return;
-        _play ??= (clip, v) => { if (source != null && clip != null) source.PlayOneShot(clip, v * volume); };
-        _foley.Update(Time.time, _play);
+        _foley.Update(Time.time, _play ??= Play);
+    }
+
+    void Play(AudioClip clip, float v)
+    {
+        if (source != null && clip != null) source.PlayOneShot(clip, v * volume);
     }
 }

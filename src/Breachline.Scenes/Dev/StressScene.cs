@@ -6,14 +6,16 @@ using Breachline.Kits.Fps;
 namespace Breachline.Scenes.Dev;
 
 /// <summary>
-/// The stress fight, drawn: a 100 m yard with 60 cover boxes and 200 alerted enemies, a third of them chasing the
-/// player and the rest running between cover points and firing. The player cannot be hurt and stands at the south
-/// edge with the eye raised, so most of the fight is in view.
+/// The stress fight, drawn: a 100 m yard with 60 cover boxes and 200 alerted enemies (or as many as the launch asks
+/// for), a third of them chasing the player and the rest running between cover points and firing. The player cannot
+/// be hurt and stands at the south edge with the eye raised, so most of the fight is in view.
 /// </summary>
 public static class StressScene
 {
     public const string Name = "stress";
     public const int Enemies = 200, CoverBoxes = 60;
+    /// <summary>The most enemies the yard takes.</summary>
+    public const int MaxEnemies = 1000;
 
     static readonly Vector3 PlayerAt = new(0f, 0f, -50f);
 
@@ -65,12 +67,13 @@ public static class StressScene
         // The look reads its pitch from the camera when it starts.
         rig.camera.transform.localRotation = Quaternion.Euler(14f, 0f, 0f);
 
+        int enemies = Math.Clamp(LaunchSettings.Current.StressEnemies ?? Enemies, 1, MaxEnemies);
         var gm = new GameObject("GameManager").AddComponent<GameManager>();
-        gm.totalTarget = Enemies + 1;
+        gm.totalTarget = enemies + 1;
 
         var parent = new GameObject("Enemies").transform;
         var alarm = new GameObject("Alarm").AddComponent<StressAlarm>();
-        for (int i = 0; i < Enemies; i++)
+        for (int i = 0; i < enemies; i++)
         {
             float a = i * 2.399f, r = 12f + (i % 30);
             var at = new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);

@@ -53,19 +53,21 @@ public class LevelOfDetailTests : IDisposable
     }
 
     [Theory]
-    [InlineData(10f, 60f, 16)]
-    [InlineData(30f, 60f, 15)]   // hips ride in the torso
-    [InlineData(50f, 60f, 7)]    // one piece a limb
-    [InlineData(50f, 10f, 16)]   // through a scope, full detail
-    public void A_figure_draws_fewer_parts_the_farther_it_stands(float distance, float fov, int parts)
+    [InlineData(10f, 60f, true, 16)]
+    [InlineData(30f, 60f, true, 15)]   // hips ride in the torso
+    [InlineData(50f, 60f, false, 7)]   // one piece a limb, where no card stands in
+    [InlineData(50f, 60f, true, 1)]    // its card
+    [InlineData(50f, 10f, true, 16)]   // through a scope, full detail
+    public void A_figure_draws_fewer_parts_the_farther_it_stands(float distance, float fov, bool cards, int draws)
     {
-        HumanoidRig.Create("Enemy");
+        var rig = HumanoidRig.Create("Enemy");
+        rig.GetComponent<Impostor>().enabled = cards;
         _cam.transform.position = new Vector3(0, 1f, -distance);
         _cam.fieldOfView = fov;
 
         _rt.Step(1f / 60f);
 
-        Assert.Equal(parts, _rec.Drawn.Count);
+        Assert.Equal(draws, _rec.Drawn.Count);
     }
 
     [Fact]

@@ -230,8 +230,9 @@ public static class ViewModels
         b.Cylinder(new Vector3(0, 0.04f, 0.6f), 0.012f, 0.03f, DarkMetal);
         b.Box(new Vector3(0, -0.005f, 0.02f), new Vector3(0.008f, 0.026f, 0.05f), DarkMetal);
         b.Box(new Vector3(0, -0.045f, -0.03f), new Vector3(0.03f, 0.09f, 0.04f), DarkWood, new Vector3(-18f, 0, 0));
-        b.Box(new Vector3(0, -0.005f, -0.24f), new Vector3(0.04f, 0.07f, 0.3f), Wood, new Vector3(-9f, 0, 0));
-        b.Box(new Vector3(0, -0.035f, -0.385f), new Vector3(0.042f, 0.11f, 0.02f), DarkWood, new Vector3(-9f, 0, 0));
+        // The stock drops and darkens toward the shoulder, so aimed its top stays low under the sights.
+        b.Box(new Vector3(0, -0.013f, -0.24f), new Vector3(0.04f, 0.07f, 0.3f), DarkWood, new Vector3(-12f, 0, 0));
+        b.Box(new Vector3(0, -0.048f, -0.385f), new Vector3(0.042f, 0.11f, 0.02f), Polymer, new Vector3(-12f, 0, 0));
         var mag = b.Part("Magazine");
         // The curved magazine as three stepped pieces.
         mag.Box(new Vector3(0, -0.03f, 0.14f), new Vector3(0.024f, 0.07f, 0.05f), Brass * new Color(0.55f, 0.45f, 0.4f), new Vector3(10f, 0, 0));
@@ -341,7 +342,7 @@ public static class ViewModels
 
     // ----- sights -----
     // Heights of the line of sight above each gun's axis: aimed, it is the view's centre.
-    const float PistolSight = 0.0565f, RevolverSight = 0.058f, ShotgunSight = 0.0715f, SmgSight = 0.083f, RifleSight = 0.1f, CarbineSight = 0.097f;
+    const float PistolSight = 0.0565f, RevolverSight = 0.058f, ShotgunSight = 0.082f, SmgSight = 0.083f, RifleSight = 0.1f, CarbineSight = 0.097f;
 
     /// <summary>A thin post standing from <paramref name="floor"/> to just under the line of sight: the target stays in view above it.</summary>
     static void FrontPost(Parts p, float z, float line, float floor, float width, float depth, Color c)

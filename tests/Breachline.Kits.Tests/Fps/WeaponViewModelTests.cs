@@ -227,6 +227,47 @@ public sealed class WeaponViewModelTests : WeaponTest
         Assert.False(vm.away);
         Assert.True(vm.model.gameObject.activeSelf);
     }
+    public static TheoryData<string, float> LongGunGrips => new()
+    {
+        { "shotgun", 0.3f }, { "smg", 0.29f }, { "assaultRifle", 0.29f }, { "carbine", 0.29f }, { "sniperRifle", 0.29f },
+    };
+
+    /// <summary>Distances along a ray to every triangle of the model's parts that <paramref name="take"/> accepts.</summary>
+    static List<float> Hits(ViewModelParts parts, Func<MeshRenderer, bool> take, Vector3 origin, Vector3 dir)
+    {
+        var hits = new List<float>();
+        foreach (var mr in parts.root.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (mr.material == ViewModels.FlashMaterial || mr.mesh is null || !take(mr)) continue;
+            var m = mr.transform.localToWorldMatrix * Matrix4x4.CreateTranslation(-parts.root.transform.position);
+            var v = mr.mesh.vertices;
+            var t = mr.mesh.triangles;
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                var a = Vector3.Transform(v[t[i]], m);
+                var b = Vector3.Transform(v[t[i + 1]], m);
+                var c = Vector3.Transform(v[t[i + 2]], m);
+                if (Ray(origin, dir, a, b, c) is { } d) hits.Add(d);
+            }
+        }
+        return hits;
+    }
+
+    [Theory]
+    [MemberData(nameof(LongGunGrips))]
+    public void A_long_guns_support_hand_rests_against_the_underside_of_its_handguard(string model, float z)
+    {
+        var parts = ViewModels.Build(model);
+        // Straight down through the middle of the handguard where the palm holds it.
+        var from = new Vector3(-0.004f, 0.3f, z);
+        var gun = Hits(parts, mr => mr.gameObject.name != "Hands", from, -Vector3.UnitY);
+        var hand = Hits(parts, mr => mr.gameObject.name == "Hands", from, -Vector3.UnitY);
+        Assert.NotEmpty(gun);
+        Assert.NotEmpty(hand);
+        // The palm's top is no lower than the handguard's underside: no gap shows between them.
+        Assert.True(hand.Min() <= gun.Max() + 0.001f, $"palm top {0.3f - hand.Min():F4} m, underside {0.3f - gun.Max():F4} m");
+    }
+
 }
 
 public sealed class FadingLightTests : IDisposable

@@ -181,7 +181,7 @@ public static class ViewModels
         v.magazine = shell.Finish();
         v.muzzle = Anchor(b, "Muzzle", new Vector3(0, 0.045f, 0.59f));
         v.hipPosition = new Vector3(0.208f, -0.221f, 0.390f);
-        v.aimPosition = new Vector3(0f, -ShotgunSight, 0.2f);
+        v.aimPosition = new Vector3(0f, -ShotgunSight, 0.38f);
     }
 
     static void Smg(Parts b, ViewModelParts v)
@@ -213,7 +213,7 @@ public static class ViewModels
         v.slideTravel = 0.012f;
         v.muzzle = Anchor(b, "Muzzle", new Vector3(0, 0.04f, 0.43f));
         v.hipPosition = new Vector3(0.2f, -0.2f, 0.4f);
-        v.aimPosition = new Vector3(0f, -SmgSight, 0.24f);
+        v.aimPosition = new Vector3(0f, -SmgSight, 0.34f);
     }
 
     static void AssaultRifle(Parts b, ViewModelParts v)
@@ -230,8 +230,9 @@ public static class ViewModels
         b.Cylinder(new Vector3(0, 0.04f, 0.6f), 0.012f, 0.03f, DarkMetal);
         b.Box(new Vector3(0, -0.005f, 0.02f), new Vector3(0.008f, 0.026f, 0.05f), DarkMetal);
         b.Box(new Vector3(0, -0.045f, -0.03f), new Vector3(0.03f, 0.09f, 0.04f), DarkWood, new Vector3(-18f, 0, 0));
-        b.Box(new Vector3(0, -0.005f, -0.24f), new Vector3(0.04f, 0.07f, 0.3f), Wood, new Vector3(-9f, 0, 0));
-        b.Box(new Vector3(0, -0.035f, -0.385f), new Vector3(0.042f, 0.11f, 0.02f), DarkWood, new Vector3(-9f, 0, 0));
+        // The stock drops and darkens toward the shoulder, so aimed its top stays low under the sights.
+        b.Box(new Vector3(0, -0.013f, -0.24f), new Vector3(0.04f, 0.07f, 0.3f), DarkWood, new Vector3(-12f, 0, 0));
+        b.Box(new Vector3(0, -0.048f, -0.385f), new Vector3(0.042f, 0.11f, 0.02f), Polymer, new Vector3(-12f, 0, 0));
         var mag = b.Part("Magazine");
         // The curved magazine as three stepped pieces.
         mag.Box(new Vector3(0, -0.03f, 0.14f), new Vector3(0.024f, 0.07f, 0.05f), Brass * new Color(0.55f, 0.45f, 0.4f), new Vector3(10f, 0, 0));
@@ -244,7 +245,7 @@ public static class ViewModels
         v.slideTravel = 0.03f;
         v.muzzle = Anchor(b, "Muzzle", new Vector3(0, 0.04f, 0.62f));
         v.hipPosition = new Vector3(0.208f, -0.221f, 0.390f);
-        v.aimPosition = new Vector3(0f, -RifleSight, 0.22f);
+        v.aimPosition = new Vector3(0f, -RifleSight, 0.38f);
     }
 
     static void Carbine(Parts b, ViewModelParts v)
@@ -279,7 +280,7 @@ public static class ViewModels
         v.slideTravel = 0.01f;
         v.muzzle = Anchor(b, "Muzzle", new Vector3(0, 0.04f, 0.6f));
         v.hipPosition = new Vector3(0.208f, -0.221f, 0.390f);
-        v.aimPosition = new Vector3(0f, -CarbineSight, 0.22f);
+        v.aimPosition = new Vector3(0f, -CarbineSight, 0.38f);
     }
 
     static void SniperRifle(Parts b, ViewModelParts v)
@@ -341,7 +342,7 @@ public static class ViewModels
 
     // ----- sights -----
     // Heights of the line of sight above each gun's axis: aimed, it is the view's centre.
-    const float PistolSight = 0.0565f, RevolverSight = 0.058f, ShotgunSight = 0.0715f, SmgSight = 0.083f, RifleSight = 0.084f, CarbineSight = 0.097f;
+    const float PistolSight = 0.0565f, RevolverSight = 0.058f, ShotgunSight = 0.082f, SmgSight = 0.083f, RifleSight = 0.1f, CarbineSight = 0.097f;
 
     /// <summary>A thin post standing from <paramref name="floor"/> to just under the line of sight: the target stays in view above it.</summary>
     static void FrontPost(Parts p, float z, float line, float floor, float width, float depth, Color c)
@@ -407,39 +408,68 @@ public static class ViewModels
             h.Box(new Vector3(0.0185f, -0.002f, 0.03f), new Vector3(0.011f, 0.012f, 0.046f), Glove);
             h.Box(new Vector3(0.0185f, -0.002f, 0.056f), new Vector3(0.01f, 0.011f, 0.01f), pad);
         }
-        // Wrist, glove cuff, and a sleeve running steeply back and down out of view, with its rolled band.
-        h.Box(grip + new Vector3(0.018f, -0.062f, -0.07f), new Vector3(0.044f, 0.046f, 0.05f), Glove, new Vector3(48f, -12f, 0));
-        h.Box(grip + new Vector3(0.022f, -0.085f, -0.1f), new Vector3(0.052f, 0.052f, 0.05f), Cuff, new Vector3(48f, -12f, 0));
-        h.Box(grip + new Vector3(0.028f, -0.108f, -0.128f), new Vector3(0.074f, 0.074f, 0.03f), Sleeve * new Color(0.8f, 0.8f, 0.8f), new Vector3(48f, -12f, 0));
-        h.Box(grip + new Vector3(0.038f, -0.17f, -0.215f), new Vector3(0.072f, 0.072f, 0.26f), Sleeve, new Vector3(48f, -12f, 0));
-        if (!grenade)
+        if (pistol || grenade)
         {
-            if (pistol)
-            {
-                // Support hand cupped round the shooting hand from the left, its fingers over the others.
-                var s = grip + new Vector3(-0.026f, -0.01f, 0.004f);
-                h.Box(s, new Vector3(0.026f, 0.066f, 0.05f), Glove, new Vector3(-16f, 18f, 0));
-                for (int i = 0; i < 3; i++)
-                    h.Box(G(-0.004f, -0.012f - i * 0.016f, 0.038f), new Vector3(0.05f, 0.014f, 0.012f), i % 2 == 0 ? knuckle : Glove, tiltEuler);
-                h.Box(G(-0.012f, 0.03f, 0.022f), new Vector3(0.012f, 0.013f, 0.036f), Glove, new Vector3(-20f, -6f, 0));
-                h.Box(s + new Vector3(-0.03f, -0.06f, -0.08f), new Vector3(0.05f, 0.05f, 0.07f), Cuff, new Vector3(45f, 28f, 0));
-                h.Box(s + new Vector3(-0.08f, -0.14f, -0.2f), new Vector3(0.072f, 0.072f, 0.3f), Sleeve, new Vector3(45f, 28f, 0));
-            }
-            else
-            {
-                // Support hand under the handguard: palm below, fingers up its left side, thumb on the right.
-                var s = new Vector3(-0.004f, -0.012f, model == "shotgun" ? 0.3f : 0.29f);
-                h.Box(s, new Vector3(0.046f, 0.026f, 0.07f), Glove, new Vector3(-10f, 0, 0));
-                for (int i = 0; i < 4; i++)
-                    h.Box(s + new Vector3(-0.028f, 0.026f, -0.022f + i * 0.016f), new Vector3(0.012f, 0.04f, 0.014f), i % 2 == 0 ? Glove : knuckle, new Vector3(-10f, 0, 8f));
-                h.Box(s + new Vector3(0.027f, 0.02f, 0.012f), new Vector3(0.011f, 0.032f, 0.04f), Glove, new Vector3(-10f, 0, -10f));
-                h.Box(s + new Vector3(-0.03f, -0.045f, -0.07f), new Vector3(0.05f, 0.05f, 0.07f), Cuff, new Vector3(45f, 24f, 0));
-                h.Box(s + new Vector3(-0.07f, -0.11f, -0.17f), new Vector3(0.078f, 0.078f, 0.03f), Sleeve * new Color(0.8f, 0.8f, 0.8f), new Vector3(45f, 24f, 0));
-                h.Box(s + new Vector3(-0.09f, -0.15f, -0.22f), new Vector3(0.074f, 0.074f, 0.3f), Sleeve, new Vector3(45f, 24f, 0));
-            }
+            // Wrist, glove cuff, and a sleeve running steeply back and down out of view, with its rolled band.
+            h.Box(grip + new Vector3(0.018f, -0.062f, -0.07f), new Vector3(0.044f, 0.046f, 0.05f), Glove, new Vector3(48f, -12f, 0));
+            h.Box(grip + new Vector3(0.022f, -0.085f, -0.1f), new Vector3(0.052f, 0.052f, 0.05f), Cuff, new Vector3(48f, -12f, 0));
+            h.Box(grip + new Vector3(0.028f, -0.108f, -0.128f), new Vector3(0.074f, 0.074f, 0.03f), Sleeve * new Color(0.8f, 0.8f, 0.8f), new Vector3(48f, -12f, 0));
+            h.Box(grip + new Vector3(0.038f, -0.17f, -0.215f), new Vector3(0.072f, 0.072f, 0.26f), Sleeve, new Vector3(48f, -12f, 0));
+        }
+        else
+        {
+            // A long gun's shooting arm: wrist, cuff and forearm in one line from the back of the hand down and
+            // back to an elbow below the eye, so it stays joined to the hand and out of the sight picture.
+            var wrist = G(0.01f, -0.012f, -0.036f);
+            var elbow = grip + new Vector3(0.11f, -0.26f, -0.3f);
+            Arm(h, wrist, elbow);
+        }
+        if (pistol)
+        {
+            // Support hand cupped round the shooting hand from the left, its fingers over the others.
+            var s = grip + new Vector3(-0.026f, -0.01f, 0.004f);
+            h.Box(s, new Vector3(0.026f, 0.066f, 0.05f), Glove, new Vector3(-16f, 18f, 0));
+            for (int i = 0; i < 3; i++)
+                h.Box(G(-0.004f, -0.012f - i * 0.016f, 0.038f), new Vector3(0.05f, 0.014f, 0.012f), i % 2 == 0 ? knuckle : Glove, tiltEuler);
+            h.Box(G(-0.012f, 0.03f, 0.022f), new Vector3(0.012f, 0.013f, 0.036f), Glove, new Vector3(-20f, -6f, 0));
+            h.Box(s + new Vector3(-0.03f, -0.06f, -0.08f), new Vector3(0.05f, 0.05f, 0.07f), Cuff, new Vector3(45f, 28f, 0));
+            h.Box(s + new Vector3(-0.08f, -0.14f, -0.2f), new Vector3(0.072f, 0.072f, 0.3f), Sleeve, new Vector3(45f, 28f, 0));
+        }
+        else if (!grenade)
+        {
+            // Support hand under the handguard, its palm against the underside: fingers up its left side, thumb on
+            // the right, and the forearm running down and back to the left out of view.
+            var s = new Vector3(-0.004f, HandguardUnderside(model) - 0.011f, model == "shotgun" ? 0.3f : 0.29f);
+            h.Box(s, new Vector3(0.046f, 0.026f, 0.07f), Glove);
+            for (int i = 0; i < 4; i++)
+                h.Box(s + new Vector3(-0.028f, 0.026f, -0.022f + i * 0.016f), new Vector3(0.012f, 0.04f, 0.014f), i % 2 == 0 ? Glove : knuckle, new Vector3(0, 0, 8f));
+            h.Box(s + new Vector3(0.027f, 0.02f, 0.012f), new Vector3(0.011f, 0.032f, 0.04f), Glove, new Vector3(0, 0, -10f));
+            Arm(h, s + new Vector3(-0.008f, -0.006f, -0.03f), s + new Vector3(-0.2f, -0.3f, -0.3f));
         }
         return h.Finish("Hands").gameObject;
     }
+
+    /// <summary>Wrist, glove cuff, rolled band and sleeve laid along the line from a hand to its elbow.</summary>
+    static void Arm(Parts h, Vector3 wrist, Vector3 elbow)
+    {
+        var dir = Vector3.Normalize(elbow - wrist);
+        Vector3 At(float d) => wrist + dir * d;
+        h.Limb(wrist, At(0.045f), 0.044f, Glove);
+        h.Limb(At(0.035f), At(0.085f), 0.05f, Cuff);
+        h.Limb(At(0.08f), At(0.105f), 0.074f, Sleeve * new Color(0.8f, 0.8f, 0.8f));
+        h.Limb(At(0.1f), elbow, 0.07f, Sleeve);
+    }
+
+    /// <summary>The height of the underside of the part the support hand holds (pump, handguard or forend).</summary>
+    static float HandguardUnderside(string model) => model switch
+    {
+        "shotgun" => -0.0025f,
+        "smg" => 0.007f,
+        "assaultRifle" => 0.005f,
+        "carbine" => 0.014f,
+        "sniperRifle" => -0.0125f,
+        _ => 0f,
+    };
 
     // A star facing the eye and two flames along the barrel, all see-through.
     static GameObject Flash(Transform muzzle)
@@ -495,6 +525,14 @@ public static class ViewModels
 
         public void Box(Vector3 centre, Vector3 size, Color c, Vector3 euler = default) =>
             _mesh.Append(Cube, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(Quaternion.Euler(euler)) * Matrix4x4.CreateTranslation(centre), c);
+
+        /// <summary>A square-sectioned bar from <paramref name="from"/> to <paramref name="to"/>.</summary>
+        public void Limb(Vector3 from, Vector3 to, float width, Color c)
+        {
+            var along = to - from;
+            var turn = Quaternion.LookRotation(Vector3.Normalize(along), Vector3.UnitY);
+            _mesh.Append(Cube, Matrix4x4.CreateScale(width, width, along.Length()) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation((from + to) * 0.5f), c);
+        }
 
         /// <summary>A cylinder along +Z (turned by <paramref name="euler"/> from there).</summary>
         public void Cylinder(Vector3 centre, float radius, float length, Color c, Vector3 euler = default)

@@ -85,6 +85,8 @@ public sealed partial class Runtime : IDisposable
         GetSystem<RenderSystem>();
         // The preference store writes a frame's changes at its end.
         GetSystem<PrefsSystem>();
+        // Particles too: the first scene load makes the pools of effects that wait inactive in it.
+        GetSystem<ParticleSystemManager>();
         TimeState.realtime = 0;
     }
 

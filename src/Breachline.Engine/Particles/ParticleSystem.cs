@@ -120,7 +120,10 @@ public sealed class ParticleSystem : Behaviour
 
     // The pool is made before the first play, so the first burst of an effect in the middle of a fight
     // (an enemy's first shot) allocates nothing.
-    protected override void Start()
+    protected override void Start() => MakeReady();
+
+    /// <summary>Makes the particle pool (and room to sort it), once; the scene's load does it for inactive systems too.</summary>
+    internal void MakeReady()
     {
         if (_p is null) _p = new Particle[Math.Max(1, maxParticles)];
         if (blendMode != ParticleBlendMode.Additive) EnsureSortRoom(_p.Length);

@@ -30,6 +30,29 @@ public sealed class ParticleSystemManager : EngineSystem
         }
     }
 
+    /// <summary>
+    /// Every system of the new scene, inactive ones included (a muzzle flash that shows at an enemy's first shot),
+    /// gets its particles now, and the manager's lists room for all of them: the first burst in a fight makes nothing.
+    /// </summary>
+    public override void OnSceneLoaded(Scene scene)
+    {
+        int n = 0;
+        foreach (var root in scene.GetRootGameObjects())
+            foreach (var ps in root.GetComponentsInChildren<ParticleSystem>(true))
+            {
+                ps.MakeReady();
+                n++;
+            }
+        n += _live.Count;
+        if (_live.Capacity < n) _live.Capacity = n;
+        if (_awake.Capacity < n) _awake.Capacity = n;
+        if (_drawItems.Length < n)
+        {
+            _drawItems = new ParticleSystem[n];
+            _drawKeys = new float[n];
+        }
+    }
+
     internal void Add(ParticleSystem ps)
     {
         if (_live.Contains(ps)) return;

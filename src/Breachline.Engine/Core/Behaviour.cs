@@ -161,6 +161,7 @@ internal sealed class BehaviourHooks
                 OnTriggerEnter = Overrides(t, "OnTriggerEnter"),
             };
             _byType[t] = h;
+            Runtime.PrepareDelayedCalls(t);
             return h;
         }
     }

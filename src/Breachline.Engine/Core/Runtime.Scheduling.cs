@@ -41,6 +41,31 @@ public sealed partial class Runtime
 
     readonly Stack<InvokeEntry> _spareInvokes = new();
 
+    /// <summary>
+    /// Looks up, on a worker, every parameterless method a behaviour type could be asked to call by name, and
+    /// makes its call: the first delayed call of a method (a level-end panel's steps, in the middle of a fight)
+    /// then costs the frame no reflection. The lookups are the same ones <see cref="ScheduleInvoke"/> makes.
+    /// </summary>
+    internal static void PrepareDelayedCalls(Type type) =>
+        ThreadPool.UnsafeQueueUserWorkItem(static t =>
+        {
+            try { PrepareDelayedCallsNow(t); }
+            catch (Exception) { /* the lookup is made again, in the frame, when the call is asked for */ }
+        }, type, preferLocal: false);
+
+    internal static void PrepareDelayedCallsNow(Type type)
+    {
+        const System.Reflection.BindingFlags f = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        for (var x = type; x is not null && x != typeof(Behaviour); x = x.BaseType)
+            foreach (var m in x.GetMethods(f))
+            {
+                if (m.GetParameters().Length != 0 || m.ReturnType != typeof(void) || m.IsGenericMethodDefinition) continue;
+                var found = MethodCache.Find(type, m.Name, null);
+                if (found is not null) OpenCalls.For(found);
+            }
+    }
+
     /// <summary>Parameterless methods called on any behaviour of their type through one delegate per method.</summary>
     static class OpenCalls
     {

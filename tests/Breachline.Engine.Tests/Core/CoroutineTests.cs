@@ -401,6 +401,32 @@ public class CoroutineTests : RuntimeTest
         Rt.Step(1 / 60f);
         Assert.Equal(10, h.Fired);
     }
+    sealed class Bell : Behaviour
+    {
+        public int Rung;
+        void Ring() => Rung++;
+    }
+
+    [Fact]
+    public void The_first_delayed_call_of_a_method_costs_no_lookup_once_its_type_was_prepared()
+    {
+        // A delayed call of another type fired before, so a spare entry waits.
+        var host = NewHost();
+        host.Invoke("Fire", 0f);
+        Rt.Step(1 / 60f);
+        Runtime.PrepareDelayedCallsNow(typeof(Bell));
+        var bell = Make<Bell>("Bell");
+        Rt.Step(1 / 60f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bell.Invoke("Ring", 0f);
+        Rt.Step(1 / 60f);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, bell.Rung);
+        Assert.Equal(0, made);
+    }
+
     [Fact]
     public void Delayed_calls_made_and_fired_again_and_again_allocate_nothing()
     {

@@ -44,7 +44,9 @@ public sealed partial class Runtime : IDisposable
 
     readonly List<GameObject> _objects = new();
     readonly List<Behaviour> _updaters = new(), _fixedUpdaters = new(), _lateUpdaters = new(), _guiers = new();
-    List<Behaviour> _startQueue = new(), _startBatch = new();
+    // Both sized for a panel's worth of behaviours: the two trade places each frame, and one opened in a fight
+    // (the level-end panel) would otherwise grow whichever was the small one.
+    List<Behaviour> _startQueue = new(256), _startBatch = new(256);
     // Sized for a busy level: lists that grow in play are garbage in the frame that grows them.
     readonly List<Coroutine> _coroutines = new(256);
     readonly List<InvokeEntry> _invokes = new(64);

@@ -117,11 +117,13 @@ public sealed class RenderSystem : EngineSystem
     {
         foreach (var (mesh, material) in _batches) r.Prepare(mesh, material);
         var sizes = new Dictionary<(Mesh, Material), int>();
+        int renderers = 0;
         foreach (var root in scene.GetRootGameObjects())
         {
             foreach (var mr in root.GetComponentsInChildren<MeshRenderer>(true))
                 if (mr.mesh is not null && mr.material is not null && !mr._inStaticBatch)
                 {
+                    renderers++;
                     r.Prepare(mr.mesh, mr.material);
                     CollectionsMarshal.GetValueRefOrAddDefault(sizes, (mr.mesh, mr.material), out _)++;
                     if (mr.farMesh is null) continue;
@@ -137,6 +139,9 @@ public sealed class RenderSystem : EngineSystem
                 r.PrepareBillboard(ps.texture, ps.blendMode == ParticleBlendMode.Additive);
             foreach (var c in root.GetComponentsInChildren<IDrawsLater>(true)) c.PrepareDrawing(r);
         }
+        // Room for every renderer to go live, and for the gaps that switching off leaves within a frame: a muzzle
+        // flash shown for the first time would otherwise grow the list in the middle of a fight.
+        if (_liveSlots.Capacity < _liveSlots.Count + renderers + 64) _liveSlots.Capacity = _liveSlots.Count + renderers + 64;
         Cards.Prepare(scene, r);
         // Groups sized for every renderer that may join them: figures moving between near and far detail
         // would otherwise grow the lists in play.

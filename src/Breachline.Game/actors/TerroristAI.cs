@@ -535,6 +535,8 @@ public partial class TerroristAI : Behaviour
         var go = new GameObject("Corpse");
         go.SetActive(active);
         go.AddComponent<TerroristDead>().deadTime = CorpseSeconds;
+        // A child from the start gives the corpse its list of children now, not when the body is put under it.
+        new GameObject("Remains").transform.SetParent(go.transform, false);
         return go;
     }
 

@@ -111,6 +111,23 @@ public sealed class WeaponHitTests : WeaponTest
     }
 
     [Fact]
+    public void Holes_in_scenery_that_never_moves_stay_with_their_pool_instead_of_giving_it_children()
+    {
+        var wall = new GameObject("Wall") { isStatic = true };
+        wall.transform.position = Eye + Aim * 5f;
+        wall.AddComponent<BoxCollider>().size = new Vector3(4f, 4f, 1f);
+        Frame();
+        Shoot(0);
+        var pool = WeaponEffects.Instance.decals;
+        var hole = pool.transform.GetComponentInChildren<PooledObject>();
+
+        Assert.NotNull(hole);
+        Assert.Same(pool.transform, hole.transform.parent);
+        Assert.Equal(0, wall.transform.childCount);
+        Assert.Equal(4.5f, hole.transform.position.Z - Eye.Z, 1);
+    }
+
+    [Fact]
     public void A_bullet_hole_sticks_to_the_surface_hit_and_goes_back_to_the_pool_with_it()
     {
         var crate = new GameObject("Crate");

@@ -176,7 +176,7 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
     public GameObject PlaceDecal(Vector3 point, Vector3 normal, Transform surface)
     {
         var rot = Quaternion.LookRotation(-normal) * Quaternion.Euler(0f, 0f, Rand.Range(0f, 360f));
-        return decals.Get(point + normal * 0.004f, rot, surface);
+        return decals.Get(point + normal * 0.004f, rot, Holder(surface));
     }
 
     /// <summary>Fire, smoke and debris of a blast of <paramref name="scale"/> (1 a hand grenade) at <paramref name="position"/>.</summary>
@@ -366,8 +366,12 @@ public sealed class WeaponEffects : Behaviour, IDrawsLater
         if (ground.collider.GetComponentInParent<IHitZone>() != null || ground.normal.Y < 0.6f) return null;
         var n = Vector3.Normalize(ground.normal);
         var rot = Quaternion.LookRotation(-n) * Quaternion.Euler(0f, 0f, Rand.Range(0f, 360f));
-        return splats.Get(ground.point + n * 0.005f, rot, ground.transform);
+        return splats.Get(ground.point + n * 0.005f, rot, Holder(ground.transform));
     }
+
+    // Marks on scenery that never moves stay under their pool: each new surface would otherwise get a list of
+    // children made for it in the middle of a fight. Anything that can move carries its marks along.
+    static Transform Holder(Transform surface) => surface != null && surface.gameObject.isStatic ? null : surface;
 
     static Material _splatMaterial;
 

@@ -47,4 +47,37 @@ public class SteadyFrameTests : PlaythroughTest
         Assert.True(Scene.Rig.player.hitPoints > 0f, $"{what}: the player was killed while waiting");
         Assert.Equal(0, CheapestWindow(30));
     }
+
+    [Fact]
+    public void An_enemy_death_after_the_first_makes_no_garbage_from_the_shot_to_the_corpse_gone()
+    {
+        // The game makes its sounds on a worker before play (the voices of the dying among them).
+        SoundLibrary.Warm();
+        Start(1, null);
+        Debug.Sink = null;
+        // What a test renderer keeps of the counters it draws is no part of the game.
+        ((NullRenderer)Rt.Renderer).KeepChars = false;
+        for (int i = 0; i < 300; i++) Rt.Step(Dt);
+        var enemies = Breachline.Engine.Object.FindObjectsOfType<TerroristAI>();
+        Assert.True(enemies.Length >= 3, "level 1 has enemies enough for two deaths short of its target");
+        var zones = enemies[..2].Select(e => e.GetComponentInChildren<Damage>()).ToArray();
+        // Both in the fight already, as enemies are when they fall (each one's first alert makes its own call-outs).
+        foreach (var z in zones) z.setAlerted();
+        for (int i = 0; i < 60; i++) Rt.Step(Dt);
+        void Kill(Damage zone)
+        {
+            zone.ApplyDamage(500f, System.Numerics.Vector3.UnitZ);
+            // The reward marker, the corpse's hand-over, the enemy's removal and the corpse's own end.
+            for (int i = 0; i < 6 * 60; i++) Rt.Step(Dt);
+        }
+        Kill(zones[0]);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Kill(zones[1]);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2, TerroristAI.Mykills);
+        Assert.True(enemies[1] == null, "the enemy is gone");
+        Assert.Equal(0, made);
+    }
 }

@@ -113,7 +113,7 @@ public class TerroristAI : Behaviour
             _totalWaypoints.Clear();
             foreach (var w in totalWaypoints) _totalWaypoints.Add(w != null ? w.position : transform.position);
         }
-        gameplayController = FindObjectOfType<GameplayController>();
+        gameplayController = SceneSingle<GameplayController>.Find();
         Audios = GetComponent<AudioSource>();
         if (model != null) _rig = model.GetComponent<HumanoidRig>();
         if (model != null && _corpse == null) _corpse = MakeCorpse(active: false);
@@ -136,7 +136,7 @@ public class TerroristAI : Behaviour
         if (Debug.VerboseEnabled) Debug.Verbose($"{Who}: alerted");
         if (PlayerTarget == null)
         {
-            var player = FindObjectOfType<FPSPlayer>();
+            var player = SceneSingle<FPSPlayer>.Find();
             if (player != null)
             {
                 PlayerTarget = player.transform;
@@ -238,7 +238,7 @@ public class TerroristAI : Behaviour
 
         if (PlayerTarget == null)
         {
-            var player = FindObjectOfType<FPSPlayer>();
+            var player = SceneSingle<FPSPlayer>.Find();
             if (player != null)
             {
                 PlayerTarget = player.transform;
@@ -356,7 +356,7 @@ public class TerroristAI : Behaviour
         var p = c.gameObject.GetComponentInParent<FPSPlayer>();
         if (p != null) return p;
         if (_player == null && PlayerTarget != null) _player = PlayerTarget.gameObject.GetComponentInParent<FPSPlayer>();
-        if (_player == null) _player = FindObjectOfType<FPSPlayer>();
+        if (_player == null) _player = SceneSingle<FPSPlayer>.Find();
         return _player;
     }
 

@@ -10,22 +10,26 @@ namespace Breachline.Game;
 /// </summary>
 public static class SceneSingle<T> where T : Behaviour
 {
-    // Per thread: tests run several runtimes side by side.
-    [ThreadStatic] static T _kept;
-    [ThreadStatic] static Runtime _keptIn;
+    // Per thread: tests run several runtimes side by side. Held weakly: a level that has ended must not be kept
+    // in memory by the answer found in it.
+    [ThreadStatic] static WeakReference<T> _kept;
+    [ThreadStatic] static WeakReference<Runtime> _keptIn;
     [ThreadStatic] static int _noneInFrame;
 
     public static T Find()
     {
         var rt = Runtime.Current;
-        bool sameRuntime = ReferenceEquals(_keptIn, rt);
-        var kept = _kept;
-        if (sameRuntime && kept != null && kept.isActiveAndEnabled) return kept;
+        _kept ??= new WeakReference<T>(null);
+        _keptIn ??= new WeakReference<Runtime>(null);
+        bool sameRuntime = _keptIn.TryGetTarget(out var keptRt) && ReferenceEquals(keptRt, rt);
+        bool has = _kept.TryGetTarget(out var kept);
+        if (sameRuntime && has && kept != null && kept.isActiveAndEnabled) return kept;
         int frame = Time.frameCount;
-        if (sameRuntime && kept is null && _noneInFrame == frame) return null;
-        _keptIn = rt;
-        _kept = Breachline.Engine.Object.FindObjectOfType<T>();
-        _noneInFrame = _kept is null ? frame : -1;
-        return _kept;
+        if (sameRuntime && !has && _noneInFrame == frame) return null;
+        var found = Breachline.Engine.Object.FindObjectOfType<T>();
+        _keptIn.SetTarget(rt);
+        _kept.SetTarget(found);
+        _noneInFrame = found is null ? frame : -1;
+        return found;
     }
 }

@@ -49,6 +49,28 @@ public class SceneSingleTests : EnemyTest
     }
 
     [Fact]
+    public void One_found_in_a_level_that_has_ended_is_not_kept_alive_by_the_lookup()
+    {
+        var gone = FoundThenDestroyed();
+        Frame();
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive, "a destroyed component is still reachable from the lookup");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    WeakReference FoundThenDestroyed()
+    {
+        var b = NewBeacon("old level");
+        Frame();
+        Assert.Same(b, SceneSingle<Beacon>.Find());
+        Breachline.Engine.Object.Destroy(b.gameObject);
+        return new WeakReference(b);
+    }
+
+    [Fact]
     public void A_crowd_of_enemies_started_together_all_take_the_player_as_their_target()
     {
         Ground(new System.Numerics.Vector3(0f, 0f, -10f));

@@ -935,17 +935,11 @@ public sealed partial class HumanoidRig : AnimatorRig, IFigurePictures
     {
         float s = S;
         var pelvis = _j[(int)J.Pelvis];
-        pelvis.SetLocalPoseUnmarked(new Vector3(0, PelvisY * s, 0) + p.pelvisOffset * s, Quaternion.Euler(p.rot[(int)J.Pelvis]));
-        for (int i = 1; i < JointCount; i++) _j[i].SetLocalRotationUnmarked(Quaternion.Euler(p.rot[i]));
+        pelvis.SetLocalPositionAndRotation(new Vector3(0, PelvisY * s, 0) + p.pelvisOffset * s, Quaternion.Euler(p.rot[(int)J.Pelvis]));
+        for (int i = 1; i < JointCount; i++) _j[i].localRotation = Quaternion.Euler(p.rot[i]);
         _gait = p.gait;
-        if (_rifle is not null) _rifle.SetLocalPoseUnmarked(p.riflePos * s, Quaternion.Euler(p.rifleRot));
-        // One mark from the pelvis reaches every part below it; parts placed elsewhere are marked on their own.
-        pelvis.MarkMoved();
-        for (int i = 1; i < JointCount; i++)
-            if (!_j[i].IsChildOf(pelvis)) _j[i].MarkMoved();
-
         if (_rifle is null) return;
-        if (!_rifle.IsChildOf(pelvis)) _rifle.MarkMoved();
+        _rifle.SetLocalPositionAndRotation(p.riflePos * s, Quaternion.Euler(p.rifleRot));
         if (p.armIk <= 0.001f) return;
         // The rifle's grip and fore-end are where the hands go; the elbows point down and out.
         Reach(J.ShoulderR, J.ElbowR, _rifle.TransformPoint(new Vector3(0, -0.035f, 0.0f) * s), Vector3.Lerp(new Vector3(0.7f, -1f, -0.5f), new Vector3(1f, 0.35f, -0.3f), p.flare), p.armIk);

@@ -92,11 +92,16 @@ public class Transform : Component, IEnumerable<Transform>
     }
 
     // Brings the world matrix, lossy scale and version up to date, parents first. Nothing changed anywhere in
-    // the hierarchy since the last check: nothing to do.
+    // the hierarchy since the last check: nothing to do, and that check is made where the pose is read.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     void Refresh()
     {
+        if (_checkedAt != (_top ?? this)._stamp) Recompute();
+    }
+
+    void Recompute()
+    {
         int stamp = (_top ?? this)._stamp;
-        if (_checkedAt == stamp) return;
         var p = _parent;
         if (p is null)
         {

@@ -82,7 +82,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         _drawCalls = 0;
         _uiBatches = 0;
         _triangles = 0;
-        Raylib.ClearBackground(ToRl(clear));
+        ScreenClear.All(ToRl(clear));
         if (++_frame % 300 == 0) SweepResources();
     }
 

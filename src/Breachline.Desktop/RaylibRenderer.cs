@@ -169,7 +169,6 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var proj = Perspective(fov, (float)pw / ph, near, far);
         var frame = new FrameUniforms(camera.position, lighting);
         PrepareLight(camera, lighting, frame.SunDirection);
-        _worldViewport = (px, rh - py - ph, pw, ph);
         Rlgl.Viewport(px, rh - py - ph, pw, ph);
         QueueSky(lighting, rot, fov, (float)pw / ph);
 

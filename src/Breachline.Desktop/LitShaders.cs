@@ -151,8 +151,10 @@ internal static class LitShaders
             float sun = 1.0;
             vec3 ambient = mix(ambientGround, ambientSky, fragLight.x);
             #ifdef SHADOWS
+            #ifndef NO_DETAIL
             if (dist < shadowSizes.z)
                 base.rgb *= mix(texture(detailMap, uv * 7.0).r * 2.0, 1.0, dist / shadowSizes.z);
+            #endif
             if (shading.x == 1 && fragLight.y > 0.0) sun = shadowIn(shadowFar, fragFar, shadowSizes.x);
             #ifdef NEAR_SHADOWS
             if (shading.y == 1 && fragLight.y > 0.0 && sun > 0.0) sun = min(sun, shadowIn(shadowNear, fragFar * nearScale + nearOffset, shadowSizes.y));
@@ -186,11 +188,12 @@ internal static class LitShaders
 
     /// <summary>
     /// A lit shader source for a quality: low has neither shadows nor surface detail, medium the baked ones,
-    /// high also the near map. With <paramref name="compare"/> the shadow maps are read through comparing samplers.
+    /// high also the near map. With <paramref name="compare"/> the shadow maps are read through comparing samplers;
+    /// without <paramref name="detail"/> the near detail layer is left out (for what lies wholly beyond it).
     /// </summary>
-    public static string WithQuality(string source, int quality, bool compare = false) =>
+    public static string WithQuality(string source, int quality, bool compare = false, bool detail = true) =>
         "#version 330\n" + (quality >= 1 ? "#define SHADOWS\n" : "") + (quality >= 2 ? "#define NEAR_SHADOWS\n" : "")
-        + (quality >= 1 && compare ? "#define SHADOW_COMPARE\n" : "") + source;
+        + (quality >= 1 && compare ? "#define SHADOW_COMPARE\n" : "") + (detail ? "" : "#define NO_DETAIL\n") + source;
 
     /// <summary>Depth only, for the shadow maps (raylib's mvp holds the sun's view and projection).</summary>
     public const string DepthVertex = """

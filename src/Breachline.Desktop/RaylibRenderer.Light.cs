@@ -74,11 +74,15 @@ public sealed partial class RaylibRenderer
         public readonly Rl.Shader Plain, Instanced;
         public readonly ShaderLocations Locs, InstancedLocs;
         public readonly LightLocations Light, InstancedLight;
+        /// <summary>The same without the near detail layer, for what lies wholly beyond it; made when first drawn.</summary>
+        public LitVariant Far;
+        readonly int _quality;
 
-        public LitVariant(int quality)
+        public LitVariant(int quality, bool detail = true)
         {
-            string what = quality switch { 0 => "low", 1 => "medium", _ => "high" };
-            string fragment = LitShaders.WithQuality(LitShaders.Fragment, quality, DepthCompare.Available);
+            _quality = quality;
+            string what = (quality switch { 0 => "low", 1 => "medium", _ => "high" }) + (detail ? "" : " far");
+            string fragment = LitShaders.WithQuality(LitShaders.Fragment, quality, DepthCompare.Available, detail);
             Plain = LoadShader(LitShaders.WithQuality(LitShaders.Vertex, quality), fragment, "plain " + what);
             Instanced = LoadShader(LitShaders.WithQuality(LitShaders.VertexInstanced, quality), fragment, "instanced " + what);
             unsafe
@@ -92,10 +96,14 @@ public sealed partial class RaylibRenderer
             InstancedLight = new LightLocations(Instanced);
         }
 
+        /// <summary>The far shaders; the low quality has no detail layer, so it is its own.</summary>
+        public LitVariant MakeFar() => Far ??= _quality == 0 ? this : new LitVariant(_quality, detail: false);
+
         public void Unload()
         {
             Raylib.UnloadShader(Plain);
             Raylib.UnloadShader(Instanced);
+            if (Far is { } far && far != this) far.Unload();
         }
     }
 
@@ -163,7 +171,7 @@ public sealed partial class RaylibRenderer
     void PrepareLight(in CameraView camera, in LightingSetup lighting, Vector3 sunDir)
     {
         _quality = CurrentQuality();
-        UseVariant(Variant(_quality));
+        PickVariants(Variant(_quality));
         _eye = camera.position;
         _sunDir = sunDir;
         if (_quality != Quality.Low)
@@ -183,8 +191,12 @@ public sealed partial class RaylibRenderer
         _sizes = new Vector4(FarTexels, NearTexels, DetailDistance, _sizes.W);
         var farVP = SunLightMath.SunView(_farReady ? _farSun : sunDir) * _farProj;
         var (scale, offset) = SunLightMath.NearFromFar(_farProj, _nearProj);
-        ApplyLight(_shader, _lightLocs, ref _material, shading, farVP, scale, offset);
-        ApplyLight(_instancedShader, _lightInstancedLocs, ref _instancedMaterial, shading, farVP, scale, offset);
+        foreach (var v in BothVariants())
+        {
+            UseVariant(v);
+            ApplyLight(_shader, _lightLocs, ref _material, shading, farVP, scale, offset);
+            ApplyLight(_instancedShader, _lightInstancedLocs, ref _instancedMaterial, shading, farVP, scale, offset);
+        }
     }
 
     void ApplyLight(Rl.Shader s, in LightLocations locs, ref Rl.Material mat, Int4 shading, in Matrix4x4 farVP, Vector3 nearScale, Vector3 nearOffset)
@@ -415,6 +427,7 @@ public sealed partial class RaylibRenderer
     /// <summary>Before the first see-through draw, or at the end of the pass.</summary>
     void FlushSky()
     {
+        DrawHeldScenery();
         if (!_skyPending) return;
         _skyPending = false;
         if (_batchDirty) { Rlgl.DrawRenderBatchActive(); _batchDirty = false; }

@@ -65,7 +65,7 @@ public static class EnemyBench
     static (double median, double p95, double bytes, double cpuMedian, double cpuP95, double startMs) Measure(int count, int warmup, int frames, float dt, bool phases)
     {
         Debug.Sink = null;
-        var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Audio = new SilentAudioDevice() });
+        var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Audio = new SilentAudioDevice(), Renderer = new NullRenderer { KeepChars = false } });
         try
         {
             PlayerPrefs.Store = new MemoryPrefsStore();

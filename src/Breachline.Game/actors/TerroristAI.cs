@@ -11,7 +11,7 @@ namespace Breachline.Game;
 /// halts to fire bursts along a clear line, flinches when hit and dies when its health is used up. Its death
 /// reports the kill to the match referee and bumps the shared counters the HUD shows.
 /// </summary>
-public class TerroristAI : Behaviour
+public partial class TerroristAI : Behaviour
 {
     public NavMeshAgent agent;
     /// <summary>The visual body, turned toward the movement or the player.</summary>
@@ -560,7 +560,6 @@ public class TerroristAI : Behaviour
     }
 
     const float CorpseDelay = 1.9f;
-    static readonly WaitForSeconds RewardWait = new(1f);
     [NonSerialized] GameObject _corpse;
 
     static GameObject MakeCorpse(bool active)
@@ -578,15 +577,8 @@ public class TerroristAI : Behaviour
         _corpse = null;
     }
 
-    IEnumerator rewardOnEnimiDead()
-    {
-        if (PlayerPrefs.GetInt(SavedKeys.freemode) != 0) yield break;
-        var marker = gameplayController != null ? gameplayController.enimiDeadReward : null;
-        if (marker == null) yield break;
-        marker.SetActive(true);
-        yield return RewardWait;
-        if (marker != null) marker.SetActive(false);
-    }
+    // A routine object made with the enemy (see RewardOnEnimiDead): a death makes no garbage for it.
+    IEnumerator rewardOnEnimiDead() => _reward.Begin();
 
     // ----- trace -----
 

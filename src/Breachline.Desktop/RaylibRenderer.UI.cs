@@ -18,6 +18,7 @@ public sealed partial class RaylibRenderer
 
     void UseUiTexture(uint id)
     {
+        LeaveFlat();
         if (id == _uiTexture) return;
         _uiTexture = id;
         _uiBatches++;
@@ -34,8 +35,10 @@ public sealed partial class RaylibRenderer
     public void FillRect(Rect rect, Color color, float cornerRadius = 0f)
     {
         if (rect.width <= 0 || rect.height <= 0 || color.a <= 0) return;
+        color = CutVeil(rect, color, cornerRadius);
+        if (HoldVeil(rect, color, cornerRadius)) return;
         var r = ToRl(rect);
-        UseUiTexture(Raylib.GetShapesTexture().Id);
+        if (!UseFlatFor(rect, color)) UseUiTexture(Raylib.GetShapesTexture().Id);
         float roundness = Roundness(rect, cornerRadius);
         if (roundness <= 0) Raylib.DrawRectangleRec(r, ToRl(color));
         else Raylib.DrawRectangleRounded(r, roundness, CornerSegments(cornerRadius), ToRl(color));
@@ -44,6 +47,7 @@ public sealed partial class RaylibRenderer
     public void DrawRectOutline(Rect rect, Color color, float thickness, float cornerRadius = 0f)
     {
         if (rect.width <= 0 || rect.height <= 0 || thickness <= 0 || color.a <= 0) return;
+        FlushVeil();
         var r = ToRl(rect);
         UseUiTexture(Raylib.GetShapesTexture().Id);
         float roundness = Roundness(rect, cornerRadius);
@@ -54,6 +58,7 @@ public sealed partial class RaylibRenderer
     public void DrawSprite(Texture2D texture, Rect dest, Rect uv, Color tint)
     {
         if (dest.width <= 0 || dest.height <= 0) return;
+        FlushVeil();
         var tex = GetTexture(texture ?? Texture2D.whiteTexture);
         UseUiTexture(tex.Id);
         var src = new Rl.Rectangle(uv.x * tex.Width, uv.y * tex.Height, uv.width * tex.Width, uv.height * tex.Height);
@@ -67,6 +72,7 @@ public sealed partial class RaylibRenderer
     public void DrawTextStyled(string text, Vector2 topLeft, float pixelSize, Color color, bool bold)
     {
         if (string.IsNullOrEmpty(text) || pixelSize <= 0 || color.a <= 0) return;
+        FlushVeil();
         var font = FontFor(pixelSize, bold, out float size, out float spacing);
         // Whole pixels: a glyph atlas drawn 1:1 on the pixel grid stays sharp.
         var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
@@ -88,6 +94,7 @@ public sealed partial class RaylibRenderer
     {
         int n = Math.Min(positions.Length, uvs.Length) / 3 * 3;
         if (n == 0 || tint.a <= 0) return;
+        FlushVeil();
         // Plain white is read from the shapes' white pixel, so the fill stays in the batch around it.
         bool plain = texture is null || ReferenceEquals(texture, Texture2D.whiteTexture);
         var tex = plain ? Raylib.GetShapesTexture() : GetTexture(texture);
@@ -164,6 +171,7 @@ public sealed partial class RaylibRenderer
 
     public void PushClip(Rect rect)
     {
+        FlushVeil();
         if (_clips.Count > 0) rect = Intersect(_clips.Peek(), rect);
         _clips.Push(rect);
         _uiTexture = 0;
@@ -173,6 +181,7 @@ public sealed partial class RaylibRenderer
     public void PopClip()
     {
         if (_clips.Count == 0) return;
+        FlushVeil();
         _clips.Pop();
         _uiTexture = 0;
         if (_clips.Count > 0) ApplyClip(_clips.Peek());
@@ -181,6 +190,8 @@ public sealed partial class RaylibRenderer
 
     public void EndUI()
     {
+        FlushVeil();
+        LeaveFlat();
         if (_clips.Count > 0) Raylib.EndScissorMode();
         _clips.Clear();
     }

@@ -46,12 +46,37 @@ public sealed partial class Runtime
     /// makes its call: the first delayed call of a method (a level-end panel's steps, in the middle of a fight)
     /// then costs the frame no reflection. The lookups are the same ones <see cref="ScheduleInvoke"/> makes.
     /// </summary>
-    internal static void PrepareDelayedCalls(Type type) =>
-        ThreadPool.UnsafeQueueUserWorkItem(static t =>
+    internal static void PrepareDelayedCalls(Type type)
+    {
+        lock (s_toPrepare)
         {
-            try { PrepareDelayedCallsNow(t); }
-            catch (Exception) { /* the lookup is made again, in the frame, when the call is asked for */ }
-        }, type, preferLocal: false);
+            s_toPrepare.Enqueue(type);
+            if (s_preparer is null)
+            {
+                // A thread of its own: the pool's threads are busy making sounds and textures while a level loads.
+                s_preparer = new Thread(PrepareInTurn) { IsBackground = true, Name = "Delayed call lookups" };
+                s_preparer.Start();
+            }
+            else Monitor.Pulse(s_toPrepare);
+        }
+    }
+
+    static readonly Queue<Type> s_toPrepare = new();
+    static Thread s_preparer;
+
+    static void PrepareInTurn()
+    {
+        while (true)
+        {
+            Type t;
+            lock (s_toPrepare)
+            {
+                while (s_toPrepare.Count == 0) Monitor.Wait(s_toPrepare);
+                t = s_toPrepare.Dequeue();
+            }
+            PrepareDelayedCallsNow(t);
+        }
+    }
 
     internal static void PrepareDelayedCallsNow(Type type)
     {
@@ -61,8 +86,13 @@ public sealed partial class Runtime
             foreach (var m in x.GetMethods(f))
             {
                 if (m.GetParameters().Length != 0 || m.ReturnType != typeof(void) || m.IsGenericMethodDefinition) continue;
-                var found = MethodCache.Find(type, m.Name, null);
-                if (found is not null) OpenCalls.For(found);
+                // One method that cannot be prepared leaves the others prepared; it is looked up again when called.
+                try
+                {
+                    var found = MethodCache.Find(type, m.Name, null);
+                    if (found is not null) OpenCalls.For(found);
+                }
+                catch (Exception) { }
             }
     }
 

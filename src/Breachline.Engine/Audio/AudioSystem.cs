@@ -228,8 +228,9 @@ public sealed class AudioSystem : EngineSystem
 
             if (!v.Started)
             {
-                // A generated clip not made yet is made on a worker; the voice starts once it is there.
-                if (device && makeClipsInBackground && !v.Clip.isReady) { v.Clip.MakeInBackground(); continue; }
+                // A generated clip not made yet is made on a worker; the voice starts once it is there. Without a
+                // device too: a silent voice that starts still asks its clip's length, which would make it here.
+                if (makeClipsInBackground && !v.Clip.isReady) { v.Clip.MakeInBackground(); continue; }
                 // Gunfire and blasts press the music down for a moment, as loud as they arrive.
                 if (v.Clip.ducksMusic > 0f && s.channel == AudioChannel.Effects && vol > 0f)
                     DuckMusic(v.Clip.ducksMusic * MathF.Min(1f, vol * 1.5f), Math.Clamp(v.Clip.length * 0.35f, 0.12f, 1.2f));

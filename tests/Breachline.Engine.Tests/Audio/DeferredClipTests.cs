@@ -31,6 +31,31 @@ public class DeferredClipTests : AudioTest
     }
 
     [Fact]
+    public void With_background_making_and_no_device_a_played_clip_is_not_made_in_the_frame_either()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Audio = new NullAudioBackend(available: false) });
+        rt.GetSystem<AudioSystem>().makeClipsInBackground = true;
+        using var gate = new ManualResetEventSlim(false);
+        int game = Environment.CurrentManagedThreadId, madeOnGame = 0;
+        var clip = AudioClip.Deferred("Silent tone", () =>
+        {
+            // The worker is held until the frames have run; the game's thread would go straight through.
+            if (Environment.CurrentManagedThreadId == game) madeOnGame++;
+            else gate.Wait(TimeSpan.FromSeconds(10));
+            return new float[AudioClip.DefaultRate];
+        }, 1, AudioClip.DefaultRate);
+        var src = new GameObject("Speaker").AddComponent<AudioSource>();
+        rt.Step(1f / 60f);
+
+        src.PlayOneShot(clip);
+        for (int i = 0; i < 3; i++) rt.Step(1f / 60f);
+        gate.Set();
+
+        Assert.Equal(0, madeOnGame);
+        Assert.True(src.isPlaying);
+    }
+
+    [Fact]
     public void Without_background_making_a_clip_is_made_in_the_frame_that_plays_it()
     {
         var clip = AudioClip.Deferred("Tone", () => new float[AudioClip.DefaultRate / 2], 1, AudioClip.DefaultRate);

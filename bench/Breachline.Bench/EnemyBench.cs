@@ -36,10 +36,10 @@ public static class EnemyBench
         var rows = new List<(int count, double median, double p95, double bytes, double cpu, double cpuP95)>();
         foreach (int count in counts)
         {
-            var (median, p95, bytes, cpu, cpuP95) = Measure(count, warmup: 600, frames: 600, dt, phases);
+            var (median, p95, bytes, cpu, cpuP95, startMs) = Measure(count, warmup: 600, frames: 600, dt, phases);
             rows.Add((count, median, p95, bytes, cpu, cpuP95));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{count,4} alerted enemies: {median:0.00} ms median, {p95:0.00} ms p95 per frame of game logic ({cpu:0.00} and {cpuP95:0.00} ms of processor time), {bytes:0} B allocated per frame"));
+                $"{count,4} alerted enemies: {median:0.00} ms median, {p95:0.00} ms p95 per frame of game logic ({cpu:0.00} and {cpuP95:0.00} ms of processor time), {bytes:0} B allocated per frame; the first frame, which starts them all, {startMs:0.0} ms"));
         }
         // Linear cost keeps the time per enemy flat down the table.
         Console.WriteLine();
@@ -62,10 +62,10 @@ public static class EnemyBench
 
     static string Mark(bool met) => met ? "met" : "MISSED";
 
-    static (double median, double p95, double bytes, double cpuMedian, double cpuP95) Measure(int count, int warmup, int frames, float dt, bool phases)
+    static (double median, double p95, double bytes, double cpuMedian, double cpuP95, double startMs) Measure(int count, int warmup, int frames, float dt, bool phases)
     {
         Debug.Sink = null;
-        var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Audio = new SilentAudioDevice() });
+        var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Audio = new SilentAudioDevice(), Renderer = new NullRenderer { KeepChars = false } });
         try
         {
             PlayerPrefs.Store = new MemoryPrefsStore();
@@ -102,7 +102,11 @@ public static class EnemyBench
             rt.GetSystem<RenderSystem>().PrepareScene(rt.ActiveScene, rt.Renderer);
             // The game's warm-up thread makes every sound ahead of play; so does this, so that making one is not counted.
             SoundBank.Warm();
-            for (int i = 0; i < warmup; i++) rt.Step(dt);
+            // The first frame starts every enemy: what a level's load pays for them.
+            var first = Stopwatch.StartNew();
+            rt.Step(dt);
+            double startMs = first.Elapsed.TotalMilliseconds;
+            for (int i = 1; i < warmup; i++) rt.Step(dt);
             var times = new double[frames];
             var cpu = new double[frames];
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -119,7 +123,7 @@ public static class EnemyBench
             if (phases) PrintPhases(rt, count, frames: 300, dt);
             Array.Sort(times);
             Array.Sort(cpu);
-            return (times[frames / 2], times[(int)(frames * 0.95)], (double)allocated / frames, cpu[frames / 2], cpu[(int)(frames * 0.95)]);
+            return (times[frames / 2], times[(int)(frames * 0.95)], (double)allocated / frames, cpu[frames / 2], cpu[(int)(frames * 0.95)], startMs);
         }
         finally
         {

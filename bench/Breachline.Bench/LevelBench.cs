@@ -41,7 +41,8 @@ public static class LevelBench
     static (double median, double p95, double bytes) Measure(int level, int warmup, int frames, AllocationSampler probe)
     {
         Debug.Sink = null;
-        var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Audio = new SilentAudioDevice() });
+        // The HUD's counters are drawn from their characters; the headless renderer then keeps no copies of them.
+        var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Audio = new SilentAudioDevice(), Renderer = new NullRenderer { KeepChars = false } });
         try
         {
             PlayerPrefs.Store = new MemoryPrefsStore();

@@ -28,7 +28,7 @@ public static class WeaponBench
     {
         Debug.Sink = null;
         // The recording test backend would count its own records; the bench plays into a silent device.
-        var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Audio = new SilentAudioDevice() });
+        var rt = new Runtime(new RuntimeOptions { Clock = new ManualClock(), Audio = new SilentAudioDevice(), Renderer = new NullRenderer { KeepChars = false } });
         try
         {
             PlayerPrefs.Store = new MemoryPrefsStore();

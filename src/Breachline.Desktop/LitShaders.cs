@@ -92,8 +92,13 @@ internal static class LitShaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        #ifdef SHADOW_COMPARE
+        uniform sampler2DShadow shadowFar;
+        uniform sampler2DShadow shadowNear;
+        #else
         uniform sampler2D shadowFar;
         uniform sampler2D shadowNear;
+        #endif
         uniform sampler2D cornerMap;
         uniform sampler2D detailMap;
         uniform vec4 colDiffuse;
@@ -115,7 +120,14 @@ internal static class LitShaders
         uniform vec4 cornerArea;  // world x, z of the map's corner, 1 / its size, height range
         out vec4 finalColor;
 
-        #ifdef SHADOWS
+        #ifdef SHADOW_COMPARE
+        // The sampler compares the four nearest texels and weighs them by the position between them.
+        float shadowIn(sampler2DShadow map, vec3 p, float size)
+        {
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            return texture(map, p);
+        }
+        #elif defined(SHADOWS)
         // Four depth comparisons weighted by the position between texels: smooth edges for four look-ups.
         float shadowIn(sampler2D map, vec3 p, float size)
         {
@@ -139,23 +151,21 @@ internal static class LitShaders
             float sun = 1.0;
             vec3 ambient = mix(ambientGround, ambientSky, fragLight.x);
             #ifdef SHADOWS
+            #ifndef NO_DETAIL
             if (dist < shadowSizes.z)
                 base.rgb *= mix(texture(detailMap, uv * 7.0).r * 2.0, 1.0, dist / shadowSizes.z);
-            // Wide patches across the ground (tens of metres) so its tiling does not show. Only faces turned
-            // up get them, and only faces the sun reaches look up the shadow: a flat face takes one branch.
-            if (fragLight.x > 0.85)
-            {
-                float patch = texture(detailMap, fragWorld.xz * 0.019).r;
-                base.rgb *= mix(1.0, 0.62 + patch * 0.76, smoothstep(0.85, 0.97, fragLight.x));
-            }
+            #endif
             if (shading.x == 1 && fragLight.y > 0.0) sun = shadowIn(shadowFar, fragFar, shadowSizes.x);
             #ifdef NEAR_SHADOWS
             if (shading.y == 1 && fragLight.y > 0.0 && sun > 0.0) sun = min(sun, shadowIn(shadowNear, fragFar * nearScale + nearOffset, shadowSizes.y));
             #endif
             if (shading.z == 1)
             {
-                // How far the blurred height around this point rises above it: corners and feet of walls.
-                float around = texture(cornerMap, (fragWorld.xz - cornerArea.xy) * cornerArea.z).r * cornerArea.w;
+                // Red: how far the blurred height around this point rises above it (corners and feet of walls).
+                // Green: wide patches across the ground (tens of metres) so its tiling does not show, on faces turned up.
+                vec2 corner = texture(cornerMap, (fragWorld.xz - cornerArea.xy) * cornerArea.z).rg;
+                base.rgb *= mix(1.0, 0.62 + corner.g * 0.76, smoothstep(0.85, 0.97, fragLight.x));
+                float around = corner.r * cornerArea.w;
                 float occluded = clamp((around - fragWorld.y) * 0.3, 0.0, 0.45);
                 ambient *= 1.0 - occluded;
                 sun *= 1.0 - occluded * 0.35;
@@ -176,9 +186,14 @@ internal static class LitShaders
         }
         """;
 
-    /// <summary>A lit shader source for a quality: low has neither shadows nor surface detail, medium the baked ones, high also the near map.</summary>
-    public static string WithQuality(string source, int quality) =>
-        "#version 330\n" + (quality >= 1 ? "#define SHADOWS\n" : "") + (quality >= 2 ? "#define NEAR_SHADOWS\n" : "") + source;
+    /// <summary>
+    /// A lit shader source for a quality: low has neither shadows nor surface detail, medium the baked ones,
+    /// high also the near map. With <paramref name="compare"/> the shadow maps are read through comparing samplers;
+    /// without <paramref name="detail"/> the near detail layer is left out (for what lies wholly beyond it).
+    /// </summary>
+    public static string WithQuality(string source, int quality, bool compare = false, bool detail = true) =>
+        "#version 330\n" + (quality >= 1 ? "#define SHADOWS\n" : "") + (quality >= 2 ? "#define NEAR_SHADOWS\n" : "")
+        + (quality >= 1 && compare ? "#define SHADOW_COMPARE\n" : "") + (detail ? "" : "#define NO_DETAIL\n") + source;
 
     /// <summary>Depth only, for the shadow maps (raylib's mvp holds the sun's view and projection).</summary>
     public const string DepthVertex = """
@@ -217,15 +232,6 @@ internal static class LitShaders
         void main() { fragScreen = vertexTexCoord; gl_Position = vec4((mvp * vec4(vertexPosition, 1.0)).xy, 0.99999, 1.0); }
         """;
 
-    /// <summary>The half-size sky picture laid over the far plane.</summary>
-    public const string SkyBlitFragment = """
-        #version 330
-        in vec2 fragScreen;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main() { finalColor = vec4(texture(texture0, fragScreen).rgb, 1.0); }
-        """;
-
     public const string SkyFragment = """
         #version 330
         in vec2 fragScreen;
@@ -255,7 +261,8 @@ internal static class LitShaders
             if (up > 0.02 && clouds.x > 0.0)
             {
                 vec2 p = d.xz / (up + 0.08) * 0.09 + vec2(clouds.y, clouds.y * 0.4);
-                float n = texture(texture0, p).r * 0.65 + texture(texture0, p * 2.7 + 0.31).r * 0.35;
+                // Both layers of cloud noise come summed in one texture.
+                float n = texture(texture0, p).r;
                 float c = smoothstep(1.0 - clouds.x * 0.85, 1.15 - clouds.x * 0.6, n) * smoothstep(0.02, 0.22, up);
                 vec3 cloud = mix(skyHorizon * 0.82 + 0.14, vec3(1.0), clamp(up * 2.5, 0.0, 1.0)) * (0.85 + 0.25 * s4);
                 col = mix(col, cloud, c * 0.9);

@@ -85,7 +85,7 @@ public static class Program
         if (options.Mission is { } missionPack)
         {
             // Another pack's progress is a store of its own, so the shipped mission's keys stay as they are.
-            try { PlayerPrefs.Store = new FilePrefsStore(MissionPacks.Use(missionPack, dataFolder)) { ExpectedKinds = Game.SavedKeys.Kinds }; }
+            try { PlayerPrefs.Store = new BackgroundPrefsStore(new FilePrefsStore(MissionPacks.Use(missionPack, dataFolder)) { ExpectedKinds = Game.SavedKeys.Kinds }); }
             catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException) { return Fatal($"--mission {missionPack}: {e.Message}", log); }
         }
         else progress = new FilePrefsStore(dataFolder) { ExpectedKinds = Game.SavedKeys.Kinds };

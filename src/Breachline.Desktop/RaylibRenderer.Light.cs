@@ -11,8 +11,9 @@ namespace Breachline.Desktop;
 /// Sun shadows, corner darkening, the near detail layer and the sky.
 /// The static scenery's shadow map is baked once per rebuild of the scenery (the sun does not move), over
 /// the whole map; what moves near the eye goes into a small second map each frame from the draws of the
-/// frame before. Both are sampled with four taps. The graphics quality picks what is on: low none,
-/// medium the baked shadows, corners and detail, high also the moving shadows.
+/// frame before. Both are read with four depth comparisons, in one look-up where the driver compares.
+/// The graphics quality picks what is on: low none, medium the baked shadows, corners and detail, high
+/// also the moving shadows.
 /// </summary>
 public sealed partial class RaylibRenderer
 {
@@ -29,8 +30,19 @@ public sealed partial class RaylibRenderer
     SkyLocations _skyLocs;
     DepthTarget _far, _near;
     Rl.Texture2D _cornerTex, _detailTex, _cloudTex;
-    Rl.Texture2D DetailTex => _detailTex.Id != 0 ? _detailTex : _detailTex = GetTexture(SurfaceNoise.Detail);
-    Rl.Texture2D CloudTex => _cloudTex.Id != 0 ? _cloudTex : _cloudTex = GetTexture(SurfaceNoise.Clouds);
+    Rl.Texture2D DetailTex
+    {
+        get
+        {
+            if (_detailTex.Id != 0) return _detailTex;
+            _detailTex = GetTexture(SurfaceNoise.Detail);
+            // The detail fades out by a few metres, where a step between its levels cannot be seen: one level
+            // is read instead of two, about half the cost of the look-up in software rendering.
+            Rlgl.TextureParameters(_detailTex.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
+            return _detailTex;
+        }
+    }
+    Rl.Texture2D CloudTex => _cloudTex.Id != 0 ? _cloudTex : _cloudTex = GetTexture(SurfaceNoise.CloudLayers);
     bool _cornerReady;
     Vector4 _cornerArea, _sizes;
 
@@ -62,11 +74,15 @@ public sealed partial class RaylibRenderer
         public readonly Rl.Shader Plain, Instanced;
         public readonly ShaderLocations Locs, InstancedLocs;
         public readonly LightLocations Light, InstancedLight;
+        /// <summary>The same without the near detail layer, for what lies wholly beyond it; made when first drawn.</summary>
+        public LitVariant Far;
+        readonly int _quality;
 
-        public LitVariant(int quality)
+        public LitVariant(int quality, bool detail = true)
         {
-            string what = quality switch { 0 => "low", 1 => "medium", _ => "high" };
-            string fragment = LitShaders.WithQuality(LitShaders.Fragment, quality);
+            _quality = quality;
+            string what = (quality switch { 0 => "low", 1 => "medium", _ => "high" }) + (detail ? "" : " far");
+            string fragment = LitShaders.WithQuality(LitShaders.Fragment, quality, DepthCompare.Available, detail);
             Plain = LoadShader(LitShaders.WithQuality(LitShaders.Vertex, quality), fragment, "plain " + what);
             Instanced = LoadShader(LitShaders.WithQuality(LitShaders.VertexInstanced, quality), fragment, "instanced " + what);
             unsafe
@@ -80,10 +96,14 @@ public sealed partial class RaylibRenderer
             InstancedLight = new LightLocations(Instanced);
         }
 
+        /// <summary>The far shaders; the low quality has no detail layer, so it is its own.</summary>
+        public LitVariant MakeFar() => Far ??= _quality == 0 ? this : new LitVariant(_quality, detail: false);
+
         public void Unload()
         {
             Raylib.UnloadShader(Plain);
             Raylib.UnloadShader(Instanced);
+            if (Far is { } far && far != this) far.Unload();
         }
     }
 
@@ -111,7 +131,6 @@ public sealed partial class RaylibRenderer
         _depthShader = Raylib.LoadShaderFromMemory(LitShaders.DepthVertex, LitShaders.DepthFragment);
         _depthInstancedShader = Raylib.LoadShaderFromMemory(LitShaders.DepthVertexInstanced, LitShaders.DepthFragment);
         _skyShader = Raylib.LoadShaderFromMemory(LitShaders.SkyVertex, LitShaders.SkyFragment);
-        _skyBlitShader = Raylib.LoadShaderFromMemory(LitShaders.SkyVertex, LitShaders.SkyBlitFragment);
         unsafe
         {
             _depthInstancedShader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depthInstancedShader, "instanceTransform");
@@ -152,7 +171,7 @@ public sealed partial class RaylibRenderer
     void PrepareLight(in CameraView camera, in LightingSetup lighting, Vector3 sunDir)
     {
         _quality = CurrentQuality();
-        UseVariant(Variant(_quality));
+        PickVariants(Variant(_quality));
         _eye = camera.position;
         _sunDir = sunDir;
         if (_quality != Quality.Low)
@@ -172,8 +191,12 @@ public sealed partial class RaylibRenderer
         _sizes = new Vector4(FarTexels, NearTexels, DetailDistance, _sizes.W);
         var farVP = SunLightMath.SunView(_farReady ? _farSun : sunDir) * _farProj;
         var (scale, offset) = SunLightMath.NearFromFar(_farProj, _nearProj);
-        ApplyLight(_shader, _lightLocs, ref _material, shading, farVP, scale, offset);
-        ApplyLight(_instancedShader, _lightInstancedLocs, ref _instancedMaterial, shading, farVP, scale, offset);
+        foreach (var v in BothVariants())
+        {
+            UseVariant(v);
+            ApplyLight(_shader, _lightLocs, ref _material, shading, farVP, scale, offset);
+            ApplyLight(_instancedShader, _lightInstancedLocs, ref _instancedMaterial, shading, farVP, scale, offset);
+        }
     }
 
     void ApplyLight(Rl.Shader s, in LightLocations locs, ref Rl.Material mat, Int4 shading, in Matrix4x4 farVP, Vector3 nearScale, Vector3 nearOffset)
@@ -200,6 +223,7 @@ public sealed partial class RaylibRenderer
         var t = new DepthTarget { Size = size, Fbo = Rlgl.LoadFramebuffer() };
         if (t.Fbo == 0) return default;
         t.Depth = Rlgl.LoadTextureDepth(size, size, false);
+        DepthCompare.Apply(t.Depth);
         Rlgl.FramebufferAttach(t.Fbo, t.Depth, Rl.FramebufferAttachType.Depth, Rl.FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(t.Fbo))
         {
@@ -344,11 +368,13 @@ public sealed partial class RaylibRenderer
         if (_casters.Count == 0) { _cornerTex = _white; return; }
         var field = SunLightMath.BuildHeightField(_casters, 0.25f, 640, 2.4f);
         if (field.Cells == 0) { _cornerTex = _white; return; }
+        var patches = GroundPatches(field);
         var pixels = new byte[field.Cells * field.Cells * 4];
         for (int i = 0; i < field.Heights.Length; i++)
         {
             byte b = (byte)Math.Clamp((int)MathF.Round((field.Heights[i] - field.MinY) / field.Range * 255f), 0, 255);
-            pixels[i * 4] = b; pixels[i * 4 + 1] = b; pixels[i * 4 + 2] = b; pixels[i * 4 + 3] = 255;
+            byte g = (byte)Math.Clamp((int)MathF.Round(patches[i] * 255f), 0, 255);
+            pixels[i * 4] = b; pixels[i * 4 + 1] = g; pixels[i * 4 + 2] = b; pixels[i * 4 + 3] = 255;
         }
         if (_cornerTex.Id != 0 && _cornerTex.Id != _white.Id) Raylib.UnloadTexture(_cornerTex);
         unsafe
@@ -363,6 +389,22 @@ public sealed partial class RaylibRenderer
         Raylib.SetTextureWrap(_cornerTex, Rl.TextureWrap.Clamp);
         _cornerArea = new Vector4(field.MinX, field.MinZ, 1f / field.Size, field.Range);
         _sizes.W = field.MinY;
+    }
+
+    /// <summary>
+    /// The wide ground patches over the corner map's cells, so one look-up serves both. Softened by about
+    /// half a metre: the map has no smaller levels, and the grain would shimmer in the distance.
+    /// </summary>
+    static float[] GroundPatches(SunLightMath.HeightField field)
+    {
+        int n = field.Cells;
+        float cell = field.Size / n;
+        var patches = new float[n * n];
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+                patches[z * n + x] = SurfaceNoise.Patch(field.MinX + (x + 0.5f) * cell, field.MinZ + (z + 0.5f) * cell);
+        SunLightMath.Blur(patches, n, Math.Max(1, (int)MathF.Round(0.25f / cell)));
+        return patches;
     }
 
     // ----- sky -----
@@ -385,17 +427,12 @@ public sealed partial class RaylibRenderer
     /// <summary>Before the first see-through draw, or at the end of the pass.</summary>
     void FlushSky()
     {
+        DrawHeldScenery();
         if (!_skyPending) return;
         _skyPending = false;
         if (_batchDirty) { Rlgl.DrawRenderBatchActive(); _batchDirty = false; }
         DrawSky(_skyLight, _skyRot, _skyFov, _skyAspect);
     }
-
-    // The world pass's viewport, in the framebuffer's pixels from the bottom left.
-    (int x, int y, int w, int h) _worldViewport;
-    Rl.Shader _skyBlitShader;
-    Rl.RenderTexture2D _skyTarget;
-    bool _skyTargetFailed;
 
     void DrawSky(in LightingSetup l, Quaternion rot, float fovY, float aspect)
     {
@@ -419,27 +456,11 @@ public sealed partial class RaylibRenderer
         Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableBackfaceCulling();
-        var vp = _worldViewport;
-        if (SkyTarget((vp.w + 1) / 2, (vp.h + 1) / 2))
-        {
-            // Gradient, glow and clouds hold no sharp edge, so they are worked out at half the size and
-            // stretched over what the world left open: a quarter of the sky's pixel work.
-            Rlgl.EnableFramebuffer(_skyTarget.Id);
-            Rlgl.Viewport(0, 0, _skyTarget.Texture.Width, _skyTarget.Texture.Height);
-            Rlgl.DisableDepthTest();
-            ScreenQuad(_skyShader, CloudTex.Id);
-            Rlgl.DisableFramebuffer();
-            Rlgl.Viewport(vp.x, vp.y, vp.w, vp.h);
-            Rlgl.EnableDepthTest();
-            Rlgl.DisableDepthMask();
-            ScreenQuad(_skyBlitShader, _skyTarget.Texture.Id);
-        }
-        else
-        {
-            Rlgl.EnableDepthTest();
-            Rlgl.DisableDepthMask();
-            ScreenQuad(_skyShader, CloudTex.Id);
-        }
+        // Straight into the frame, where the world left the far plane open: a picture of its own would
+        // make the software rasterizer finish the frame so far and start again, which costs more than it saves.
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        ScreenQuad(_skyShader, CloudTex.Id);
         RestoreMatrices(saved);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -461,25 +482,6 @@ public sealed partial class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
-    }
-
-    /// <summary>The half-size sky picture, made again when the viewport's size changes; false where the driver has none.</summary>
-    bool SkyTarget(int w, int h)
-    {
-        if (_skyTargetFailed || w < 1 || h < 1) return false;
-        if (_skyTarget.Id != 0 && _skyTarget.Texture.Width == w && _skyTarget.Texture.Height == h) return true;
-        if (_skyTarget.Id != 0) Raylib.UnloadRenderTexture(_skyTarget);
-        _skyTarget = Raylib.LoadRenderTexture(w, h);
-        if (_skyTarget.Id == 0 || !Raylib.IsRenderTextureValid(_skyTarget))
-        {
-            _skyTargetFailed = true;
-            _skyTarget = default;
-            Engine.Debug.LogWarning("The sky is drawn at full size: this driver cannot render into a texture.");
-            return false;
-        }
-        Raylib.SetTextureFilter(_skyTarget.Texture, Rl.TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(_skyTarget.Texture, Rl.TextureWrap.Clamp);
-        return true;
     }
 
     // rlgl's matrix stack is shared by both modes and a push in model-view mode moves later changes to a CPU-side
@@ -508,8 +510,6 @@ public sealed partial class RaylibRenderer
         Raylib.UnloadShader(_depthShader);
         Raylib.UnloadShader(_depthInstancedShader);
         Raylib.UnloadShader(_skyShader);
-        Raylib.UnloadShader(_skyBlitShader);
-        if (_skyTarget.Id != 0) Raylib.UnloadRenderTexture(_skyTarget);
     }
 
     readonly record struct Int4(int X, int Y, int Z, int W);

@@ -169,7 +169,6 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var proj = Perspective(fov, (float)pw / ph, near, far);
         var frame = new FrameUniforms(camera.position, lighting);
         PrepareLight(camera, lighting, frame.SunDirection);
-        _worldViewport = (px, rh - py - ph, pw, ph);
         Rlgl.Viewport(px, rh - py - ph, pw, ph);
         QueueSky(lighting, rot, fov, (float)pw / ph);
 
@@ -187,8 +186,12 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableColorBlend();
         _inWorld = true;
 
-        frame.Apply(_shader, _locs);
-        frame.Apply(_instancedShader, _instancedLocs);
+        foreach (var v in BothVariants())
+        {
+            UseVariant(v);
+            frame.Apply(_shader, _locs);
+            frame.Apply(_instancedShader, _instancedLocs);
+        }
         WarmWorld();
     }
 
@@ -230,9 +233,12 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world)
     {
         if (mesh is null || material is null || !_inWorld) return;
+        if (DeferScenery(mesh, material, world)) return;
         var gpu = GetMesh(mesh);
         if (gpu.Parts.Length == 0) return;
+        if (material.transparent) FlushSky();
         BeforeImmediateDraw();
+        UseVariant(_warmVariant ?? (WithinDetail(mesh, world) ? _detailed : _plainer));
         var state = ApplyMaterial(material, _shader, _locs, ref _material, world.GetDeterminant() < 0);
         // raylib's matrices are the transpose of System.Numerics' (column vectors).
         var t = Matrix4x4.Transpose(world);
@@ -251,10 +257,12 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         if (mesh is null || material is null || worlds.Length == 0 || !_inWorld) return;
         var gpu = GetMesh(mesh);
         if (gpu.Parts.Length == 0) return;
+        if (material.transparent) FlushSky();
         BeforeImmediateDraw();
         if (_instanceScratch.Length < worlds.Length) _instanceScratch = new Matrix4x4[Math.Max(worlds.Length, _instanceScratch.Length * 2)];
         for (int i = 0; i < worlds.Length; i++) _instanceScratch[i] = Matrix4x4.Transpose(worlds[i]);
         RecordCasters(mesh, material, gpu, _instanceScratch.AsSpan(0, worlds.Length));
+        UseVariant(_warmVariant ?? (WithinDetail(mesh, worlds) ? _detailed : _plainer));
         var state = ApplyMaterial(material, _instancedShader, _instancedLocs, ref _instancedMaterial, false);
         unsafe
         {
@@ -495,12 +503,17 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     {
         if (_pendingWorld.Count > 0)
         {
-            // A millionth of the size draws no pixel but sets up the same pipeline.
-            foreach (var (mesh, material) in _pendingWorld)
+            // A millionth of the size draws no pixel but sets up the same pipeline, with the near and the far shaders.
+            foreach (var v in BothVariants())
             {
-                DrawMesh(mesh, material, WarmInstance[0]);
-                DrawMeshInstanced(mesh, material, WarmInstance);
+                _warmVariant = v;
+                foreach (var (mesh, material) in _pendingWorld)
+                {
+                    DrawMesh(mesh, material, WarmInstance[0]);
+                    DrawMeshInstanced(mesh, material, WarmInstance);
+                }
             }
+            _warmVariant = null;
             _pendingWorld.Clear();
         }
         if (_pendingBillboards.Count > 0)

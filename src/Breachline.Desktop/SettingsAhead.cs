@@ -36,7 +36,8 @@ internal sealed class SettingsAhead
     public string Take()
     {
         var (prefs, failed, notice) = _reading.GetAwaiter().GetResult();
-        if (_store is not null) PlayerPrefs.Store = new ReadOnce(_store, prefs, failed);
+        // Saved on a worker: a save's flush to the disk would stall the frame of every enemy's death.
+        if (_store is not null) PlayerPrefs.Store = new BackgroundPrefsStore(new ReadOnce(_store, prefs, failed));
         return notice;
     }
 

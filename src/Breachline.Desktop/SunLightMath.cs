@@ -107,13 +107,7 @@ internal static class SunLightMath
                 Raster(f, h, cell, v[t[i]], v[t[i + 1]], v[t[i + 2]]);
             }
         }
-        int radius = Math.Max(1, (int)MathF.Round(blurMetres / cell / 2f));
-        // Two box passes come close to a Gaussian.
-        for (int pass = 0; pass < 2; pass++)
-        {
-            BlurRows(h, cells, radius, horizontal: true);
-            BlurRows(h, cells, radius, horizontal: false);
-        }
+        Blur(h, cells, Math.Max(1, (int)MathF.Round(blurMetres / cell / 2f)));
         f.Heights = h;
         return f;
     }
@@ -148,6 +142,16 @@ internal static class SunLightMath
         if ((uint)x >= (uint)f.Cells || (uint)z >= (uint)f.Cells) return;
         ref float slot = ref h[z * f.Cells + x];
         if (p.Y > slot) slot = p.Y;
+    }
+
+    /// <summary>Blurs a square grid of values in place: two box passes each way come close to a Gaussian.</summary>
+    internal static void Blur(float[] values, int cells, int radius)
+    {
+        for (int pass = 0; pass < 2; pass++)
+        {
+            BlurRows(values, cells, radius, horizontal: true);
+            BlurRows(values, cells, radius, horizontal: false);
+        }
     }
 
     static void BlurRows(float[] h, int n, int radius, bool horizontal)

@@ -15,8 +15,8 @@ static class KillProof
 
     public static int Write(string dir)
     {
-        var store = new FilePrefsStore(dir);
-        PlayerPrefs.Store = store;
+        // The store as the game has it: written on a worker, Save waits until it is on disk.
+        PlayerPrefs.Store = new BackgroundPrefsStore(new FilePrefsStore(dir));
         int n = PlayerPrefs.GetInt(Key);
         var stdout = Console.Out;
         while (true)

@@ -935,21 +935,32 @@ public sealed partial class HumanoidRig : AnimatorRig, IFigurePictures
     {
         float s = S;
         var pelvis = _j[(int)J.Pelvis];
-        pelvis.SetLocalPoseUnmarked(new Vector3(0, PelvisY * s, 0) + p.pelvisOffset * s, Quaternion.Euler(p.rot[(int)J.Pelvis]));
-        for (int i = 1; i < JointCount; i++) _j[i].SetLocalRotationUnmarked(Quaternion.Euler(p.rot[i]));
+        Place(pelvis, JointCount, new Vector3(0, PelvisY * s, 0) + p.pelvisOffset * s, p.rot[(int)J.Pelvis]);
+        for (int i = 1; i < JointCount; i++) Place(_j[i], i, _j[i].localPosition, p.rot[i]);
         _gait = p.gait;
-        if (_rifle is not null) _rifle.SetLocalPoseUnmarked(p.riflePos * s, Quaternion.Euler(p.rifleRot));
-        // One mark from the pelvis reaches every part below it; parts placed elsewhere are marked on their own.
-        pelvis.MarkMoved();
-        for (int i = 1; i < JointCount; i++)
-            if (!_j[i].IsChildOf(pelvis)) _j[i].MarkMoved();
-
         if (_rifle is null) return;
-        if (!_rifle.IsChildOf(pelvis)) _rifle.MarkMoved();
+        Place(_rifle, JointCount + 1, p.riflePos * s, p.rifleRot);
         if (p.armIk <= 0.001f) return;
         // The rifle's grip and fore-end are where the hands go; the elbows point down and out.
         Reach(J.ShoulderR, J.ElbowR, _rifle.TransformPoint(new Vector3(0, -0.035f, 0.0f) * s), Vector3.Lerp(new Vector3(0.7f, -1f, -0.5f), new Vector3(1f, 0.35f, -0.3f), p.flare), p.armIk);
         Reach(J.ShoulderL, J.ElbowL, _rifle.TransformPoint(new Vector3(0, -0.02f, 0.27f) * s), Vector3.Lerp(new Vector3(-0.6f, -1f, -0.1f), new Vector3(-1f, 0.45f, 0.1f), p.flare), p.armIk);
+    }
+
+    // What each joint (the pelvis and rifle last) was given the last time it was placed. A joint whose angles
+    // and local pose are as they were keeps its world pose and stamp, and so do the parts and hit zones below it:
+    // a standing figure's legs cost nothing. Something else that turned it in between (the arm reach, a
+    // picture being painted) shows as a different local pose, and the joint is placed again.
+    [NonSerialized] readonly Vector3[] _placedAngles = new Vector3[JointCount + 2];
+    [NonSerialized] readonly Vector3[] _placedAt = new Vector3[JointCount + 2];
+    [NonSerialized] readonly Quaternion[] _placedRotation = new Quaternion[JointCount + 2];
+
+    void Place(Transform t, int slot, Vector3 at, Vector3 angles)
+    {
+        if (angles == _placedAngles[slot] && at == _placedAt[slot] && t.localPosition == at && t.localRotation == _placedRotation[slot]) return;
+        t.SetLocalPositionAndRotation(at, Quaternion.Euler(angles));
+        _placedAngles[slot] = angles;
+        _placedAt[slot] = at;
+        _placedRotation[slot] = t.localRotation;
     }
 
     void Reach(J shoulder, J elbow, Vector3 target, Vector3 poleLocal, float weight)

@@ -23,6 +23,22 @@ public class NullRenderer : IRenderer
     public void DrawSprite(Texture2D texture, Rect dest, Rect uv, Color tint) => SpriteDraws++;
     public void DrawText(string text, Vector2 topLeft, float pixelSize, Color color) { TextDraws++; TextsThisFrame.Add(text); }
     public Vector2 MeasureText(string text, float pixelSize) => new(text.Length * pixelSize * 0.55f, pixelSize);
+
+    /// <summary>Keeps the lines drawn from buffers in <see cref="TextsThisFrame"/> too (each new text is a string once);
+    /// a benchmark that counts garbage turns it off.</summary>
+    public bool KeepChars { get; set; } = true;
+    readonly HashSet<string> _seenChars = new(StringComparer.Ordinal);
+
+    public void DrawChars(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Color color, bool bold)
+    {
+        TextDraws++;
+        if (!KeepChars) return;
+        var seen = _seenChars.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (!seen.TryGetValue(text, out string s)) _seenChars.Add(s = new string(text));
+        TextsThisFrame.Add(s);
+    }
+
+    public Vector2 MeasureChars(ReadOnlySpan<char> text, float pixelSize, bool bold) => new(text.Length * pixelSize * 0.55f, pixelSize);
     public void PushClip(Rect rect) { }
     public void PopClip() { }
     public void EndUI() { }

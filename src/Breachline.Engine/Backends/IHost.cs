@@ -8,7 +8,8 @@ namespace Breachline.Engine;
 //   DataFolder.Resolve(dir)              where progress and the log live (--data-dir, else the user's data folder)
 //   Debug.Sink = sink                    where log lines go (a file in the data folder; tests keep their own)
 //   Debug.VerboseEnabled = on            whether Debug.Verbose lines (AI, animation traces) are written
-//   PlayerPrefs.Store = store            the preference store (a FilePrefsStore; tests leave the in-memory one)
+//   PlayerPrefs.Store = store            the preference store (a FilePrefsStore inside a BackgroundPrefsStore, which
+//                                        writes on a worker; tests leave the in-memory one)
 //   Rand.InitState(seed)                 a fixed random seed, when asked for
 //   new Runtime(options)                 the engine itself, with the host's backends: IClock, IRenderer,
 //                                        IAudioBackend, IInputBackend, IPlatform (missing ones are headless)
@@ -25,7 +26,8 @@ namespace Breachline.Engine;
 //   platform.QuitRequested               read after each frame: Application.Quit or a closed window ends the loop
 //
 // Shut-down, once:
-//   PlayerPrefs.Save()                   writes what is pending (already written by the end of every frame)
+//   PlayerPrefs.Save()                   writes what is pending (handed over by the end of every frame) and
+//                                        waits until the store's worker has it on disk
 //   runtime.Dispose()                    systems shut down, the audio backend is released
 //   Debug.Sink = null                    after the last log line, before the sink is closed
 //

@@ -57,6 +57,8 @@ public interface IRenderer
     void DrawTriangles(Texture2D texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint) { } // textured triangle list in screen pixels (radial fills); uv normalized
     void DrawTextStyled(string text, Vector2 topLeft, float pixelSize, Color color, bool bold) => DrawText(text, topLeft, pixelSize, color); // one line, bold face where the renderer has one
     Vector2 MeasureTextStyled(string text, float pixelSize, bool bold) => MeasureText(text, pixelSize); // size of one line in that face
+    void DrawChars(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Color color, bool bold) => DrawTextStyled(new string(text), topLeft, pixelSize, color, bold); // one line held in a buffer (counters), drawn without a string where the renderer can
+    Vector2 MeasureChars(ReadOnlySpan<char> text, float pixelSize, bool bold) => MeasureTextStyled(new string(text), pixelSize, bold); // size of such a line
     void EndUI();                                                                 // ends screen-space drawing
     // Called when a scene has loaded, for everything it may draw later (inactive objects too), so GPU copies
     // and driver state are made during the load rather than in the frame that first shows them.

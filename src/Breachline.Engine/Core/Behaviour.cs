@@ -10,7 +10,8 @@ public abstract class Behaviour : Component
     [NonSerialized] internal bool _started;
     [NonSerialized] internal bool _startQueued;
     [NonSerialized] internal bool _onEnableCalled;
-    [NonSerialized] internal List<Coroutine> _coroutines;
+    // The routines started here and not yet finished, newest first.
+    [NonSerialized] internal Coroutine _firstCoroutine;
     [NonSerialized] internal BehaviourHooks _hooks;
 
     public bool enabled
@@ -59,10 +60,22 @@ public abstract class Behaviour : Component
             Debug.LogWarning($"Coroutine not started: {name} is inactive");
             return null;
         }
-        var co = new Coroutine(this, routine);
-        (_coroutines ??= new List<Coroutine>(4)).Add(co);
-        Runtime.Require().AddCoroutine(co);
-        co.Advance(Runtime.Require(), first: true);
+        Coroutine co;
+        // A routine object brings its handle, and has one run at a time: starting it again starts it over.
+        if (routine is Routine r && r.Handle.Owner == this)
+        {
+            co = r.Handle;
+            co.Restart();
+            if (!co.Linked) Link(co);
+        }
+        else
+        {
+            co = new Coroutine(this, routine);
+            Link(co);
+        }
+        var rt = Runtime.Require();
+        if (!co.Listed) rt.AddCoroutine(co);
+        co.Advance(rt, first: true);
         return co;
     }
 
@@ -74,16 +87,42 @@ public abstract class Behaviour : Component
 
     public void StopCoroutine(IEnumerator routine)
     {
-        if (_coroutines is null || routine is null) return;
-        foreach (var c in _coroutines)
+        if (routine is null) return;
+        for (var c = _firstCoroutine; c is not null; c = c.NextOfOwner)
             if (c.Root == routine) c.Stop();
     }
 
     public void StopAllCoroutines()
     {
-        if (_coroutines is null) return;
-        foreach (var c in _coroutines) c.Stop();
-        _coroutines.Clear();
+        for (var c = _firstCoroutine; c is not null;)
+        {
+            var next = c.NextOfOwner;
+            c.Stop();
+            c.PrevOfOwner = c.NextOfOwner = null;
+            c.Linked = false;
+            c = next;
+        }
+        _firstCoroutine = null;
+    }
+
+    void Link(Coroutine co)
+    {
+        co.PrevOfOwner = null;
+        co.NextOfOwner = _firstCoroutine;
+        if (_firstCoroutine is not null) _firstCoroutine.PrevOfOwner = co;
+        _firstCoroutine = co;
+        co.Linked = true;
+    }
+
+    /// <summary>Takes a finished routine out of this behaviour's routines.</summary>
+    internal void Unlink(Coroutine co)
+    {
+        if (!co.Linked) return;
+        if (co.PrevOfOwner is not null) co.PrevOfOwner.NextOfOwner = co.NextOfOwner;
+        else _firstCoroutine = co.NextOfOwner;
+        if (co.NextOfOwner is not null) co.NextOfOwner.PrevOfOwner = co.PrevOfOwner;
+        co.PrevOfOwner = co.NextOfOwner = null;
+        co.Linked = false;
     }
 
     /// <summary>Calls the parameterless method <paramref name="methodName"/> after <paramref name="delay"/> seconds of game time.</summary>

@@ -51,6 +51,8 @@ public abstract class Collider : Component
     // Run-time state, owned by the physics system.
     [NonSerialized] internal PhysicsSystem _system;
     [NonSerialized] internal RigidBody _body;
+    // Scenery that started moving keeps its emptied static body here for when it comes to rest again.
+    [NonSerialized] internal RigidBody _parked;
     [NonSerialized] internal RigidBodyShape _proxy;
     [NonSerialized] internal RigidBodyShape _inner;
     [NonSerialized] internal Rigidbody _attached;

@@ -62,12 +62,28 @@ public sealed class Coroutine : YieldInstruction
     double _waitUntil;
     int _yieldFrame = int.MaxValue;
     internal bool Done;
+    // In the runtime's list of routines (a finished one stays there until the next pass packs the list).
+    internal bool Listed;
+    // The owner's routines, linked through themselves: starting one adds no list to its behaviour.
+    internal Coroutine PrevOfOwner, NextOfOwner;
+    internal bool Linked;
 
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {
         Owner = owner;
         Root = routine;
         _top = routine;
+    }
+
+    /// <summary>Ready to run its routine again from the start (a <see cref="Routine"/> started once more).</summary>
+    internal void Restart()
+    {
+        _top = Root;
+        _outer?.Clear();
+        _wait = null;
+        _waitUntil = 0;
+        _yieldFrame = int.MaxValue;
+        Done = false;
     }
 
     internal void Stop() => Done = true;
@@ -146,5 +162,31 @@ public sealed class Coroutine : YieldInstruction
             return;
         }
     }
-
 }
+
+/// <summary>
+/// A routine written as a class, made once (when its behaviour is made) and started again whenever it is
+/// needed. A routine method makes a new object at every start, and the engine a new handle; a Routine
+/// brings its handle along, so starting it again makes nothing. The owner sets up each new run (a method
+/// such as <c>Begin()</c> that resets the state and returns the routine) and then starts it.
+/// It has one run at a time, since the run's state is the object's: started again before its last run
+/// ended, it starts over, and its handle stands for the new run.
+/// </summary>
+public abstract class Routine : IEnumerator
+{
+    internal readonly Coroutine Handle;
+
+    /// <param name="owner">The behaviour that starts it; another behaviour gets a new handle each time.</param>
+    protected Routine(Behaviour owner)
+    {
+        Handle = new Coroutine(owner, this) { Done = true };
+    }
+
+    public object Current { get; protected set; }
+
+    /// <summary>Runs to the next yield; false when the routine is over.</summary>
+    public abstract bool MoveNext();
+
+    void IEnumerator.Reset() => throw new NotSupportedException("A routine is set up again by its owner.");
+}
+

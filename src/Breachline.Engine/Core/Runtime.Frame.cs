@@ -180,7 +180,8 @@ public sealed partial class Runtime
     static bool Keep(Coroutine co)
     {
         if (!co.Done) return true;
-        co.Owner._coroutines?.Remove(co);
+        co.Owner.Unlink(co);
+        co.Listed = false;
         return false;
     }
 }

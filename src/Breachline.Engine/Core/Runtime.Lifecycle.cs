@@ -303,6 +303,13 @@ public sealed partial class Runtime
         _lateUpdaters.RemoveAll(b => b._destroyed);
         _guiers.RemoveAll(b => b._destroyed);
         _startQueue.RemoveAll(b => b._destroyed);
-        _coroutines.RemoveAll(c => c.Done || c.Owner._destroyed);
+        int kept = 0;
+        for (int i = 0; i < _coroutines.Count; i++)
+        {
+            var c = _coroutines[i];
+            if (c.Owner._destroyed) c.Stop();
+            if (Keep(c)) _coroutines[kept++] = c;
+        }
+        _coroutines.RemoveRange(kept, _coroutines.Count - kept);
     }
 }

@@ -3,7 +3,11 @@ namespace Breachline.Engine;
 // Coroutines and delayed calls (Invoke): kept on game time and run once a frame after Update.
 public sealed partial class Runtime
 {
-    internal void AddCoroutine(Coroutine co) => _coroutines.Add(co);
+    internal void AddCoroutine(Coroutine co)
+    {
+        co.Listed = true;
+        _coroutines.Add(co);
+    }
 
     // ----- delayed calls -----
 

@@ -11,30 +11,34 @@ public class Transform : Component, IEnumerable<Transform>
     Vector3 _localScale = Vector3.One;
     [NonSerialized] Transform _parent;
     [NonSerialized] internal readonly List<Transform> _children = new();
+    // The top of this hierarchy; null while this transform is the top itself.
+    [NonSerialized] Transform _top;
+    // World pose is pulled, not pushed: a change only marks its own transform and bumps its hierarchy's stamp,
+    // and a reader brings its own line of parents up to date. Moving a figure's root thus costs nothing until
+    // a part is read, and a part read again with nothing in its hierarchy changed costs one comparison.
+    [NonSerialized] int _stamp;
+    [NonSerialized] int _checkedAt = -1;
+    [NonSerialized] bool _localDirty = true, _scaleDirty = true;
     [NonSerialized] Matrix4x4 _world = Matrix4x4.Identity;
-    [NonSerialized] bool _worldDirty = true;
-    // World rotation and scale are cached like the matrix: rigs and colliders ask for them many times a frame.
-    [NonSerialized] Quaternion _worldRotation = Quaternion.Identity;
+    [NonSerialized] int _version, _seenParentVersion;
     [NonSerialized] Vector3 _worldScale = Vector3.One;
-    [NonSerialized] bool _rotationDirty = true, _scaleDirty = true;
-    [NonSerialized] int _version;
+    [NonSerialized] int _scaleVersion, _seenParentScale;
+    // World rotation is cached like the matrix: rigs and colliders ask for it many times a frame.
+    [NonSerialized] Quaternion _worldRotation = Quaternion.Identity;
+    [NonSerialized] int _rotationAt = -1;
     [NonSerialized] bool _hasChanged = true;
-    // True while this transform and its whole subtree were marked and nothing about them has been read or
-    // cleared since: marking such a subtree again would change nothing anyone can see, so the walk stops there.
-    // A rig's hierarchy is marked several times a frame (pose, turn, move), mostly with no read in between.
-    [NonSerialized] bool _fresh;
 
     /// <summary>Set whenever the transform or an ancestor moves; cleared by whoever watches it.</summary>
     public bool hasChanged
     {
-        get => _hasChanged;
-        set { Unfresh(); _hasChanged = value; }
+        get { Refresh(); return _hasChanged; }
+        set { Refresh(); _hasChanged = value; }
     }
 
     /// <summary>Grows each time the world pose changes; systems compare it to skip work for still objects.</summary>
     public int version
     {
-        get { Unfresh(); return _version; }
+        get { Refresh(); return _version; }
     }
 
     public Transform parent
@@ -43,15 +47,7 @@ public class Transform : Component, IEnumerable<Transform>
         set => SetParent(value, true);
     }
 
-    public Transform root
-    {
-        get
-        {
-            var t = this;
-            while (t._parent is not null) t = t._parent;
-            return t;
-        }
-    }
+    public Transform root => _top ?? this;
 
     public int childCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
@@ -59,19 +55,19 @@ public class Transform : Component, IEnumerable<Transform>
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; Moved(); }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); Moved(); }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkScaleDirty(); MarkDirty(); }
+        set { _localScale = value; _scaleDirty = true; Moved(); }
     }
 
     public Vector3 localEulerAngles
@@ -84,30 +80,76 @@ public class Transform : Component, IEnumerable<Transform>
     {
         get
         {
-            if (_worldDirty) ComputeWorld();
+            Refresh();
             return _world;
         }
     }
 
-    // The parent's cached matrix is used where it lies rather than copied out through the property at each level.
-    void ComputeWorld()
+    void Moved()
     {
-        // Scale, rotation, translation built in place: the same figures as multiplying the three matrices.
+        _localDirty = true;
+        (_top ?? this)._stamp++;
+    }
+
+    // Brings the world matrix, lossy scale and version up to date, parents first. Nothing changed anywhere in
+    // the hierarchy since the last check: nothing to do, and that check is made where the pose is read.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    void Refresh()
+    {
+        if (_checkedAt != (_top ?? this)._stamp) Recompute();
+    }
+
+    void Recompute()
+    {
+        int stamp = (_top ?? this)._stamp;
+        var p = _parent;
+        if (p is null)
+        {
+            if (_localDirty)
+            {
+                _world = Local();
+                if (_scaleDirty) { _worldScale = _localScale; _scaleVersion++; _scaleDirty = false; }
+                Changed();
+            }
+        }
+        else
+        {
+            p.Refresh();
+            if (_localDirty || p._version != _seenParentVersion)
+            {
+                _world = Local() * p._world;
+                _seenParentVersion = p._version;
+                // Moving or turning leaves the lossy scale as it was; only a scale change above or here drops it.
+                if (_scaleDirty || p._scaleVersion != _seenParentScale)
+                {
+                    _worldScale = p._worldScale * _localScale;
+                    _seenParentScale = p._scaleVersion;
+                    _scaleVersion++;
+                    _scaleDirty = false;
+                }
+                Changed();
+            }
+        }
+        _checkedAt = stamp;
+    }
+
+    void Changed()
+    {
+        _localDirty = false;
+        _version++;
+        _hasChanged = true;
+    }
+
+    // Scale, rotation, translation built in place: the same figures as multiplying the three matrices.
+    Matrix4x4 Local()
+    {
         var local = Matrix4x4.CreateFromQuaternion(_localRotation);
         float sx = _localScale.X, sy = _localScale.Y, sz = _localScale.Z;
         local.M11 *= sx; local.M12 *= sx; local.M13 *= sx;
         local.M21 *= sy; local.M22 *= sy; local.M23 *= sy;
         local.M31 *= sz; local.M32 *= sz; local.M33 *= sz;
         local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
-        if (_fresh) Unfresh();
-        var p = _parent;
-        if (p is null) _world = local;
-        else
-        {
-            if (p._worldDirty) p.ComputeWorld();
-            _world = local * p._world;
-        }
-        _worldDirty = false;
+        return local;
     }
 
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
@@ -123,11 +165,11 @@ public class Transform : Component, IEnumerable<Transform>
         get
         {
             if (_parent is null) return _localRotation;
-            if (_rotationDirty)
+            Refresh();
+            if (_rotationAt != _version)
             {
-                Unfresh();
                 _worldRotation = _parent.rotation * _localRotation;
-                _rotationDirty = false;
+                _rotationAt = _version;
             }
             return _worldRotation;
         }
@@ -145,12 +187,7 @@ public class Transform : Component, IEnumerable<Transform>
         get
         {
             if (_parent is null) return _localScale;
-            if (_scaleDirty)
-            {
-                Unfresh();
-                _worldScale = _parent.lossyScale * _localScale;
-                _scaleDirty = false;
-            }
+            Refresh();
             return _worldScale;
         }
     }
@@ -183,43 +220,7 @@ public class Transform : Component, IEnumerable<Transform>
     {
         _localPosition = p;
         _localRotation = Quaternion.Normalize(r);
-        MarkDirty();
-    }
-
-    // A rig sets the local pose of many parts of one hierarchy in a row, then marks the top part once,
-    // instead of marking each part's subtree again and again.
-    internal void SetLocalPoseUnmarked(Vector3 p, Quaternion r)
-    {
-        _localPosition = p;
-        _localRotation = Quaternion.Normalize(r);
-    }
-
-    internal void SetLocalRotationUnmarked(Quaternion r) => _localRotation = Quaternion.Normalize(r);
-
-    internal void MarkMoved() => MarkDirty();
-
-    // Moving or turning leaves every lossy scale below as it was; only a scale change or a new parent drops them.
-    void MarkDirty()
-    {
-        if (_fresh) return;
-        _worldDirty = true;
-        _rotationDirty = true;
-        _hasChanged = true;
-        _version++;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
-        _fresh = true;
-    }
-
-    void MarkScaleDirty()
-    {
-        _scaleDirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkScaleDirty();
-    }
-
-    // A fresh transform's ancestors may be fresh too; once it is observed none of them is any longer.
-    void Unfresh()
-    {
-        for (var t = this; t is not null && t._fresh; t = t._parent) t._fresh = false;
+        Moved();
     }
 
     public void SetParent(Transform newParent, bool worldPositionStays = true)
@@ -232,9 +233,10 @@ public class Transform : Component, IEnumerable<Transform>
         var oldRoot = _parent is null;
         _parent?._children.Remove(this);
         _parent = newParent;
-        newParent?.Unfresh();
         newParent?._children.Add(this);
-        DropRotationAndScale();
+        Rehang(newParent is null ? null : newParent._top ?? newParent);
+        _localDirty = true;
+        _scaleDirty = true;
         var rt = Runtime.Current;
         if (rt is not null && gameObject is not null) rt.OnParentChanged(this, oldRoot);
         if (worldPositionStays)
@@ -242,19 +244,19 @@ public class Transform : Component, IEnumerable<Transform>
             localRotation = _parent is null ? wr : Quaternion.Inverse(_parent.rotation) * wr;
             var ps = _parent is null ? Vector3.One : _parent.lossyScale;
             _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
-            MarkScaleDirty();
+            _scaleDirty = true;
             position = wp;
         }
-        MarkDirty();
+        Moved();
         if (gameObject is not null) rt?.OnActiveChanged(gameObject, parentChange: true);
     }
 
-    // The cached world rotation and scale follow the new parent at once, before the pose is restored.
-    void DropRotationAndScale()
+    // The subtree now belongs to another hierarchy, whose stamps mean nothing to it: every part checks again.
+    void Rehang(Transform top)
     {
-        _rotationDirty = true;
-        _scaleDirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].DropRotationAndScale();
+        _top = top;
+        _checkedAt = -1;
+        for (int i = 0; i < _children.Count; i++) _children[i].Rehang(top ?? this);
     }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;

@@ -150,6 +150,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         else
         {
             if (c._body is not null && !World.IsDisposed) World.Remove(c._body);
+            if (c._parked is not null) Retire(c._parked);
+            c._parked = null;
             SwapRemove(_own, c, ref c._slot, static (x, i) => x._slot = i);
             if (c._moverSlot >= 0) SwapRemoveMover(c);
             if (c is CharacterController cc) _characters.Remove(cc);
@@ -169,7 +171,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         var t = c.transform;
         var scale = JitterMath.Abs(t.lossyScale);
         c.GetShapePose(out var pos, out var rot);
-        var body = World.CreateRigidBody();
+        var body = TakeBody();
         // Motion type and pose before the shape: a static body then enters the world's tree once, already in place.
         body.MotionType = mode == ColliderMode.Follower ? MotionType.Kinematic : MotionType.Static;
         body.Position = pos.ToJ();
@@ -196,14 +198,33 @@ public sealed partial class PhysicsSystem : EngineSystem
         _fresh.Add(c);
     }
 
-    /// <summary>Moving scenery at rest again: back into the simulation as a static body.</summary>
+    // Emptied static bodies of colliders that went away, kept in the world for the next collider that needs a
+    // body: removing a body from the world and making another cost garbage each time.
+    const int SpareBodies = 1024;
+    readonly Stack<RigidBody> _spareBodies = new(256);
+
+    // Only emptied static bodies are kept, so one taken has no velocity and no shape.
+    RigidBody TakeBody() => _spareBodies.Count > 0 ? _spareBodies.Pop() : World.CreateRigidBody();
+
+    /// <summary>An emptied static body, for another collider (it must not keep this one alive).</summary>
+    void Retire(RigidBody body)
+    {
+        if (World.IsDisposed) return;
+        body.Tag = null;
+        if (_spareBodies.Count < SpareBodies) _spareBodies.Push(body);
+        else World.Remove(body);
+    }
+
+    /// <summary>Moving scenery at rest again: back into the simulation as a static body (the one it had, with
+    /// the shape it moved with: a rejoin makes nothing).</summary>
     void MakeStatic(Collider c)
     {
-        var body = World.CreateRigidBody();
+        var body = c._parked ?? TakeBody();
+        c._parked = null;
         body.MotionType = MotionType.Static;
         body.Position = c._qPos;
         body.Orientation = c._qRot;
-        var shape = c.CreateShape(c._syncScale);
+        var shape = c._inner ?? c.CreateShape(c._syncScale);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.Tag = c;
         c._body = body;
@@ -219,9 +240,21 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>Scenery that starts to move leaves the simulation: from now on only queries, characters and triggers see it.</summary>
     void MakeMoving(Collider c)
     {
-        if (c._body is not null && !World.IsDisposed) World.Remove(c._body);
+        // The body stays in the world without its shape, and the shape goes on alone in the moving tree; both
+        // come back together when the part rests again, so a figure that stops and runs makes no garbage.
+        var shape = c._inner;
+        if (c._body is not null && !World.IsDisposed && shape is not null && c._body.Shapes.Count == 1 && ReferenceEquals(c._body.Shapes[0], shape))
+        {
+            c._body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            c._parked = c._body;
+        }
+        else
+        {
+            if (c._body is not null && !World.IsDisposed) World.Remove(c._body);
+            shape = c.CreateShape(c._syncScale);
+        }
         c._body = null;
-        c._proxy = c._inner = c.CreateShape(c._syncScale);
+        c._proxy = c._inner = shape;
         c._mode = ColliderMode.Moving;
         c._stillSteps = 0;
         c._qPos = c._targetPos.ToJ();

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Text.Json;
 
 namespace Breachline.Engine;
 
@@ -27,6 +28,7 @@ public sealed class FilePrefsStore : IPrefsStore
 
     readonly SafeFile _file;
     readonly ArrayBufferWriter<byte> _buffer = new(4096);
+    readonly Utf8JsonWriter _writer = new(Stream.Null, new JsonWriterOptions { Indented = true });
     bool _holdWrites;
 
     public FilePrefsStore(string directory) : this(directory, null) { }
@@ -51,6 +53,13 @@ public sealed class FilePrefsStore : IPrefsStore
     {
         get => _file.ReadFile;
         init => _file.ReadFile = value;
+    }
+
+    /// <summary>Runs between the flushed temporary file and the replace (tests look at what a crash there leaves).</summary>
+    internal Action BeforeReplace
+    {
+        get => _file.BeforeReplace;
+        init => _file.BeforeReplace = value;
     }
 
     /// <summary>What was wrong with prefs.json at the last load, as the log gives it; null when it read.</summary>
@@ -128,7 +137,7 @@ public sealed class FilePrefsStore : IPrefsStore
         if (_holdWrites) return;
 
         _buffer.ResetWrittenCount();
-        PrefsFile.Write(values, _buffer);
+        PrefsFile.Write(values, _buffer, _writer);
 
         _file.Write(_buffer.WrittenSpan);
         WriteCount++;

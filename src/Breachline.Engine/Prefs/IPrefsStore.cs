@@ -60,6 +60,15 @@ public interface IPrefsStore
     PrefsLoad Load();
 
     /// <summary>Replaces the saved values with <paramref name="values"/>, durably. Throws on failure
-    /// (disk full, folder gone); the old saved values are then left intact.</summary>
+    /// (disk full, folder gone); the old saved values are then left intact. A store that writes on a worker
+    /// takes a copy and returns at once, and throws here when its last write failed.</summary>
     void Write(IReadOnlyDictionary<string, PrefValue> values);
+
+    /// <summary>Waits until everything handed to <see cref="Write"/> is saved; throws when the last write failed.
+    /// A store that writes at once has nothing to wait for.</summary>
+    void Flush() { }
+
+    /// <summary>True when the last write failed and none is under way, so the saved values are older than
+    /// the last ones handed over (only a store that writes on a worker can be behind).</summary>
+    bool Behind => false;
 }

@@ -6,7 +6,7 @@ namespace Breachline.Engine;
 /// </summary>
 public sealed class MemoryPrefsStore : IPrefsStore
 {
-    Dictionary<string, PrefValue> _saved = new(StringComparer.Ordinal);
+    readonly Dictionary<string, PrefValue> _saved = new(StringComparer.Ordinal);
 
     /// <summary>How many times values were written.</summary>
     public int WriteCount { get; private set; }
@@ -26,9 +26,12 @@ public sealed class MemoryPrefsStore : IPrefsStore
 
     public void Write(IReadOnlyDictionary<string, PrefValue> values)
     {
-        var copy = new Dictionary<string, PrefValue>(values.Count, StringComparer.Ordinal);
-        foreach (var kv in values) copy.Add(kv.Key, kv.Value);
-        _saved = copy;
+        // Filled in place: a write (one per enemy death in a fight) makes no garbage.
+        _saved.Clear();
+        if (values is Dictionary<string, PrefValue> d)
+            foreach (var kv in d) _saved.Add(kv.Key, kv.Value);
+        else
+            foreach (var kv in values) _saved.Add(kv.Key, kv.Value);
         WriteCount++;
     }
 }

@@ -3,7 +3,8 @@ namespace Breachline.Engine;
 /// <summary>
 /// The preference store: one flat, case-sensitive namespace of keys, each holding an int, a float or a
 /// string. Absent keys, and keys read as another type than they hold, give the default. Changes are
-/// written by the end of the frame that made them (one write per frame however many keys changed).
+/// handed to the store by the end of the frame that made them (one write per frame however many keys
+/// changed); the game's store then writes them on a worker, and <see cref="Save"/> waits for that.
 /// The state belongs to the calling thread, like <c>Runtime.Current</c>: the game uses it from its main
 /// thread only, and tests running side by side each get their own.
 /// </summary>
@@ -45,6 +46,8 @@ public static class PlayerPrefs
         {
             var s = S;
             if (s.Dirty) Flush(s);
+            // A write still under way must end first: the new store may read the same file.
+            Wait(s);
             Attach(s, value ?? new MemoryPrefsStore());
         }
     }
@@ -127,19 +130,24 @@ public static class PlayerPrefs
         s.Dirty = true;
     }
 
-    /// <summary>Writes pending changes now instead of at the end of the frame. Never throws; a failed
+    /// <summary>Writes pending changes now instead of at the end of the frame, and waits until a store that
+    /// writes on a worker has saved them (the host calls it before the game ends). Never throws; a failed
     /// write is logged and tried again at the end of the frame.</summary>
     public static void Save()
     {
         var s = S;
         if (s.Dirty) Flush(s);
+        Wait(s);
     }
 
     /// <summary>Writes once if anything changed; <see cref="PrefsSystem"/> calls it as the last step of every frame.</summary>
     public static void EndOfFrame()
     {
         var s = t_state;
-        if (s is not null && s.Dirty) Flush(s);
+        if (s is null) return;
+        // A write that failed on the store's worker is handed over again, as a failed write here would be.
+        if (!s.Dirty && s.Store.Behind) s.Dirty = true;
+        if (s.Dirty) Flush(s);
     }
 
     static void Set(string key, PrefValue value)
@@ -167,14 +175,32 @@ public static class PlayerPrefs
         }
         catch (Exception e)
         {
-            // Kept dirty, so the next frame tries again; one line per run of failures keeps the log readable.
-            s.SaveProblem = Explain(e);
-            if (!s.Failing)
-            {
-                s.Failing = true;
-                Debug.LogWarning($"Preferences: could not save ({e.GetType().Name}: {e.Message}); retrying every frame.");
-            }
+            // Kept dirty, so the next frame tries again.
+            Failed(s, e);
         }
+    }
+
+    static void Wait(State s)
+    {
+        try
+        {
+            s.Store.Flush();
+        }
+        catch (Exception e)
+        {
+            // The values are still here: kept dirty, so they are written again.
+            s.Dirty = true;
+            Failed(s, e);
+        }
+    }
+
+    static void Failed(State s, Exception e)
+    {
+        s.SaveProblem = Explain(e);
+        // One line per run of failures keeps the log readable.
+        if (s.Failing) return;
+        s.Failing = true;
+        Debug.LogWarning($"Preferences: could not save ({e.GetType().Name}: {e.Message}); retrying every frame.");
     }
 
     const int DiskFull = 28, QuotaExceeded = 122, WindowsDiskFull = unchecked((int)0x80070070);

@@ -54,11 +54,32 @@ internal static class PrefsFile
         return values;
     }
 
-    /// <summary>Writes the file's bytes into <paramref name="output"/>.</summary>
-    public static void Write(IReadOnlyDictionary<string, PrefValue> values, IBufferWriter<byte> output)
+    /// <summary>Writes the file's bytes into <paramref name="output"/>, the same as the serializer would.</summary>
+    /// <param name="values">The values, in the order they are written.</param>
+    /// <param name="output">Where the bytes go.</param>
+    /// <param name="writer">A writer to reuse (written by hand, a save makes no garbage); null makes one.</param>
+    public static void Write(IReadOnlyDictionary<string, PrefValue> values, IBufferWriter<byte> output, Utf8JsonWriter writer = null)
     {
-        using var writer = new Utf8JsonWriter(output, new JsonWriterOptions { Indented = true });
-        JsonSerializer.Serialize(writer, new PrefsDocument { Version = Version, Values = values }, PrefsJsonContext.Default.PrefsDocument);
+        bool own = writer is null;
+        if (own) writer = new Utf8JsonWriter(output, new JsonWriterOptions { Indented = true });
+        else writer.Reset(output);
+        writer.WriteStartObject();
+        writer.WriteNumber("version"u8, Version);
+        writer.WriteStartObject("values"u8);
+        if (values is Dictionary<string, PrefValue> d)
+            foreach (var kv in d) WriteValue(writer, kv.Key, kv.Value);
+        else
+            foreach (var kv in values) WriteValue(writer, kv.Key, kv.Value);
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+        writer.Flush();
+        if (own) writer.Dispose();
+    }
+
+    static void WriteValue(Utf8JsonWriter writer, string key, PrefValue value)
+    {
+        writer.WritePropertyName(key);
+        PrefValueJsonConverter.WriteValue(writer, value);
     }
 
     static string KindName(PrefKind k) => k switch
@@ -158,7 +179,9 @@ internal sealed class PrefValueJsonConverter : JsonConverter<PrefValue>
         throw new JsonException("\"f\" must hold a number within the range of a float, or \"NaN\", \"Infinity\" or \"-Infinity\".");
     }
 
-    public override void Write(Utf8JsonWriter writer, PrefValue value, JsonSerializerOptions options)
+    public override void Write(Utf8JsonWriter writer, PrefValue value, JsonSerializerOptions options) => WriteValue(writer, value);
+
+    public static void WriteValue(Utf8JsonWriter writer, PrefValue value)
     {
         writer.WriteStartObject();
         switch (value.Kind)

@@ -5,7 +5,7 @@ namespace Breachline.Engine;
 
 /// <summary>
 /// One small settings file written so that a kill or a crash at any moment leaves either the old or the new
-/// version whole: a write goes to a uniquely named temporary file, is flushed to the disk and then moved
+/// version whole: a write goes to a temporary file of its own, is flushed to the disk and then moved
 /// over the old file in one step, the previous version kept as <c>.bak</c>, readable by the user only.
 /// A file that cannot be parsed is never overwritten: it is set aside under a dated name.
 /// Both the progress store and the player's options use it.
@@ -20,7 +20,7 @@ internal sealed partial class SafeFile
     readonly Func<DateTime> _now;
     // The backup is the file this process wrote before, so it is readable.
     bool _backupIsOurs;
-    readonly string _tempPattern;
+    readonly string _tempPattern, _tempPath;
 
     /// <param name="folder">The folder the file, its backup and its temporary copies live in.</param>
     /// <param name="fileName">The file's name in that folder.</param>
@@ -34,6 +34,7 @@ internal sealed partial class SafeFile
         FilePath = Path.Combine(Folder, fileName);
         BackupPath = FilePath + ".bak";
         _tempPattern = fileName + ".*.tmp";
+        _tempPath = Path.Combine(Folder, fileName + ".write.tmp");
         _now = now ?? (() => DateTime.Now);
     }
 
@@ -77,16 +78,19 @@ internal sealed partial class SafeFile
     /// <summary>Replaces the file with <paramref name="contents"/>, durably; throws on failure, leaving the old file intact.</summary>
     public void Write(ReadOnlySpan<byte> contents)
     {
-        string temp = Path.Combine(Folder, $"{FileName}.{Guid.NewGuid():N}.tmp");
+        // One name per file: one game runs per data folder and a file has one writer, and a fixed name
+        // costs no string per save. Unfinished writes are removed when the file is next opened.
+        string temp = _tempPath;
         bool moved = false;
         try
         {
-            using (var fs = new FileStream(temp, s_tempOptions))
+            using (var fs = CreateTemp(temp))
             {
                 fs.Write(contents);
                 // Without this a crash soon after the move can leave an empty file behind.
                 fs.Flush(flushToDisk: true);
             }
+            BeforeReplace?.Invoke();
 
             if (OperatingSystem.IsWindows())
             {
@@ -103,6 +107,23 @@ internal sealed partial class SafeFile
         finally
         {
             if (!moved) TryDelete(temp);
+        }
+    }
+
+    /// <summary>Runs between the flushed temporary file and the replace (tests look at the folder a crash there leaves).</summary>
+    internal Action BeforeReplace { get; set; }
+
+    static FileStream CreateTemp(string temp)
+    {
+        try
+        {
+            return new FileStream(temp, s_tempOptions);
+        }
+        catch (IOException) when (File.Exists(temp))
+        {
+            // Left by a write that was cut off: made anew, user-only from the start again.
+            File.Delete(temp);
+            return new FileStream(temp, s_tempOptions);
         }
     }
 

@@ -31,6 +31,9 @@ public sealed class FigureCards
     float[] _order = Array.Empty<float>();
     Impostor[] _drawn = Array.Empty<Impostor>();
     int _count;
+    // The figures in view whose parts are drawn this frame.
+    Impostor[] _open = Array.Empty<Impostor>();
+    int _openCount;
 
     public FigureCards()
     {
@@ -55,6 +58,11 @@ public sealed class FigureCards
     {
         _all.Remove(i);
         // The next frame decides again; until then nothing here may hold on to a figure that is gone.
+        if (Array.IndexOf(_open, i, 0, _openCount) >= 0)
+        {
+            Array.Clear(_open, 0, _openCount);
+            _openCount = 0;
+        }
         int at = Array.IndexOf(_drawn, i, 0, _count);
         if (at < 0) return;
         Array.Clear(_drawn, 0, _count);
@@ -66,6 +74,7 @@ public sealed class FigureCards
         _capacity = capacity;
         Array.Resize(ref _order, capacity);
         Array.Resize(ref _drawn, capacity);
+        Array.Resize(ref _open, capacity);
         _mesh.vertices = new Vector3[capacity * 4];
         _mesh.normals = new Vector3[capacity * 4];
         _mesh.uv = new Vector2[capacity * 4];
@@ -99,8 +108,9 @@ public sealed class FigureCards
     /// </summary>
     internal void Decide(in RenderSystem.Frustum frustum, Vector3 eye, float zoomSquared)
     {
-        int before = _count;
+        int before = _count, openBefore = _openCount;
         _count = 0;
+        _openCount = 0;
         for (int i = 0; i < _all.Count; i++)
         {
             var imp = _all[i];
@@ -109,9 +119,12 @@ public sealed class FigureCards
             if (!frustum.Sphere(c, imp.radius)) { imp._hidesParts = true; continue; }
             imp._hidesParts = false;
             float d2 = Vector3.DistanceSquared(c, eye);
-            if (!(d2 * zoomSquared > imp.cardDistance * imp.cardDistance)) continue;
             var src = imp.source;
-            if (src is null || src.CurrentPicture < 0 || SlotOf(imp) < 0) continue;
+            if (!(d2 * zoomSquared > imp.cardDistance * imp.cardDistance) || src is null || src.CurrentPicture < 0 || SlotOf(imp) < 0)
+            {
+                _open[_openCount++] = imp;
+                continue;
+            }
             imp._hidesParts = true;
             imp.showsCard = true;
             _order[_count] = -d2;
@@ -120,7 +133,11 @@ public sealed class FigureCards
         if (_count > 1) Array.Sort(_order, _drawn, 0, _count);
         // A figure no longer drawn is let go of: a card list that kept it would keep its whole scene alive.
         if (before > _count) Array.Clear(_drawn, _count, before - _count);
+        if (openBefore > _openCount) Array.Clear(_open, _openCount, openBefore - _openCount);
     }
+
+    /// <summary>The figures whose parts <see cref="Decide"/> left to be drawn as they are.</summary>
+    internal ReadOnlySpan<Impostor> Open => _open.AsSpan(0, _openCount);
 
     /// <summary>Draws the cards kept by <see cref="Decide"/>; returns the draw calls made.</summary>
     internal int Draw(IRenderer r, Vector3 eye)

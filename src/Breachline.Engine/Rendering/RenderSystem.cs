@@ -262,32 +262,23 @@ public sealed class RenderSystem : EngineSystem
         Cards.Decide(frustum, camPos, zoom2);
         // A few holes are stepped over rather than closed every frame: muzzle flashes come and go all the time.
         if (_holes > _liveSlots.Count / 8) CloseHoles();
+        // A figure's parts are looked at through its stand-in, only when it is in view and not shown as a card:
+        // a figure out of view costs one test, whatever its number of parts.
         var live = _liveSlots;
         for (int i = 0; i < live.Count; i++)
         {
             var mr = live[i];
-            if (mr is null || mr._inStaticBatch || mr.mesh is null || mr.material is null) continue;
-            if (mr._standIn is { _hidesParts: true }) continue;
-            var tr = mr.transform;
-            var world = tr.localToWorldMatrix;
-            WorldSphere(mr, tr, world, out var c, out float radius);
-            if (!frustum.Sphere(c, radius)) continue;
-            float dist2 = Vector3.DistanceSquared(c, camPos);
-            var mesh = LevelOfDetail.Pick(mr, dist2, zoom2);
-            if (mesh is null) continue;
-            if (mr.material.transparent) { _transparent.Add((dist2, mr)); continue; }
-            // Most renderers keep their mesh and material from frame to frame: their group is found without hashing.
-            var material = mr.material;
-            List<Matrix4x4> g;
-            if (mr._groupEpoch == _groupEpoch && ReferenceEquals(mr._groupMesh, mesh) && ReferenceEquals(mr._groupMaterial, material))
-                g = mr._group;
-            else
+            if (mr is null || mr._standIn is not null) continue;
+            Gather(mr, frustum, camPos, zoom2);
+        }
+        foreach (var imp in Cards.Open)
+        {
+            var parts = imp._parts;
+            for (int i = 0; i < parts.Length; i++)
             {
-                if (!_groups.TryGetValue((mesh, material), out g)) _groups[(mesh, material)] = g = new List<Matrix4x4>();
-                mr._group = g; mr._groupMesh = mesh; mr._groupMaterial = material; mr._groupEpoch = _groupEpoch;
+                var mr = parts[i];
+                if (mr._liveSlot > 0 && ReferenceEquals(mr._standIn, imp)) Gather(mr, frustum, camPos, zoom2);
             }
-            if (g.Count == 0) _groupOrder.Add((mesh, material));
-            g.Add(world);
         }
         foreach (var key in _groupOrder)
         {
@@ -303,6 +294,31 @@ public sealed class RenderSystem : EngineSystem
         // Unused groups are dropped now and then so a long session doesn't keep every pair it ever saw.
         if (_groups.Count > 256 && _groupOrder.Count < 64) { _groups.Clear(); _groupEpoch++; }
         LastDrawCalls = calls;
+    }
+
+    void Gather(MeshRenderer mr, in Frustum frustum, Vector3 camPos, float zoom2)
+    {
+        if (mr._inStaticBatch || mr.mesh is null || mr.material is null) return;
+        var tr = mr.transform;
+        var world = tr.localToWorldMatrix;
+        WorldSphere(mr, tr, world, out var c, out float radius);
+        if (!frustum.Sphere(c, radius)) return;
+        float dist2 = Vector3.DistanceSquared(c, camPos);
+        var mesh = LevelOfDetail.Pick(mr, dist2, zoom2);
+        if (mesh is null) return;
+        if (mr.material.transparent) { _transparent.Add((dist2, mr)); return; }
+        // Most renderers keep their mesh and material from frame to frame: their group is found without hashing.
+        var material = mr.material;
+        List<Matrix4x4> g;
+        if (mr._groupEpoch == _groupEpoch && ReferenceEquals(mr._groupMesh, mesh) && ReferenceEquals(mr._groupMaterial, material))
+            g = mr._group;
+        else
+        {
+            if (!_groups.TryGetValue((mesh, material), out g)) _groups[(mesh, material)] = g = new List<Matrix4x4>();
+            mr._group = g; mr._groupMesh = mesh; mr._groupMaterial = material; mr._groupEpoch = _groupEpoch;
+        }
+        if (g.Count == 0) _groupOrder.Add((mesh, material));
+        g.Add(world);
     }
 
     // The bounding sphere is worked out again only when the object, its mesh or the mesh's bounds changed:

@@ -15,7 +15,42 @@ public enum FontStyle { Normal, Bold }
 public sealed class Text : Graphic
 {
     string _text = "";
-    public string text { get => _text; set => _text = value ?? ""; }
+    // A text set from characters (a counter that changes every shot) lives here and is drawn from here; the
+    // string is made only when someone reads it.
+    char[] _chars;
+    int _charCount, _charsVersion;
+    bool _fromChars;
+
+    public string text
+    {
+        get => _text ??= _chars is null ? "" : new string(_chars, 0, _charCount);
+        set
+        {
+            _fromChars = false;
+            _text = value ?? "";
+        }
+    }
+
+    /// <summary>Sets the text from characters without making a string (a counter written every shot).
+    /// It reads back through <see cref="text"/> like any other.</summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (_fromChars ? chars.SequenceEqual(_chars.AsSpan(0, _charCount)) : _text is not null && chars.SequenceEqual(_text)) return;
+        if (_chars is null || _chars.Length < chars.Length) _chars = new char[Math.Max(16, chars.Length)];
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        _charsVersion++;
+        _fromChars = true;
+        _text = null;
+    }
+
+    /// <summary>Shows a whole number (invariant digits) without making a string.</summary>
+    public void SetText(int value)
+    {
+        Span<char> digits = stackalloc char[11];
+        value.TryFormat(digits, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        SetText(digits[..n]);
+    }
     /// <summary>Canvas units.</summary>
     public int fontSize = 24;
     public FontStyle fontStyle = FontStyle.Normal;
@@ -57,7 +92,7 @@ public sealed class Text : Graphic
             var r = Runtime.Current?.Renderer;
             if (r is null) return 0;
             float max = 0;
-            foreach (var line in _text.Split('\n')) max = MathF.Max(max, r.MeasureTextStyled(line, fontSize, Bold).X);
+            foreach (var line in text.Split('\n')) max = MathF.Max(max, r.MeasureTextStyled(line, fontSize, Bold).X);
             return max;
         }
     }
@@ -79,12 +114,14 @@ public sealed class Text : Graphic
 
     internal override void Draw(IRenderer r, Rect screen, Vector2 scale, float groupAlpha)
     {
-        if (_text.Length == 0) return;
+        if (_fromChars ? _charCount == 0 : _text.Length == 0) return;
         var c = DrawColor(groupAlpha);
         if (c.a <= 0.001f) return;
         float s = MathF.Abs(scale.Y);
         float px = MathF.Max(1f, MathF.Round(fontSize * s));
         float wrapW = horizontalOverflow == HorizontalWrapMode.Wrap ? screen.width : float.MaxValue;
+        if (_fromChars && DrawChars(r, screen, s, px, wrapW, c)) return;
+        _ = text;
         if (resizeTextForBestFit) px = BestFit(r, s, wrapW, screen.height);
         Layout(r, px, wrapW, out float lineH);
         _laidPx = px;
@@ -121,6 +158,50 @@ public sealed class Text : Graphic
         }
     }
 
+    [NonSerialized] int _charsLaidVersion = -1, _charsLaidKey;
+    [NonSerialized] float _charsLaidPx, _charsWidth, _charsLineH;
+
+    /// <summary>A one-line text held in characters, drawn from them; false when it needs the full layout
+    /// (several lines, wrapping, best fit), which then works on its string.</summary>
+    bool DrawChars(IRenderer r, Rect screen, float s, float px, float wrapW, Color c)
+    {
+        if (resizeTextForBestFit) return false;
+        var chars = _chars.AsSpan(0, _charCount);
+        if (chars.IndexOfAny('\n', '\r') >= 0) return false;
+        bool bold = Bold;
+        int key = HashCode.Combine(r, (int)fontStyle, lineSpacing);
+        if (_charsLaidVersion != _charsVersion || _charsLaidPx != px || _charsLaidKey != key)
+        {
+            _charsWidth = r.MeasureChars(chars, px, bold).X;
+            _charsLineH = r.MeasureTextStyled("Ag", px, bold).Y * lineSpacing;
+            if (_charsLineH <= 0) _charsLineH = px * lineSpacing;
+            _charsLaidVersion = _charsVersion; _charsLaidPx = px; _charsLaidKey = key;
+        }
+        if (_charsWidth > wrapW) return false;
+        _laidPx = px;
+
+        float lineH = _charsLineH, w = _charsWidth;
+        int col = (int)alignment % 3, row = (int)alignment / 3;
+        float y = row switch { 0 => screen.y, 1 => screen.y + (screen.height - lineH) / 2, _ => screen.yMax - lineH };
+        float x = col switch { 0 => screen.x, 1 => screen.x + (screen.width - w) / 2, _ => screen.xMax - w };
+        var at = new Vector2(MathF.Round(x), MathF.Round(y));
+        float outline = outlineWidth > 0 ? MathF.Max(1f, MathF.Round(outlineWidth * s)) : 0;
+        var shadow = shadowOffset * s;
+        var oc = outlineColor; oc.a *= c.a;
+        var sc = shadowColor; sc.a *= c.a;
+        if (shadow != Vector2.Zero) r.DrawChars(chars, at + new Vector2(MathF.Round(shadow.X), MathF.Round(shadow.Y)), px, sc, bold);
+        if (outline > 0)
+        {
+            for (int k = 0; k < 8; k++)
+            {
+                var d = Ring[k] * outline;
+                r.DrawChars(chars, at + new Vector2(MathF.Round(d.X), MathF.Round(d.Y)), px, oc, bold);
+            }
+        }
+        r.DrawChars(chars, at, px, c, bold);
+        return true;
+    }
+
     static readonly Vector2[] Ring =
     {
         new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
@@ -146,6 +227,7 @@ public sealed class Text : Graphic
     /// <summary>Breaks the text into lines no wider than <paramref name="maxWidth"/> pixels at size <paramref name="px"/>.</summary>
     void Layout(IRenderer r, float px, float maxWidth, out float lineH)
     {
+        _ = text;
         int key = HashCode.Combine(r, (int)fontStyle, lineSpacing);
         if (ReferenceEquals(_cacheText, _text) && _cachePx == px && _cacheWidth == maxWidth && _cacheKey == key)
         {

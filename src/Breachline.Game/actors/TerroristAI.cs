@@ -11,7 +11,7 @@ namespace Breachline.Game;
 /// halts to fire bursts along a clear line, flinches when hit and dies when its health is used up. Its death
 /// reports the kill to the match referee and bumps the shared counters the HUD shows.
 /// </summary>
-public class TerroristAI : Behaviour
+public partial class TerroristAI : Behaviour
 {
     public NavMeshAgent agent;
     /// <summary>The visual body, turned toward the movement or the player.</summary>
@@ -113,7 +113,7 @@ public class TerroristAI : Behaviour
             _totalWaypoints.Clear();
             foreach (var w in totalWaypoints) _totalWaypoints.Add(w != null ? w.position : transform.position);
         }
-        gameplayController = FindObjectOfType<GameplayController>();
+        gameplayController = SceneSingle<GameplayController>.Find();
         Audios = GetComponent<AudioSource>();
         if (model != null) _rig = model.GetComponent<HumanoidRig>();
         if (model != null && _corpse == null) _corpse = MakeCorpse(active: false);
@@ -136,7 +136,7 @@ public class TerroristAI : Behaviour
         if (Debug.VerboseEnabled) Debug.Verbose($"{Who}: alerted");
         if (PlayerTarget == null)
         {
-            var player = FindObjectOfType<FPSPlayer>();
+            var player = SceneSingle<FPSPlayer>.Find();
             if (player != null)
             {
                 PlayerTarget = player.transform;
@@ -238,7 +238,7 @@ public class TerroristAI : Behaviour
 
         if (PlayerTarget == null)
         {
-            var player = FindObjectOfType<FPSPlayer>();
+            var player = SceneSingle<FPSPlayer>.Find();
             if (player != null)
             {
                 PlayerTarget = player.transform;
@@ -318,17 +318,35 @@ public class TerroristAI : Behaviour
         }
     }
 
+    // The line to the player is looked at every few frames, staggered over the enemies, and always on a frame
+    // that would fire: no shot lands without a clear line in its own frame. Between looks the fire counter goes
+    // by the last one, so a burst starts or pauses at most that many frames off, which no player can see.
+    const int SightEvery = 4;
+    [NonSerialized] int _sightFrame = int.MinValue, _firingFrame = int.MinValue;
+    [NonSerialized] bool _sightClear;
+    [NonSerialized] Collider _sightHit;
+
     void FiringStep(float dt)
     {
         if (PlayerTarget == null || muzzle == null) return;
-        var from = muzzle.transform.position;
-        var aim = PlayerTarget.position + AimOffset - from;
-        if (aim.LengthSquared() < 1e-8f) return;
-        if (!Physics.Raycast(from, Vector3.Normalize(aim), out OnHit, ShotRange, Physics.DefaultRaycastLayers)) return;
-        if (OnHit.collider == null || !OnHit.collider.CompareTag("Player")) return;
+        int frame = Time.frameCount;
+        // A firing step that did not run last frame looks afresh: the last look may be from another place.
+        bool looked = false;
+        if (_firingFrame != frame - 1 || (frame + GetInstanceID()) % SightEvery == 0 || frame - _sightFrame >= SightEvery)
+        {
+            Look(frame);
+            looked = true;
+        }
+        _firingFrame = frame;
+        if (!_sightClear) return;
 
         var level = Difficulty.Current;
         if (_sinceAlert < reactionTime * level.reaction) return;
+        if (!looked && _fireRateCounter + dt >= FireRate * level.reaction)
+        {
+            Look(frame);
+            if (!_sightClear) return;
+        }
         _fireRateCounter += dt;
         if (_fireRateCounter >= FireRate * level.reaction)
         {
@@ -337,7 +355,7 @@ public class TerroristAI : Behaviour
             if (Reloader != null) Reloader.Cancel();
             muzzle.SetActive(true);
             if (_rig != null) _rig.Kick();
-            var player = PlayerOf(OnHit.collider);
+            var player = PlayerOf(_sightHit);
             // Draw a chance only when a shot can miss, so sure shots leave the random sequence alone.
             float chance = Math.Min(1f, accuracy * level.accuracy);
             bool lands = chance >= 1f || Rand.value < chance;
@@ -351,12 +369,26 @@ public class TerroristAI : Behaviour
         else muzzle.SetActive(false);
     }
 
+    /// <summary>The aim ray from the muzzle: whether its first hit is the player.</summary>
+    void Look(int frame)
+    {
+        _sightFrame = frame;
+        _sightClear = false;
+        var from = muzzle.transform.position;
+        var aim = PlayerTarget.position + AimOffset - from;
+        if (aim.LengthSquared() < 1e-8f) return;
+        if (!Physics.Raycast(from, Vector3.Normalize(aim), out OnHit, ShotRange, Physics.DefaultRaycastLayers)) return;
+        if (OnHit.collider == null || !OnHit.collider.CompareTag("Player")) return;
+        _sightHit = OnHit.collider;
+        _sightClear = true;
+    }
+
     FPSPlayer PlayerOf(Collider c)
     {
         var p = c.gameObject.GetComponentInParent<FPSPlayer>();
         if (p != null) return p;
         if (_player == null && PlayerTarget != null) _player = PlayerTarget.gameObject.GetComponentInParent<FPSPlayer>();
-        if (_player == null) _player = FindObjectOfType<FPSPlayer>();
+        if (_player == null) _player = SceneSingle<FPSPlayer>.Find();
         return _player;
     }
 
@@ -528,7 +560,6 @@ public class TerroristAI : Behaviour
     }
 
     const float CorpseDelay = 1.9f;
-    static readonly WaitForSeconds RewardWait = new(1f);
     [NonSerialized] GameObject _corpse;
 
     static GameObject MakeCorpse(bool active)
@@ -546,15 +577,8 @@ public class TerroristAI : Behaviour
         _corpse = null;
     }
 
-    IEnumerator rewardOnEnimiDead()
-    {
-        if (PlayerPrefs.GetInt(SavedKeys.freemode) != 0) yield break;
-        var marker = gameplayController != null ? gameplayController.enimiDeadReward : null;
-        if (marker == null) yield break;
-        marker.SetActive(true);
-        yield return RewardWait;
-        if (marker != null) marker.SetActive(false);
-    }
+    // A routine object made with the enemy (see RewardOnEnimiDead): a death makes no garbage for it.
+    IEnumerator rewardOnEnimiDead() => _reward.Begin();
 
     // ----- trace -----
 

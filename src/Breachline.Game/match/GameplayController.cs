@@ -209,12 +209,13 @@ public partial class GameplayController : Behaviour
         if (TerroristAI.giveReward)
         {
             gameplayRewaded += KillRewardStep;
-            if (gamePlayReward != null) gamePlayReward.text = gameplayRewaded.ToString(CultureInfo.InvariantCulture);
+            if (gamePlayReward != null) gamePlayReward.SetText(gameplayRewaded);
             TerroristAI.giveReward = false;
         }
-        if (Alive != null) Alive.text = deadCounter.ToString(CultureInfo.InvariantCulture);
-        if (Kills != null) Kills.text = TerroristAI.Mykills.ToString(CultureInfo.InvariantCulture);
-        if (CashTExt != null && _selectedLevel != null) CashTExt.text = _selectedLevel.reward.ToString(CultureInfo.InvariantCulture);
+        // Written as digits into the texts themselves: a death makes no strings.
+        if (Alive != null) Alive.SetText(deadCounter);
+        if (Kills != null) Kills.SetText(TerroristAI.Mykills);
+        if (CashTExt != null && _selectedLevel != null) CashTExt.SetText(_selectedLevel.reward);
         updateCall = false;
         Debug.Log("update call");
     }
@@ -224,12 +225,12 @@ public partial class GameplayController : Behaviour
     /// <summary>Shows <paramref name="t"/> as the remaining target; the second value is not used.</summary>
     public void updateTargetTxt(int t, int totalTarget)
     {
-        if (TargetTxt != null) TargetTxt.text = t.ToString(CultureInfo.InvariantCulture);
+        if (TargetTxt != null) TargetTxt.SetText(t);
     }
 
     public void updateScoreTxt(int score)
     {
-        if (ScoreTxt != null) ScoreTxt.text = score.ToString(CultureInfo.InvariantCulture);
+        if (ScoreTxt != null) ScoreTxt.SetText(score);
     }
 
     /// <summary>The health display (100 is full), the hit flash and the low-health failure test.</summary>

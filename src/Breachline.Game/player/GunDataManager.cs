@@ -122,8 +122,7 @@ public class GunDataManager : Behaviour
             {
                 clipBullet = cur.bulletsLeft;
                 _textSlot = Weapons.currentWeapon;
-                if (GunBullets != null)
-                    GunBullets.text = clipBullet.ToString(CultureInfo.InvariantCulture) + "/" + totalBullets.ToString(CultureInfo.InvariantCulture);
+                if (GunBullets != null) ShowAmmo(GunBullets, clipBullet, totalBullets);
             }
         }
         int slotNow = Weapons.currentWeapon;
@@ -133,6 +132,16 @@ public class GunDataManager : Behaviour
             if (GunImage != null && GunIcons != null && (uint)slotNow < (uint)GunIcons.Length) GunImage.overrideSprite = GunIcons[slotNow];
         }
         var g = Weapons.grenadeWeapon;
-        if (g != null && g.haveWeapon && grenadesTxt != null) grenadesTxt.text = g.ammo.ToString(CultureInfo.InvariantCulture);
+        if (g != null && g.haveWeapon && grenadesTxt != null) grenadesTxt.SetText(g.ammo);
+    }
+
+    /// <summary>"12/48": written into the text's own characters, since it changes with every shot.</summary>
+    static void ShowAmmo(Text label, int magazine, int reserve)
+    {
+        Span<char> line = stackalloc char[24];
+        magazine.TryFormat(line, out int a, default, CultureInfo.InvariantCulture);
+        line[a++] = '/';
+        reserve.TryFormat(line[a..], out int b, default, CultureInfo.InvariantCulture);
+        label.SetText(line[..(a + b)]);
     }
 }

@@ -100,6 +100,36 @@ public class HumanoidRigTests : RuntimeTest
     }
 
     [Fact]
+    public void A_standing_figure_s_legs_keep_their_stamps_while_its_upper_body_breathes()
+    {
+        var rig = Figure();
+        rig.transform.position = new Vector3(2, 0, 5);
+        Wait(0.5f);
+        var legs = new[] { HumanoidPart.UpperLegLeft, HumanoidPart.LowerLegRight, HumanoidPart.FootLeft }.Select(rig.GetPart).ToArray();
+        var legStamps = legs.Select(t => t.version).ToArray();
+        var feet = legs.Select(t => t.position).ToArray();
+        int torso = rig.GetPart(HumanoidPart.Torso).version;
+
+        Wait(0.5f);
+        Assert.Equal(legStamps, legs.Select(t => t.version).ToArray());
+        Assert.Equal(feet, legs.Select(t => t.position).ToArray());
+        Assert.True(rig.GetPart(HumanoidPart.Torso).version > torso, "the breathing torso did not move");
+
+        // A joint turned by something else between frames is put back into the pose.
+        var knee = rig.GetPart("Knee_L");
+        var kneePose = knee.localRotation;
+        knee.localRotation = Quaternion.Euler(70, 0, 0);
+        Rt.Step(Frame);
+        SameRotation(kneePose, knee.localRotation);
+        Near(feet[2], legs[2].position);
+
+        // Moving the whole figure moves the legs with it.
+        rig.transform.position += new Vector3(1, 0, 0);
+        Rt.Step(Frame);
+        Near(feet[2] + new Vector3(1, 0, 0), legs[2].position);
+    }
+
+    [Fact]
     public void A_paused_game_freezes_the_pose()
     {
         var rig = Figure();

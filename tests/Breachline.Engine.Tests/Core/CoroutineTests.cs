@@ -29,6 +29,42 @@ public class CoroutineTests : RuntimeTest
             Seen.Add(tag + " ends");
         }
 
+        public readonly Blink Blinking;
+        public Host() => Blinking = new Blink(this);
+
+        /// <summary>On, a second of game time, off: made once and started again for each blink.</summary>
+        public sealed class Blink(Host owner) : Routine(owner)
+        {
+            int _step;
+            public int Runs;
+
+            public Blink Begin()
+            {
+                _step = 0;
+                Runs++;
+                return this;
+            }
+
+            public override bool MoveNext()
+            {
+                switch (_step++)
+                {
+                    case 0:
+                        owner.Fired++;
+                        Current = Second;
+                        return true;
+                    case 1:
+                        owner.Fired--;
+                        Current = null;
+                        return false;
+                    default:
+                        return false;
+                }
+            }
+        }
+
+        static readonly WaitForSeconds Second = new(1f);
+
         public IEnumerator OuterNested()
         {
             Seen.Add("outer begins");
@@ -213,7 +249,61 @@ public class CoroutineTests : RuntimeTest
         }
         Wait(1f);
         Assert.Equal(200, h.Seen.Count);
-        Assert.True(h._coroutines is null || h._coroutines.Count == 0, $"{h._coroutines?.Count} finished routines still held");
+        Assert.Null(h._firstCoroutine);
+    }
+
+    [Fact]
+    public void A_routine_object_started_again_runs_from_its_start_and_allocates_nothing()
+    {
+        var h = NewHost();
+        var seen = new List<int>(16);
+        void Blink()
+        {
+            h.StartCoroutine(h.Blinking.Begin());
+            seen.Add(h.Fired);
+            for (int i = 0; i < 70; i++) Rt.Step(1 / 60f);
+            seen.Add(h.Fired);
+        }
+        Blink();
+
+        Assert.Equal(0, Allocations.Steady(Blink));
+        Assert.Equal(new[] { 1, 0 }, seen.Distinct().ToArray());
+        Assert.True(seen.Count >= 4);
+        Assert.Null(h._firstCoroutine);
+    }
+
+    [Fact]
+    public void A_routine_object_started_while_its_last_run_goes_on_starts_over()
+    {
+        var h = NewHost();
+        var first = h.StartCoroutine(h.Blinking.Begin());
+        Wait(0.5f);
+        h.Fired = 0;
+        var second = h.StartCoroutine(h.Blinking.Begin());
+
+        Assert.Same(first, second);
+        Assert.Equal(1, h.Fired);
+        Wait(0.9f);
+        Assert.Equal(1, h.Fired);
+        Wait(0.2f);
+        Assert.Equal(0, h.Fired);
+        Assert.Null(h._firstCoroutine);
+    }
+
+    [Fact]
+    public void A_stopped_routine_object_can_be_started_again()
+    {
+        var h = NewHost();
+        h.StartCoroutine(h.Blinking.Begin());
+        h.StopCoroutine(h.Blinking);
+        Rt.Step(1 / 60f);
+        h.Fired = 0;
+
+        var again = h.StartCoroutine(h.Blinking.Begin());
+        Assert.Equal(1, h.Fired);
+        Wait(1.5f);
+        Assert.Equal(0, h.Fired);
+        Assert.NotNull(again);
     }
 
     [Fact]

@@ -178,6 +178,56 @@ public class FigureCardTests : IDisposable
         Assert.False(gone.IsAlive, "a destroyed figure is still reachable from the card list");
     }
 
+    [Fact]
+    public void A_near_figure_draws_each_live_part_once_and_none_that_was_switched_off_or_destroyed()
+    {
+        var rig = Figure(new Vector3(0, 0, 6f));
+        var imp = rig.GetComponent<Impostor>();
+        Steps(0.1f);
+        int all = imp.parts.Count;
+        Assert.Equal(all, PartDraws);
+        // Left and right share their meshes: each mesh is drawn as often as parts carry it.
+        Assert.All(imp.parts, mr => Assert.Equal(imp.parts.Count(p => p.mesh == mr.mesh), _rec.Drawn.Count(d => d.mesh == mr.mesh)));
+
+        rig.GetPart(HumanoidPart.Head).GetComponent<MeshRenderer>().enabled = false;
+        Object.Destroy(rig.GetPart(HumanoidPart.HandLeft).gameObject);
+        Steps(0.1f);
+        Assert.Equal(all - 2, PartDraws);
+
+        // Something hung on the figure after it came alive draws itself.
+        var badge = new GameObject("Badge").AddComponent<MeshRenderer>();
+        badge.mesh = Mesh.Primitive(PrimitiveType.Cube);
+        badge.material = new Material(Color.red);
+        badge.transform.SetParent(rig.GetPart(HumanoidPart.Torso), false);
+        rig.GetPart(HumanoidPart.Head).GetComponent<MeshRenderer>().enabled = true;
+        Steps(0.1f);
+        Assert.Equal(all, PartDraws);
+        Assert.Equal(1, _rec.Drawn.Count(d => d.mesh == badge.mesh));
+    }
+
+    [Fact]
+    public void A_near_figure_gone_from_the_scene_is_not_kept_alive_by_the_draw_pass()
+    {
+        Figure(new Vector3(1f, 0, 8f));
+        var gone = NearFigureDestroyed(new Vector3(-1f, 0, 7f));
+        Steps(0.1f);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive, "a destroyed figure is still reachable from the draw pass");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    WeakReference NearFigureDestroyed(Vector3 at)
+    {
+        var rig = Figure(at);
+        Steps(0.1f);
+        Assert.NotEqual(0, PartDraws);
+        Object.Destroy(rig.gameObject);
+        return new WeakReference(rig);
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     WeakReference FarFigureDestroyed(Vector3 at)
     {

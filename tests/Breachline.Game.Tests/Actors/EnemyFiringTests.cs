@@ -83,6 +83,27 @@ public class EnemyFiringTests : EnemyTest
         Assert.Equal(100f, Player.hitPoints);
     }
 
+    // One whole fire period (18 frames at 0.3 s): the wall comes at every point of the counter.
+    public static TheoryData<int> FramesIntoTheBurst => new(Enumerable.Range(0, 18));
+
+    [Theory]
+    [MemberData(nameof(FramesIntoTheBurst))]
+    public void A_wall_that_comes_between_stops_every_shot_from_its_own_frame(int frames)
+    {
+        Ground(new Vector3(0f, 0f, -10f));
+        var e = Gunman(Vector3.Zero);
+        Seconds(1f);
+        Frame(frames);
+        Assert.NotEmpty(Hits);
+        int before = Hits.Count;
+
+        Wall(new Vector3(0f, 1.5f, -5f), new Vector3(6f, 3f, 0.4f));
+        Seconds(2f);
+
+        Assert.Equal(before, Hits.Count);
+        Assert.True(e.ai.CanFire);
+    }
+
     static readonly string[] ReloadSteps = { "MagOutRifle", "MagInRifle", "BoltRifle" };
 
     [Theory]

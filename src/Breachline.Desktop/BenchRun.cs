@@ -54,11 +54,20 @@ sealed class BenchRun
     // Draw calls and triangles summed over the measured frames: the last frame alone swings with where the enemies happen to be.
     long _calls, _triangles;
 
+    // A level's fight ends long before its frames do (the scripted player clears most levels in 250-550 frames),
+    // and the end panel over the still world is cheaper or dearer than the fight: both are reported.
+    Game.GameplayController _level;
+    int _fightFrames = -1;
+
     /// <summary>After every presented frame.</summary>
     public void Tick(RaylibRenderer renderer)
     {
+        // Looked up before the measured frames start, so the search counts in none of them.
+        if (_timer.Frames == 0 && _options.BenchLevel is not null && _level is null)
+            _level = Engine.Object.FindObjectOfType<Game.GameplayController>();
         _timer.Tick();
         if (_timer.Frames == 0) return;
+        if (_fightFrames < 0 && _level is not null && (_level.levelCompleted || _level.levelFailed)) _fightFrames = _timer.Frames - 1;
         _calls += renderer.LastDrawCalls;
         _triangles += renderer.LastTriangles;
     }
@@ -82,6 +91,13 @@ sealed class BenchRun
             $"{t.AllocatedBytesPerFrame:0} bytes allocated per frame; processor time per frame {cpu.TotalMs * perFrame:0.0} ms");
         if (cpu.PerThread)
             line += string.Create(inv, $" (main thread {cpu.MainMs * perFrame:0.0}, rasterizer {cpu.RasterMs * perFrame:0.0}, other {cpu.OtherMs * perFrame:0.0})");
+        if (_options.BenchLevel is not null)
+        {
+            int fight = _fightFrames < 0 ? t.Frames : _fightFrames;
+            line += fight == t.Frames
+                ? "; the fight lasted all the measured frames"
+                : string.Create(inv, $"; fight {t.FramesPerSecondOf(0, fight):0.0} fps (median {t.MedianOf(0, fight):0.00} ms) over its {fight} frames, end panel {t.FramesPerSecondOf(fight, t.Frames - fight):0.0} fps (median {t.MedianOf(fight, t.Frames - fight):0.00} ms) over {t.Frames - fight}");
+        }
         t.LogSlowFrames();
         Console.WriteLine(line);
         Engine.Debug.Log(line);
@@ -142,6 +158,15 @@ sealed class BenchRun
         public const double HitchMilliseconds = 33.4;
         public int SlowFrames => _times.Count(ms => ms > HitchMilliseconds);
         public double WorstMilliseconds => _times.Count == 0 ? 0 : _times.Max();
-        public double MedianMilliseconds => _times.Count == 0 ? 0 : _times.Order().ElementAt(_times.Count / 2);
+        public double MedianMilliseconds => MedianOf(0, _times.Count);
+
+        /// <summary>The median of the frame times from <paramref name="first"/> on, <paramref name="count"/> of them.</summary>
+        public double MedianOf(int first, int count) => count <= 0 ? 0 : _times.Skip(first).Take(count).Order().ElementAt(count / 2);
+
+        public double FramesPerSecondOf(int first, int count)
+        {
+            double ms = _times.Skip(first).Take(count).Sum();
+            return ms <= 0 ? 0 : count * 1000.0 / ms;
+        }
     }
 }

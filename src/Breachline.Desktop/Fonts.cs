@@ -10,13 +10,22 @@ namespace Breachline.Desktop;
 /// shipped one is missing), rasterised once per pixel size the first time that size is drawn, so text is
 /// sharp at every size. Without a TrueType file, raylib's built-in font is used (and said so once in the log).
 /// </summary>
-internal sealed class Fonts
+internal sealed unsafe class Fonts
 {
     const int MinSize = 6, MaxSize = 160;
+    // Sizes up to this share the interface atlas; larger ones (titles) keep an atlas each.
+    const int SharedMaxSize = 40;
+    const int SharedPadding = 2;
 
     readonly string _regularPath, _boldPath;
     readonly Dictionary<int, Rl.Font> _loaded = new();
+    // Faces whose glyphs lie in the shared atlas: their glyph data and places are ours to free, not the texture.
+    readonly HashSet<int> _shared = new();
+    readonly Dictionary<string, byte[]> _files = new();
     bool _warned;
+
+    /// <summary>The atlas shared by small text, the interface's icons and its panels.</summary>
+    public UiAtlas Atlas { get; } = new();
 
     /// <summary>Latin-1 and the punctuation, arrows and symbols the game's texts use.</summary>
     static readonly int[] Codepoints = BuildCodepoints();
@@ -48,6 +57,12 @@ internal sealed class Fonts
         int atlas = Math.Clamp(px, MinSize, MaxSize);
         int key = atlas * 2 + (bold ? 1 : 0);
         if (_loaded.TryGetValue(key, out var f)) return f;
+        if (atlas <= SharedMaxSize && TryLoadShared(path, atlas, out f))
+        {
+            _loaded[key] = f;
+            _shared.Add(key);
+            return f;
+        }
         f = Raylib.LoadFontEx(path, atlas, Codepoints, Codepoints.Length);
         if (!Raylib.IsFontValid(f) || f.GlyphCount == 0)
         {
@@ -66,6 +81,68 @@ internal sealed class Fonts
     }
 
     public int LoadedCount => _loaded.Count;
+
+    /// <summary>
+    /// Rasterises a face at one size into the shared atlas: each glyph white, its coverage as alpha, with clear
+    /// pixels around it, as raylib's own atlas holds it.
+    /// </summary>
+    bool TryLoadShared(string path, int size, out Rl.Font font)
+    {
+        font = default;
+        if (!Atlas.Ready) return false;
+        if (!_files.TryGetValue(path, out var file))
+        {
+            try { file = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+            _files[path] = file;
+        }
+        int count = Codepoints.Length;
+        Rl.GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = Codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, size, cps, count, Rl.FontType.Default);
+        if (glyphs is null) return false;
+        var recs = (Rl.Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rl.Rectangle)));
+        int top = Atlas.BeginBlock();
+        for (int i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            if (!Atlas.TryPlace(Math.Max(image.Width, 1), Math.Max(image.Height, 1), SharedPadding, out int x, out int y))
+            {
+                // The atlas is full: this size gets an atlas of its own after all.
+                Raylib.UnloadFontData(glyphs, count);
+                Raylib.MemFree(recs);
+                return false;
+            }
+            recs[i] = new Rl.Rectangle(x, y, image.Width, image.Height);
+        }
+        // The glyphs' rows are laid out here and go up together.
+        int rows = Atlas.BlockEnd - top, stride = UiAtlas.Size * 4;
+        var block = Atlas.Scratch(rows * stride);
+        Array.Clear(block, 0, rows * stride);
+        for (int i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            int w = image.Width, h = image.Height;
+            if (w <= 0 || h <= 0 || image.Data is null) continue;
+            // Glyphs come as coverage bytes; a blank one (the space) may come as clear colour pixels.
+            var source = (byte*)image.Data;
+            int step = image.Format == Rl.PixelFormat.UncompressedR8G8B8A8 ? 4 : 1, at = step - 1;
+            int x0 = (int)recs[i].X, y0 = (int)recs[i].Y - top;
+            for (int row = 0; row < h; row++)
+            {
+                int d = (y0 + row) * stride + x0 * 4;
+                for (int col = 0; col < w; col++, d += 4)
+                {
+                    block[d] = block[d + 1] = block[d + 2] = 255;
+                    block[d + 3] = source[(row * w + col) * step + at];
+                }
+            }
+        }
+        Atlas.Upload(0, top, UiAtlas.Size, rows, block.AsSpan(0, rows * stride));
+        font = new Rl.Font { BaseSize = size, GlyphCount = count, GlyphPadding = SharedPadding, Texture = Atlas.Texture, Recs = recs, Glyphs = glyphs };
+        return true;
+    }
 
     readonly HashSet<uint> _whiteBlocks = new();
 
@@ -94,9 +171,16 @@ internal sealed class Fonts
 
     public void Unload()
     {
-        foreach (var f in _loaded.Values) Raylib.UnloadFont(f);
+        foreach (var (key, f) in _loaded)
+        {
+            if (!_shared.Contains(key)) { Raylib.UnloadFont(f); continue; }
+            Raylib.UnloadFontData(f.Glyphs, f.GlyphCount);
+            Raylib.MemFree(f.Recs);
+        }
         _loaded.Clear();
+        _shared.Clear();
         _whiteBlocks.Clear();
+        Atlas.Unload();
     }
 
     static int[] BuildCodepoints()

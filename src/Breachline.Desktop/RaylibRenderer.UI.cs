@@ -29,6 +29,7 @@ public sealed partial class RaylibRenderer
         LeaveBillboards();
         _clips.Clear();
         _uiTexture = 0;
+        ShareShapes();
         WarmSprites();
     }
 
@@ -59,11 +60,27 @@ public sealed partial class RaylibRenderer
     {
         if (dest.width <= 0 || dest.height <= 0) return;
         FlushVeil();
-        var tex = GetTexture(texture ?? Texture2D.whiteTexture);
+        texture ??= Texture2D.whiteTexture;
+        if (WithinPicture(uv) && UiFonts().Atlas.TrySprite(texture, out var place))
+        {
+            // Nothing to draw, but the icon is in the atlas now (sprites are warmed this way).
+            if (tint.a <= 0) return;
+            var atlas = _fonts.Atlas.Texture;
+            UseUiTexture(atlas.Id);
+            var part = new Rl.Rectangle(place.x + uv.x * place.width, place.y + uv.y * place.height, uv.width * place.width, uv.height * place.height);
+            Raylib.DrawTexturePro(atlas, part, ToRl(dest), Vector2.Zero, 0f, ToRl(tint));
+            return;
+        }
+        var tex = GetTexture(texture);
+        if (tint.a <= 0) return;
         UseUiTexture(tex.Id);
         var src = new Rl.Rectangle(uv.x * tex.Width, uv.y * tex.Height, uv.width * tex.Width, uv.height * tex.Height);
         Raylib.DrawTexturePro(tex, src, ToRl(dest), Vector2.Zero, 0f, ToRl(tint));
     }
+
+    // A part of the picture itself: tiled or flipped parts are read from the picture's own texture.
+    static bool WithinPicture(Rect uv) =>
+        uv.width > 0 && uv.height > 0 && uv.xMin >= 0f && uv.yMin >= 0f && uv.xMax <= 1f && uv.yMax <= 1f;
 
     public void DrawText(string text, Vector2 topLeft, float pixelSize, Color color) => DrawTextStyled(text, topLeft, pixelSize, color, false);
 
@@ -130,12 +147,22 @@ public sealed partial class RaylibRenderer
     Fonts _fonts;
     uint _shapesOn;
 
+    /// <summary>Panels, bars and outlines are filled from the interface atlas's white block, where there is one.</summary>
+    void ShareShapes()
+    {
+        var atlas = UiFonts().Atlas;
+        if (!atlas.Ready || atlas.Texture.Id == _shapesOn) return;
+        _shapesOn = atlas.Texture.Id;
+        Raylib.SetShapesTexture(atlas.Texture, atlas.WhitePixel);
+    }
+
     /// <summary>
-    /// Panels, bars and outlines are filled from the white block of the last drawn text's atlas, so text and
-    /// the shapes around it go to the GPU in one batch instead of one per change of texture.
+    /// Without the shared atlas, panels, bars and outlines are filled from the white block of the last drawn
+    /// text's atlas, so text and the shapes around it go to the GPU in one batch instead of one per change of texture.
     /// </summary>
     void ShareShapesWith(Rl.Font font)
     {
+        if (_fonts.Atlas.Ready) return;
         if (font.Texture.Id == _shapesOn || !_fonts.HasWhiteBlock(font)) return;
         _shapesOn = font.Texture.Id;
         Raylib.SetShapesTexture(font.Texture, Fonts.WhiteBlockPixel(font));
@@ -148,7 +175,10 @@ public sealed partial class RaylibRenderer
         Raylib.SetShapesTexture(default, default);
     }
 
-    Rl.Font FontFor(float pixelSize, bool bold, out float size, out float spacing)
+    Rl.Font FontFor(float pixelSize, bool bold, out float size, out float spacing) =>
+        UiFonts().Get(pixelSize, bold, out size, out spacing);
+
+    Fonts UiFonts()
     {
         if (_fonts is null)
         {
@@ -156,7 +186,7 @@ public sealed partial class RaylibRenderer
             // Freed with the renderer's other GPU copies.
             _resources.Add((new WeakReference(_fonts), new GpuFonts { Owner = this, Fonts = _fonts }));
         }
-        return _fonts.Get(pixelSize, bold, out size, out spacing);
+        return _fonts;
     }
 
     sealed class GpuFonts : GpuResource

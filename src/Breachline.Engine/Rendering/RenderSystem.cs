@@ -165,14 +165,19 @@ public sealed class RenderSystem : EngineSystem
         _batchesDirty = false;
         _batches.Clear();
         _batchBounds.Clear();
+        // Surfaces that differ only in colour share a batch: the colour goes into the vertices, which the
+        // lit shader multiplies in as the material colour would be, so a level's many painted walls cost one draw.
+        var surfaces = new Dictionary<StaticSurface, Material>();
         var groups = new Dictionary<(Material, int, int), List<MeshRenderer>>();
         var order = new List<(Material, int, int)>();
         foreach (var r in _live)
         {
             r._inStaticBatch = false;
             if (!r.gameObject.isStatic || r.mesh is null || r.material is null || r.material.transparent) continue;
+            var surface = new StaticSurface(r.material);
+            if (!surfaces.TryGetValue(surface, out var shared)) surfaces[surface] = shared = surface.MakeMaterial(r.material);
             var c = r.bounds.center;
-            var key = (r.material, (int)MathF.Floor(c.X / StaticCellSize), (int)MathF.Floor(c.Z / StaticCellSize));
+            var key = (shared, (int)MathF.Floor(c.X / StaticCellSize), (int)MathF.Floor(c.Z / StaticCellSize));
             if (!groups.TryGetValue(key, out var list)) { groups[key] = list = new(); order.Add(key); }
             list.Add(r);
         }
@@ -183,7 +188,7 @@ public sealed class RenderSystem : EngineSystem
             foreach (var r in list)
             {
                 if (b.VertexCount + r.mesh.vertexCount > 65000) { AddBatch(b, key.Item1); b = new MeshBuilder(); }
-                b.Append(r.mesh, r.transform.localToWorldMatrix, Color.white);
+                b.Append(r.mesh, r.transform.localToWorldMatrix, r.material.color);
                 r._inStaticBatch = true;
             }
             if (b.VertexCount > 0) AddBatch(b, key.Item1);

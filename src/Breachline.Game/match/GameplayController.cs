@@ -97,6 +97,9 @@ public partial class GameplayController : Behaviour
     /// <summary>The completion path has run in this play of the level.</summary>
     public bool levelCompleted => _completed;
 
+    /// <summary>The player died in this play of the level.</summary>
+    public bool levelFailed => _failed;
+
     // ----- level start -----
 
     protected override void Awake()

@@ -87,7 +87,7 @@ public class ScenePreparationTests : IDisposable
         });
 
         // One merged mesh for the three walls, not the three source cubes.
-        var prepared = _rec.Meshes.Where(m => m.material == material).ToList();
+        var prepared = _rec.Meshes.Where(m => m.material.texture == material.texture && m.mesh != Mesh.Cube).ToList();
         Assert.Single(prepared);
         Assert.Equal(3 * Mesh.Cube.vertices.Length, prepared[0].mesh.vertices.Length);
     }

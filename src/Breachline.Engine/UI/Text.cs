@@ -133,10 +133,6 @@ public sealed class Text : Graphic
         int col = (int)alignment % 3, row = (int)alignment / 3;
         float y = row switch { 0 => screen.y, 1 => screen.y + (screen.height - total) / 2, _ => screen.yMax - total };
 
-        float outline = outlineWidth > 0 ? MathF.Max(1f, MathF.Round(outlineWidth * s)) : 0;
-        var shadow = shadowOffset * s;
-        var oc = outlineColor; oc.a *= c.a;
-        var sc = shadowColor; sc.a *= c.a;
         for (int i = 0; i < count; i++)
         {
             float w = _widths[i];
@@ -145,16 +141,37 @@ public sealed class Text : Graphic
             var at = new Vector2(MathF.Round(x), MathF.Round(y + i * lineH));
             var line = _lines[i];
             if (line.Length == 0) continue;
-            if (shadow != Vector2.Zero) r.DrawTextStyled(line, at + new Vector2(MathF.Round(shadow.X), MathF.Round(shadow.Y)), px, sc, Bold);
-            if (outline > 0)
+            DrawDecorated(r, line, default, at, s, px, c);
+        }
+    }
+
+    /// <summary>The shadow, the outline and the line itself: from <paramref name="line"/>, or from
+    /// <paramref name="chars"/> when it is null.</summary>
+    void DrawDecorated(IRenderer r, string line, ReadOnlySpan<char> chars, Vector2 at, float s, float px, Color c)
+    {
+        bool bold = Bold;
+        float outline = outlineWidth > 0 ? MathF.Max(1f, MathF.Round(outlineWidth * s)) : 0;
+        var shadow = shadowOffset * s;
+        if (shadow != Vector2.Zero)
+        {
+            var sc = shadowColor; sc.a *= c.a;
+            Put(r, line, chars, at + new Vector2(MathF.Round(shadow.X), MathF.Round(shadow.Y)), px, sc, bold);
+        }
+        if (outline > 0)
+        {
+            var oc = outlineColor; oc.a *= c.a;
+            for (int k = 0; k < 8; k++)
             {
-                for (int k = 0; k < 8; k++)
-                {
-                    var d = Ring[k] * outline;
-                    r.DrawTextStyled(line, at + new Vector2(MathF.Round(d.X), MathF.Round(d.Y)), px, oc, Bold);
-                }
+                var d = Ring[k] * outline;
+                Put(r, line, chars, at + new Vector2(MathF.Round(d.X), MathF.Round(d.Y)), px, oc, bold);
             }
-            r.DrawTextStyled(line, at, px, c, Bold);
+        }
+        Put(r, line, chars, at, px, c, bold);
+
+        static void Put(IRenderer r, string line, ReadOnlySpan<char> chars, Vector2 at, float px, Color c, bool bold)
+        {
+            if (line is not null) r.DrawTextStyled(line, at, px, c, bold);
+            else r.DrawChars(chars, at, px, c, bold);
         }
     }
 
@@ -184,21 +201,7 @@ public sealed class Text : Graphic
         int col = (int)alignment % 3, row = (int)alignment / 3;
         float y = row switch { 0 => screen.y, 1 => screen.y + (screen.height - lineH) / 2, _ => screen.yMax - lineH };
         float x = col switch { 0 => screen.x, 1 => screen.x + (screen.width - w) / 2, _ => screen.xMax - w };
-        var at = new Vector2(MathF.Round(x), MathF.Round(y));
-        float outline = outlineWidth > 0 ? MathF.Max(1f, MathF.Round(outlineWidth * s)) : 0;
-        var shadow = shadowOffset * s;
-        var oc = outlineColor; oc.a *= c.a;
-        var sc = shadowColor; sc.a *= c.a;
-        if (shadow != Vector2.Zero) r.DrawChars(chars, at + new Vector2(MathF.Round(shadow.X), MathF.Round(shadow.Y)), px, sc, bold);
-        if (outline > 0)
-        {
-            for (int k = 0; k < 8; k++)
-            {
-                var d = Ring[k] * outline;
-                r.DrawChars(chars, at + new Vector2(MathF.Round(d.X), MathF.Round(d.Y)), px, oc, bold);
-            }
-        }
-        r.DrawChars(chars, at, px, c, bold);
+        DrawDecorated(r, null, chars, new Vector2(MathF.Round(x), MathF.Round(y)), s, px, c);
         return true;
     }
 

@@ -13,21 +13,8 @@ public sealed class WeaponViewModelTests : WeaponTest
     static float? FirstHit(ViewModelParts parts, Vector3 origin, Vector3 dir, float reach)
     {
         float? best = null;
-        foreach (var mr in parts.root.GetComponentsInChildren<MeshRenderer>(true))
-        {
-            if (mr.material == ViewModels.FlashMaterial || mr.mesh is null) continue;
-            // Part transforms relative to the model root (its children sit at the root's origin unless moved).
-            var m = mr.transform.localToWorldMatrix * Matrix4x4.CreateTranslation(-parts.root.transform.position);
-            var v = mr.mesh.vertices;
-            var t = mr.mesh.triangles;
-            for (int i = 0; i + 2 < t.Length; i += 3)
-            {
-                var a = Vector3.Transform(v[t[i]], m);
-                var b = Vector3.Transform(v[t[i + 1]], m);
-                var c = Vector3.Transform(v[t[i + 2]], m);
-                if (Ray(origin, dir, a, b, c) is { } d && d < reach && (best is null || d < best)) best = d;
-            }
-        }
+        foreach (var d in Hits(parts, _ => true, origin, dir))
+            if (d < reach && (best is null || d < best)) best = d;
         return best;
     }
 
@@ -239,6 +226,7 @@ public sealed class WeaponViewModelTests : WeaponTest
         foreach (var mr in parts.root.GetComponentsInChildren<MeshRenderer>(true))
         {
             if (mr.material == ViewModels.FlashMaterial || mr.mesh is null || !take(mr)) continue;
+            // Part transforms relative to the model root (its children sit at the root's origin unless moved).
             var m = mr.transform.localToWorldMatrix * Matrix4x4.CreateTranslation(-parts.root.transform.position);
             var v = mr.mesh.vertices;
             var t = mr.mesh.triangles;
